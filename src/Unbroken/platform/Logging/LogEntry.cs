@@ -1,0 +1,4 @@
+namespace Unbroken.Platform;
+
+/// <summary>One recorded log line.</summary>
+public readonly record struct LogEntry(LogLevel Level, string Message);
