@@ -1,0 +1,306 @@
+using System.Text;
+using System.Text.Json;
+using Unbroken.Platform;
+
+namespace Unbroken.Tests.Services;
+
+public sealed class JsonFilePreferenceStoreTests : IDisposable
+{
+    private const string TextDefault = "<default>";
+    private const int NumberDefault = -99;
+
+    private readonly TempFolder _folder = new();
+    private readonly MemoryLogSink _log = Log.Capture();
+
+    private string PrefsPath => _folder.File("prefs.json");
+
+    public void Dispose()
+    {
+        _log.Dispose();
+        _folder.Dispose();
+    }
+
+    /// <summary>
+    /// Damaged files: content, then the expected MUSIC_ON, SOUND_ON, CURRENT_MISSION, MAX_MISSION
+    /// (null = the default).
+    /// </summary>
+    public static TheoryData<string, string?, string?, int?, int?> DamagedFiles => new()
+    {
+        { "", null, null, null, null },
+        { " \r\n\t ", null, null, null, null },
+        // A number cut off at the end may have lost digits, so it is not trusted.
+        { "{\"MUSIC_ON\": \"False\", \"CURRENT_MISSION\": 12", "False", null, null, null },
+        { "{\"MUSIC_ON\": \"False\", \"CURRENT_MISSION\": 12,", "False", null, 12, null },
+        { "{\"MUSIC_ON\": \"False\", \"SOUND_ON\": \"Tr", "False", null, null, null },
+        { "{\"MUSIC_ON\": \"False\"", "False", null, null, null },
+        { "this is not json at all", null, null, null, null },
+        { "\0\u0001\u0002\u00ff\u00fe", null, null, null, null },
+        { "[1, 2, 3]", null, null, null, null },
+        { "\"MUSIC_ON\"", null, null, null, null },
+        { "null", null, null, null, null },
+        { "{MUSIC_ON: \"False\"}", null, null, null, null },
+        { "{\"MUSIC_ON\": true, \"SOUND_ON\": \"False\", \"CURRENT_MISSION\": 3, \"MAX_MISSION\": 4}", null, "False", 3, 4 },
+        { "{\"MUSIC_ON\": null, \"SOUND_ON\": \"False\"}", null, "False", null, null },
+        { "{\"MUSIC_ON\": \"False\", \"CURRENT_MISSION\": 2.5, \"MAX_MISSION\": 9}", "False", null, null, 9 },
+        { "{\"CURRENT_MISSION\": 1e3, \"MAX_MISSION\": 9}", null, null, null, 9 },
+        { "{\"CURRENT_MISSION\": 2147483648, \"MAX_MISSION\": 9}", null, null, null, 9 },
+        { "{\"CURRENT_MISSION\": -2147483649, \"MAX_MISSION\": 9}", null, null, null, 9 },
+        { "{\"CURRENT_MISSION\": 1e400, \"MAX_MISSION\": 9}", null, null, null, 9 },
+        { "{\"MAX_MISSION\": {\"a\": [1, {\"b\": 2}]}, \"CURRENT_MISSION\": 7}", null, null, 7, null },
+        { "{\"SOUND_ON\": [\"True\"], \"CURRENT_MISSION\": 7}", null, null, 7, null },
+        { "{\"CURRENT_MISSION\": 3, \"MUSIC_ON\": \"False\", \"CURRENT_MISSION\": 5}", "False", null, null, null },
+        { "{\"CURRENT_MISSION\": true, \"MAX_MISSION\": 6, \"CURRENT_MISSION\": 5}", null, null, null, 6 },
+        { "{\"MUSIC_ON\": \"False\", \"MAX_MISSION\": 6} trailing words", "False", null, null, 6 },
+        { "{\"MUSIC_ON\": \"False\"}{\"MAX_MISSION\": 6}", "False", null, null, null },
+        { "{\"MUSIC_ON\": 1, \"MAX_MISSION\": 6}", null, null, null, 6 },
+        { "{\"CURRENT_MISSION\": \"25\", \"MAX_MISSION\": 30}", null, null, null, 30 },
+        { "{\"MUSIC_ON\": \"\\ud800\", \"MAX_MISSION\": 6}", null, null, null, 6 },
+        { "{\"MUSIC_ON\": \"False\", \"MAX_MISSION\": " + new string('[', 200) + new string(']', 200) + "}", "False", null, null, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void DamagedFileKeepsWhatIsValidWarnsOnceAndIsRepairedByTheNextWrite(
+        string content, string? music, string? sound, int? current, int? max)
+    {
+        // Latin-1 so that the control and high characters of the garbage cases become single bytes.
+        File.WriteAllBytes(PrefsPath, Encoding.Latin1.GetBytes(content));
+
+        var store = new JsonFilePreferenceStore(PrefsPath);
+        AssertValues(store, music, sound, current, max);
+        Assert.Single(_log.Warnings);
+        Assert.Contains(PrefsPath, _log.Warnings[0]);
+
+        store.SetString("SOUND_ON", "True");
+        _log.Clear();
+
+        var reopened = new JsonFilePreferenceStore(PrefsPath);
+        AssertValues(reopened, music, "True", current, max);
+        Assert.Empty(_log.Warnings);
+    }
+
+    [Fact]
+    public void InvalidUtf8InATextIsDamage()
+    {
+        byte[] bytes = [.. "{\"MAX_MISSION\": 6, \"MUSIC_ON\": \""u8, 0xC3, 0x28, .. "\"}"u8];
+        File.WriteAllBytes(PrefsPath, bytes);
+
+        var store = new JsonFilePreferenceStore(PrefsPath);
+
+        Assert.Equal(TextDefault, store.GetString("MUSIC_ON", TextDefault));
+        Assert.Equal(6, store.GetInt("MAX_MISSION", NumberDefault));
+        Assert.Single(_log.Warnings);
+    }
+
+    [Fact]
+    public void OversizedFileIsNotReadAndIsReplacedByTheNextWrite()
+    {
+        File.WriteAllText(PrefsPath, "{\"MAX_MISSION\": 6, \"PAD\": \"" + new string('x', JsonFilePreferenceStore.MaxFileBytes) + "\"}");
+
+        var store = new JsonFilePreferenceStore(PrefsPath);
+        Assert.Equal(NumberDefault, store.GetInt("MAX_MISSION", NumberDefault));
+        Assert.Single(_log.Warnings);
+
+        store.SetInt("CURRENT_MISSION", 2);
+        Assert.True(new FileInfo(PrefsPath).Length < 200);
+    }
+
+    public static TheoryData<string> SoundFiles => new()
+    {
+        "{\"MUSIC_ON\": \"False\", \"SOUND_ON\": \"True\", \"CURRENT_MISSION\": 25, \"MAX_MISSION\": 30}",
+        "\uFEFF{\"MUSIC_ON\": \"False\", \"SOUND_ON\": \"True\", \"CURRENT_MISSION\": 25, \"MAX_MISSION\": 30}",
+        "// edited by hand\n{\"MUSIC_ON\": \"False\", /* why not */ \"SOUND_ON\": \"True\",\n \"CURRENT_MISSION\": 25, \"MAX_MISSION\": 30,}",
+        "{\"MAX_MISSION\":30,\"CURRENT_MISSION\":25,\"SOUND_ON\":\"\\u0054rue\",\"MUSIC_ON\":\"False\"}",
+    };
+
+    [Theory]
+    [MemberData(nameof(SoundFiles))]
+    public void SoundFilesLoadWithoutWarning(string content)
+    {
+        File.WriteAllText(PrefsPath, content, new UTF8Encoding(false));
+
+        var store = new JsonFilePreferenceStore(PrefsPath);
+
+        AssertValues(store, "False", "True", 25, 30);
+        Assert.Empty(_log.Warnings);
+    }
+
+    [Fact]
+    public void MissingFileGivesDefaultsSilentlyAndWritesNothingUntilAsked()
+    {
+        string path = Path.Combine(_folder.Path, "not", "yet", "prefs.json");
+
+        var store = new JsonFilePreferenceStore(path);
+
+        AssertValues(store, null, null, null, null);
+        Assert.Empty(_log.Entries);
+        Assert.False(Directory.Exists(Path.Combine(_folder.Path, "not")));
+
+        store.SetInt("CURRENT_MISSION", 4);
+        Assert.Equal(4, new JsonFilePreferenceStore(path).GetInt("CURRENT_MISSION", 0));
+    }
+
+    [Fact]
+    public void WritesTextsAsStringsAndIntegersAsNumbersAndKeepsUnknownKeys()
+    {
+        File.WriteAllText(PrefsPath, "{\"SOMETHING_ELSE\": \"kept\", \"LIMIT\": -2147483648}");
+        var store = new JsonFilePreferenceStore(PrefsPath);
+
+        store.SetString("MUSIC_ON", "True");
+        store.SetInt("CURRENT_MISSION", 25);
+        store.SetString("ODD \"TEXT\"", "line\nbreak \u00e9 \\ \u2603");
+
+        using JsonDocument document = JsonDocument.Parse(File.ReadAllBytes(PrefsPath));
+        JsonElement root = document.RootElement;
+        Assert.Equal(JsonValueKind.String, root.GetProperty("MUSIC_ON").ValueKind);
+        Assert.Equal("True", root.GetProperty("MUSIC_ON").GetString());
+        Assert.Equal(JsonValueKind.Number, root.GetProperty("CURRENT_MISSION").ValueKind);
+        Assert.Equal(25, root.GetProperty("CURRENT_MISSION").GetInt32());
+        Assert.Equal("kept", root.GetProperty("SOMETHING_ELSE").GetString());
+        Assert.Equal(int.MinValue, root.GetProperty("LIMIT").GetInt32());
+
+        var reopened = new JsonFilePreferenceStore(PrefsPath);
+        Assert.Equal("line\nbreak \u00e9 \\ \u2603", reopened.GetString("ODD \"TEXT\"", ""));
+        Assert.Empty(_log.Entries);
+    }
+
+    [Fact]
+    public void TextsAndNumbersAreSeparateKinds()
+    {
+        var store = new JsonFilePreferenceStore(PrefsPath);
+        store.SetInt("N", 5);
+        store.SetString("T", "5");
+
+        Assert.Equal(5, store.GetInt("N", 0));
+        Assert.Equal("5", store.GetString("T", ""));
+        Assert.Equal(0, store.GetInt("T", 0));
+    }
+
+    [Fact]
+    public void EveryWriteReachesTheFileAtOnceAndLeavesNoTemporaryFile()
+    {
+        var store = new JsonFilePreferenceStore(PrefsPath);
+
+        for (int i = 1; i <= 5; i++)
+        {
+            store.SetInt("CURRENT_MISSION", i);
+            Assert.Equal(i, new JsonFilePreferenceStore(PrefsPath).GetInt("CURRENT_MISSION", 0));
+            Assert.Equal(["prefs.json"], Directory.GetFileSystemEntries(_folder.Path).Select(Path.GetFileName));
+        }
+
+        store.SetInt("CURRENT_MISSION", 5);
+        Assert.Equal(5, new JsonFilePreferenceStore(PrefsPath).GetInt("CURRENT_MISSION", 0));
+        Assert.True(store.IsSaved);
+        Assert.Empty(_log.Entries);
+    }
+
+    [Fact]
+    public void FailedWriteLeavesTheOldFileWholeAndTheGameGoesOnInMemory()
+    {
+        var store = new JsonFilePreferenceStore(PrefsPath);
+        store.SetInt("CURRENT_MISSION", 3);
+        byte[] before = File.ReadAllBytes(PrefsPath);
+
+        // A folder where the temporary file would go makes every write fail before the rename.
+        Directory.CreateDirectory(PrefsPath + ".tmp");
+        store.SetInt("CURRENT_MISSION", 4);
+        store.SetString("MUSIC_ON", "False");
+
+        Assert.Equal(4, store.GetInt("CURRENT_MISSION", 0));
+        Assert.Equal("False", store.GetString("MUSIC_ON", ""));
+        Assert.False(store.IsSaved);
+        Assert.Equal(before, File.ReadAllBytes(PrefsPath));
+        Assert.Single(_log.Warnings);
+
+        // Once the folder is writable again the next write saves everything held in memory.
+        Directory.Delete(PrefsPath + ".tmp");
+        store.SetInt("MAX_MISSION", 4);
+        Assert.True(store.IsSaved);
+        AssertValues(new JsonFilePreferenceStore(PrefsPath), "False", null, 4, 4);
+    }
+
+    [Fact]
+    public void FolderThatCannotBeCreatedKeepsValuesInMemoryWithOneWarning()
+    {
+        File.WriteAllText(_folder.File("blocker"), "a file, not a folder");
+        string path = Path.Combine(_folder.Path, "blocker", "prefs.json");
+        var store = new JsonFilePreferenceStore(path);
+
+        store.SetInt("CURRENT_MISSION", 9);
+        store.SetInt("CURRENT_MISSION", 10);
+
+        Assert.Equal(10, store.GetInt("CURRENT_MISSION", 0));
+        Assert.Single(_log.Warnings);
+        Assert.Contains(path, _log.Warnings[0]);
+    }
+
+    [Fact]
+    public void FolderInPlaceOfTheFileIsReportedOnceAndTheGameGoesOn()
+    {
+        Directory.CreateDirectory(PrefsPath);
+
+        var store = new JsonFilePreferenceStore(PrefsPath);
+        AssertValues(store, null, null, null, null);
+        Assert.Single(_log.Warnings);
+
+        store.SetInt("CURRENT_MISSION", 2);
+        store.SetInt("CURRENT_MISSION", 3);
+        Assert.Equal(3, store.GetInt("CURRENT_MISSION", 0));
+        Assert.Equal(2, _log.Warnings.Count);
+        Assert.True(Directory.Exists(PrefsPath));
+        Assert.False(File.Exists(PrefsPath + ".tmp"));
+    }
+
+    [Fact]
+    public void UnreadableFileIsReportedOnce()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        File.WriteAllText(PrefsPath, "{\"CURRENT_MISSION\": 5}");
+        File.SetUnixFileMode(PrefsPath, UnixFileMode.None);
+        try
+        {
+            var store = new JsonFilePreferenceStore(PrefsPath);
+            bool readable = IsReadable(PrefsPath);
+
+            // The super-user reads the file anyway; then there is nothing to report.
+            Assert.Equal(readable ? 5 : NumberDefault, store.GetInt("CURRENT_MISSION", NumberDefault));
+            Assert.Equal(readable ? 0 : 1, _log.Warnings.Count);
+        }
+        finally
+        {
+            File.SetUnixFileMode(PrefsPath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+    }
+
+    [Fact]
+    public void DefaultPathIsInTheApplicationDataFolder()
+    {
+        string expected = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "unbroken", "prefs.json");
+        Assert.Equal(expected, JsonFilePreferenceStore.DefaultPath);
+    }
+
+    private static bool IsReadable(string path)
+    {
+        try
+        {
+            File.ReadAllBytes(path);
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private static void AssertValues(IPreferenceStore store, string? music, string? sound, int? current, int? max)
+    {
+        Assert.Equal(music ?? TextDefault, store.GetString("MUSIC_ON", TextDefault));
+        Assert.Equal(sound ?? TextDefault, store.GetString("SOUND_ON", TextDefault));
+        Assert.Equal(current ?? NumberDefault, store.GetInt("CURRENT_MISSION", NumberDefault));
+        Assert.Equal(max ?? NumberDefault, store.GetInt("MAX_MISSION", NumberDefault));
+    }
+}
