@@ -1,0 +1,360 @@
+using System.Globalization;
+
+namespace Unbroken.Data;
+
+/// <summary>
+/// Reads the mission text (format described at the top of missions.txt) into catalogue records,
+/// checking the shape of every board on the way. A damaged text is reported with the line where
+/// the problem lies, never half-read: the game must not start on a broken catalogue.
+/// </summary>
+public static class MissionCatalogueReader
+{
+    /// <summary>Rows of every catalogue grid (row 0 stays empty).</summary>
+    public const int GridRows = 7;
+
+    /// <summary>Columns of every catalogue grid (columns 0 and 14 stay empty).</summary>
+    public const int GridColumns = 15;
+
+    private const int MaxGroup = 3;
+
+    // The field is 6 x 13; kept here so the reader works without touching SSettings, whose
+    // first use is itself a read of the mission text.
+    private const int MaxRow = 6;
+    private const int MaxCol = 13;
+
+    /// <summary>
+    /// Reads every mission of <paramref name="text"/>. Missions must be numbered 1, 2, 3 ... in
+    /// order; when <paramref name="expectedCount"/> is given the text must hold exactly that many.
+    /// </summary>
+    public static List<MissionEntry> Parse(string text, int? expectedCount = null)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var lines = text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n');
+        var missions = new List<MissionEntry>();
+        var i = 0;
+        while (i < lines.Length)
+        {
+            var words = Words(lines[i]);
+            if (words.Length == 0)
+            {
+                i++;
+                continue;
+            }
+
+            if (words[0] != "mission")
+            {
+                throw new CatalogueFormatException(i + 1, $"expected 'mission <number>', found '{words[0]}'");
+            }
+
+            missions.Add(ReadMission(lines, ref i, missions.Count + 1));
+        }
+
+        if (expectedCount is int count && missions.Count != count)
+        {
+            throw new CatalogueFormatException(lines.Length, $"the text holds {missions.Count} missions, {count} expected");
+        }
+
+        return missions;
+    }
+
+    private static MissionEntry ReadMission(string[] lines, ref int i, int expectedNumber)
+    {
+        var missionLine = i + 1;
+        var words = Words(lines[i]);
+        if (words.Length != 2 || !TryNumber(words[1], out var number))
+        {
+            throw new CatalogueFormatException(missionLine, "expected 'mission <number>'");
+        }
+
+        if (number != expectedNumber)
+        {
+            throw new CatalogueFormatException(missionLine, $"mission {number} found where mission {expectedNumber} was expected");
+        }
+
+        i++;
+        words = NextWords(lines, ref i, missionLine);
+        if (words.Length != 2 || words[0] != "background")
+        {
+            throw new CatalogueFormatException(i + 1, "expected 'background <colour>'");
+        }
+
+        var background = ReadColour(words[1], i + 1);
+        i++;
+
+        var groupColours = new int[MaxGroup + 1];
+        words = NextWords(lines, ref i, missionLine);
+        while (words.Length > 0 && words[0] == "colour")
+        {
+            if (words.Length != 3 || !TryNumber(words[1], out var group) || group < 1 || group > MaxGroup)
+            {
+                throw new CatalogueFormatException(i + 1, "expected 'colour <group 1-3> <colour>'");
+            }
+
+            if (groupColours[group] != 0)
+            {
+                throw new CatalogueFormatException(i + 1, $"group {group} is given a colour twice");
+            }
+
+            groupColours[group] = ReadColour(words[2], i + 1);
+            if (groupColours[group] == (int)Color_Type.ctNone)
+            {
+                throw new CatalogueFormatException(i + 1, "a block colour cannot be None");
+            }
+
+            i++;
+            words = NextWords(lines, ref i, missionLine);
+        }
+
+        if (groupColours[1] == 0)
+        {
+            throw new CatalogueFormatException(i + 1, "expected 'colour 1 <colour>' before the size");
+        }
+
+        var sizeLine = i + 1;
+        if (words.Length != 2 || words[0] != "size" || !TrySize(words[1], out var rowCount, out var colCount))
+        {
+            throw new CatalogueFormatException(sizeLine, "expected 'size <rows>x<columns>'");
+        }
+
+        if (rowCount < 1 || rowCount > MaxRow || colCount < 1 || colCount > MaxCol)
+        {
+            throw new CatalogueFormatException(sizeLine, $"a board is 1 to {MaxRow} rows by 1 to {MaxCol} columns");
+        }
+
+        i++;
+        var kinds = new int[GridRows, GridColumns];
+        var colours = new int[GridRows, GridColumns];
+        var modes = new int[GridRows, GridColumns];
+        var lowRow = MissionLayout.LowestRow(rowCount);
+        var leftCol = MissionLayout.LeftmostColumn(colCount);
+        var starts = 0;
+        var keys = 0;
+        var lockLine = 0;
+        var rowLines = new int[GridRows];
+        for (var k = 0; k < rowCount; k++)
+        {
+            words = NextWords(lines, ref i, missionLine);
+            if (words.Length == 0 || words[0] == "end")
+            {
+                throw new CatalogueFormatException(i + 1, $"the board has {k} rows, its size says {rowCount}");
+            }
+
+            if (words.Length != colCount)
+            {
+                throw new CatalogueFormatException(i + 1, $"the row has {words.Length} cells, the size says {colCount}");
+            }
+
+            var row = lowRow + rowCount - 1 - k;
+            rowLines[row] = i + 1;
+            for (var c = 0; c < colCount; c++)
+            {
+                var col = leftCol + c;
+                var (kind, group) = ReadCell(words[c], i + 1);
+                if (kind == Block_Type.btBlock_None)
+                {
+                    continue;
+                }
+
+                if (groupColours[group] == 0)
+                {
+                    throw new CatalogueFormatException(i + 1, $"cell '{words[c]}' is in group {group}, which has no colour");
+                }
+
+                switch (kind)
+                {
+                    case Block_Type.btBlock_Start:
+                        starts++;
+                        if (starts > 1)
+                        {
+                            throw new CatalogueFormatException(i + 1, "a second start block");
+                        }
+
+                        if (group != 1)
+                        {
+                            throw new CatalogueFormatException(i + 1, "the start block must be in group 1");
+                        }
+
+                        break;
+                    case Block_Type.btBlock_Key:
+                        keys++;
+                        break;
+                    case Block_Type.btBlock_Lock:
+                        if (lockLine != 0)
+                        {
+                            throw new CatalogueFormatException(i + 1, "a second lock");
+                        }
+
+                        lockLine = i + 1;
+                        break;
+                    case Block_Type.btBlock_Disable:
+                        // The disabled-block refresh looks at the 3 x 3 square around the block,
+                        // which must stay inside the 7 x 14 logic grid.
+                        if (row == MaxRow || col == MaxCol)
+                        {
+                            throw new CatalogueFormatException(i + 1, $"a disabled block cannot stand in row {MaxRow} or column {MaxCol}");
+                        }
+
+                        break;
+                    case Block_Type.btBlock_Switch_1:
+                    case Block_Type.btBlock_Switch_2:
+                    case Block_Type.btBlock_Switch_3:
+                        var switchGroup = kind - Block_Type.btBlock_Switch_1 + 1;
+                        if (group != switchGroup)
+                        {
+                            throw new CatalogueFormatException(i + 1, $"switch '{words[c]}' must be in group {switchGroup}");
+                        }
+
+                        break;
+                }
+
+                kinds[row, col] = (int)kind;
+                colours[row, col] = groupColours[group];
+                modes[row, col] = group;
+            }
+
+            i++;
+        }
+
+        words = NextWords(lines, ref i, missionLine);
+        if (words.Length != 1 || words[0] != "end")
+        {
+            throw new CatalogueFormatException(i + 1, $"expected 'end' after the {rowCount} rows of the board");
+        }
+
+        i++;
+
+        if (starts == 0)
+        {
+            throw new CatalogueFormatException(missionLine, "the mission has no start block");
+        }
+
+        if (lockLine != 0 && keys == 0)
+        {
+            throw new CatalogueFormatException(lockLine, "a lock without any key");
+        }
+
+        CheckTight(kinds, lowRow, rowCount, leftCol, colCount, sizeLine, rowLines);
+
+        var mode = new GameModeSetting(rowCount, colCount, background, colours, modes);
+        return new MissionEntry(number, mode, new MapSetting(kinds), missionLine);
+    }
+
+    private static void CheckTight(int[,] kinds, int lowRow, int rowCount, int leftCol, int colCount, int sizeLine, int[] rowLines)
+    {
+        // The board's size decides where it is drawn, so an empty edge line would shift it.
+        var top = lowRow + rowCount - 1;
+        if (RowEmpty(kinds, top, leftCol, colCount))
+        {
+            throw new CatalogueFormatException(rowLines[top], "the top row is empty: the size is larger than the board");
+        }
+
+        if (RowEmpty(kinds, lowRow, leftCol, colCount))
+        {
+            throw new CatalogueFormatException(rowLines[lowRow], "the bottom row is empty: the size is larger than the board");
+        }
+
+        foreach (var col in new[] { leftCol, leftCol + colCount - 1 })
+        {
+            var empty = true;
+            for (var r = lowRow; r <= top; r++)
+            {
+                empty &= kinds[r, col] == 0;
+            }
+
+            if (empty)
+            {
+                throw new CatalogueFormatException(sizeLine, "an edge column is empty: the size is larger than the board");
+            }
+        }
+    }
+
+    private static bool RowEmpty(int[,] kinds, int row, int leftCol, int colCount)
+    {
+        for (var c = leftCol; c < leftCol + colCount; c++)
+        {
+            if (kinds[row, c] != 0)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static (Block_Type Kind, int Group) ReadCell(string word, int line)
+    {
+        if (word == MissionTokens.Empty)
+        {
+            return (Block_Type.btBlock_None, 0);
+        }
+
+        var group = 1;
+        var token = word;
+        var slash = word.LastIndexOf('/');
+        if (slash >= 0)
+        {
+            token = word[..slash];
+            if (!TryNumber(word[(slash + 1)..], out group) || group < 1 || group > MaxGroup)
+            {
+                throw new CatalogueFormatException(line, $"cell '{word}': the group after '/' must be 1, 2 or 3");
+            }
+        }
+
+        if (!MissionTokens.TryGetKind(token, out var kind))
+        {
+            throw new CatalogueFormatException(line, $"unknown cell '{word}'");
+        }
+
+        return (kind, group);
+    }
+
+    private static int ReadColour(string name, int line)
+    {
+        foreach (var colour in Enum.GetValues<Color_Type>())
+        {
+            if (string.Equals(colour.ToString(), "ct" + name, StringComparison.Ordinal))
+            {
+                return (int)colour;
+            }
+        }
+
+        throw new CatalogueFormatException(line, $"unknown colour '{name}'");
+    }
+
+    private static string[] NextWords(string[] lines, ref int i, int missionLine)
+    {
+        while (i < lines.Length)
+        {
+            var words = Words(lines[i]);
+            if (words.Length > 0)
+            {
+                return words;
+            }
+
+            i++;
+        }
+
+        throw new CatalogueFormatException(lines.Length, $"the text ends inside the mission that begins on line {missionLine}");
+    }
+
+    private static string[] Words(string line)
+    {
+        var hash = line.IndexOf('#', StringComparison.Ordinal);
+        if (hash >= 0)
+        {
+            line = line[..hash];
+        }
+
+        return line.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
+    }
+
+    private static bool TryNumber(string text, out int value) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && text.Length > 0 && (text[0] != '0' || text.Length == 1);
+
+    private static bool TrySize(string text, out int rows, out int cols)
+    {
+        rows = cols = 0;
+        var x = text.IndexOf('x', StringComparison.Ordinal);
+        return x > 0 && TryNumber(text[..x], out rows) && TryNumber(text[(x + 1)..], out cols);
+    }
+}
