@@ -1,0 +1,36 @@
+using System.Numerics;
+
+namespace Unbroken.Platform;
+
+internal static class CanvasHitTest
+{
+    /// <summary>The last drawn shown button under the point, or null.</summary>
+    public static UIButton? TopmostButton(Scene scene, Vector2 screen)
+    {
+        UIButton? best = null;
+        var roots = scene.Roots.Items;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            Search(roots[i], screen, false, ref best);
+        }
+        return best;
+    }
+
+    private static void Search(GameObject obj, Vector2 screen, bool underCanvas, ref UIButton? best)
+    {
+        if (!obj.ActiveSelf)
+        {
+            return;
+        }
+        underCanvas = underCanvas || obj.GetComponent<Canvas>() != null;
+        if (underCanvas && obj.GetComponent<UIButton>() is { } button && button.ContainsScreenPoint(screen))
+        {
+            best = button;
+        }
+        var children = obj.Children.Items;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Search(children[i], screen, underCanvas, ref best);
+        }
+    }
+}

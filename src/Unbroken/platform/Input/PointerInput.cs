@@ -1,0 +1,246 @@
+using System.Numerics;
+
+namespace Unbroken.Platform;
+
+/// <summary>
+/// The finger (mouse or touch). The host queues what happened since the last frame; at the start
+/// of the next frame the engine replays it in order. A press goes to the topmost target under it:
+/// first the shown canvas buttons (the last drawn wins), then shown world objects with a
+/// <see cref="HitBox"/> and an <see cref="IPointerTarget"/> component (highest sprite layer, then
+/// the last in scene order). Drags (one each later frame while down) and the release go to the
+/// pressed target.
+/// </summary>
+public sealed class PointerInput
+{
+    private readonly Engine _engine;
+    private readonly List<Command> _queue = [];
+    private GameObject? _target;
+    private UIButton? _button;
+    private UIButton? _hovered;
+    private bool _pressedThisFrame;
+
+    internal PointerInput(Engine engine)
+    {
+        _engine = engine;
+    }
+
+    /// <summary>True while the finger is down (as of the events replayed so far).</summary>
+    public bool IsDown { get; private set; }
+
+    /// <summary>Last known pointer position in screen pixels, y down.</summary>
+    public Vector2 Position { get; private set; } = new(-1, -1);
+
+    /// <summary>The world object that took the current press, or null.</summary>
+    public GameObject? PressedObject => _target;
+
+    /// <summary>The canvas button that took the current press, or null.</summary>
+    public UIButton? PressedButton => _button;
+
+    /// <summary>Queues a press at a screen position.</summary>
+    public void PointerDown(Vector2 screen) => _queue.Add(new Command(CommandKind.Down, screen));
+
+    /// <summary>Queues a move of the pointer, down or not.</summary>
+    public void PointerMove(Vector2 screen) => _queue.Add(new Command(CommandKind.Move, screen));
+
+    /// <summary>Queues the release of the finger where it last was.</summary>
+    public void PointerUp() => _queue.Add(new Command(CommandKind.Up, default));
+
+    internal void Process()
+    {
+        _pressedThisFrame = false;
+        for (var i = 0; i < _queue.Count; i++)
+        {
+            var cmd = _queue[i];
+            switch (cmd.Kind)
+            {
+                case CommandKind.Down:
+                    Position = cmd.Position;
+                    if (!IsDown)
+                    {
+                        Press();
+                    }
+                    break;
+                case CommandKind.Move:
+                    Position = cmd.Position;
+                    break;
+                case CommandKind.Up:
+                    if (IsDown)
+                    {
+                        Release();
+                    }
+                    break;
+            }
+        }
+        _queue.Clear();
+        if (IsDown && !_pressedThisFrame && _target != null)
+        {
+            if (_target.IsDestroyed)
+            {
+                _target = null;
+            }
+            else
+            {
+                var e = new PointerEvent(Position, _engine.FrameCount);
+                var comps = _target.ComponentItems;
+                for (var i = 0; i < comps.Count; i++)
+                {
+                    if (comps[i] is IPointerTarget t && !comps[i].IsDestroyed)
+                    {
+                        Deliver(t, 1, e);
+                    }
+                }
+            }
+        }
+        UpdateHover();
+    }
+
+    private void Press()
+    {
+        IsDown = true;
+        _pressedThisFrame = true;
+        var e = new PointerEvent(Position, _engine.FrameCount);
+        var button = CanvasHitTest.TopmostButton(_engine.Scene, Position);
+        if (button != null)
+        {
+            _button = button;
+            button.IsPressed = true;
+            return;
+        }
+        _target = FindWorldTarget();
+        if (_target == null)
+        {
+            return;
+        }
+        var comps = _target.ComponentItems;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is IPointerTarget t && !comps[i].IsDestroyed)
+            {
+                Deliver(t, 0, e);
+            }
+        }
+    }
+
+    private void Release()
+    {
+        IsDown = false;
+        var e = new PointerEvent(Position, _engine.FrameCount);
+        if (_button != null)
+        {
+            var b = _button;
+            _button = null;
+            b.IsPressed = false;
+            if (!b.IsDestroyed && b.GameObject.ActiveInHierarchy && b.Interactable && b.ContainsScreenPoint(Position))
+            {
+                b.Click();
+            }
+            return;
+        }
+        var target = _target;
+        _target = null;
+        if (target == null || target.IsDestroyed)
+        {
+            return;
+        }
+        var comps = target.ComponentItems;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is IPointerTarget t && !comps[i].IsDestroyed)
+            {
+                Deliver(t, 2, e);
+            }
+        }
+    }
+
+    private void Deliver(IPointerTarget t, int kind, in PointerEvent e)
+    {
+        try
+        {
+            switch (kind)
+            {
+                case 0:
+                    t.OnPointerDown(in e);
+                    break;
+                case 1:
+                    t.OnPointerDrag(in e);
+                    break;
+                default:
+                    t.OnPointerUp(in e);
+                    break;
+            }
+        }
+        catch (Exception ex)
+        {
+            _engine.ReportError(t as Component, "pointer event", ex);
+        }
+    }
+
+    private void UpdateHover()
+    {
+        var over = Position.X < 0 ? null : CanvasHitTest.TopmostButton(_engine.Scene, Position);
+        if (over == _hovered)
+        {
+            return;
+        }
+        if (_hovered != null)
+        {
+            _hovered.IsHovered = false;
+        }
+        _hovered = over;
+        if (over != null)
+        {
+            over.IsHovered = true;
+        }
+    }
+
+    private GameObject? FindWorldTarget()
+    {
+        var camera = _engine.MainCamera;
+        if (camera == null || camera.IsDestroyed)
+        {
+            return null;
+        }
+        var world = camera.ScreenToWorld(new Vector3(Position, 0));
+        var point = new Vector2(world.X, world.Y);
+        GameObject? best = null;
+        var bestOrder = int.MinValue;
+        var roots = _engine.Scene.Roots.Items;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            Search(roots[i], point, ref best, ref bestOrder);
+        }
+        return best;
+    }
+
+    private static void Search(GameObject obj, Vector2 point, ref GameObject? best, ref int bestOrder)
+    {
+        if (!obj.ActiveSelf || obj.GetComponent<Canvas>() != null)
+        {
+            return;
+        }
+        if (obj.HitBox is { } box && obj.GetComponent<IPointerTarget>() != null
+            && box.Contains(obj.Position, obj.Scale, point))
+        {
+            var order = obj.Sprite?.Order ?? 0;
+            if (order >= bestOrder)
+            {
+                best = obj;
+                bestOrder = order;
+            }
+        }
+        var children = obj.Children.Items;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Search(children[i], point, ref best, ref bestOrder);
+        }
+    }
+
+    private enum CommandKind
+    {
+        Down,
+        Move,
+        Up,
+    }
+
+    private readonly record struct Command(CommandKind Kind, Vector2 Position);
+}

@@ -1,0 +1,24 @@
+namespace Unbroken.Platform;
+
+/// <summary>An RGBA colour of four bytes; the alpha byte is what a fade changes.</summary>
+public readonly record struct Color32(byte R, byte G, byte B, byte A = 255)
+{
+    /// <summary>Opaque white: shows white art at the art's own shades.</summary>
+    public static Color32 White => new(255, 255, 255, 255);
+
+    /// <summary>Opaque black.</summary>
+    public static Color32 Black => new(0, 0, 0, 255);
+
+    /// <summary>Fully transparent.</summary>
+    public static Color32 Clear => new(0, 0, 0, 0);
+
+    /// <summary>The same colour with another alpha byte.</summary>
+    public Color32 WithAlpha(byte a) => new(R, G, B, a);
+
+    /// <summary>Alpha as a value from 0 to 1.</summary>
+    public float Alpha01 => A / 255f;
+
+    /// <summary>Turns an alpha from 0 to 1 into a byte, clamping outside values.</summary>
+    public static byte AlphaToByte(float alpha) =>
+        (byte)MathF.Round(Math.Clamp(alpha, 0f, 1f) * 255f);
+}

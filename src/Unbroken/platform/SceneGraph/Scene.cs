@@ -1,0 +1,420 @@
+namespace Unbroken.Platform;
+
+/// <summary>
+/// Holds the root objects and every component, and carries out the scene side of the frame:
+/// queued created hooks and starts, the hook calls in creation order and the removals at the end
+/// of the frame.
+/// </summary>
+public sealed class Scene
+{
+    internal readonly ObjectList RootList = new();
+    private readonly List<Component> _components = [];
+    private readonly List<Component> _pendingAwake = [];
+    private readonly List<Component> _pendingStart = [];
+    private readonly List<GameObject> _pendingDestroy = [];
+    private readonly List<DelayedDestroy> _delayedDestroy = [];
+    private int _buildDepth;
+    private bool _componentsDestroyed;
+
+    internal Scene(Engine engine)
+    {
+        Engine = engine;
+    }
+
+    /// <summary>The engine running this scene.</summary>
+    public Engine Engine { get; }
+
+    /// <summary>Root objects in creation order.</summary>
+    public ObjectList Roots => RootList;
+
+    /// <summary>Creates an empty object as the last child of <paramref name="parent"/> (null: a root).</summary>
+    public GameObject CreateObject(string name, GameObject? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (parent != null && parent.Scene != this)
+        {
+            throw new ArgumentException("The parent belongs to another scene.", nameof(parent));
+        }
+        var obj = new GameObject(this, name);
+        obj.Attach(parent);
+        return obj;
+    }
+
+    /// <summary>Builds a copy of the template as the last child of <paramref name="parent"/>. Its
+    /// components get their created hook when the copy is complete and start in this frame.</summary>
+    public GameObject Instantiate(ObjectTemplate template, GameObject? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        var root = CreateObject(template.Name, parent);
+        BeginBuild();
+        try
+        {
+            template.Build(root);
+        }
+        finally
+        {
+            EndBuild();
+        }
+        return root;
+    }
+
+    /// <summary>The object at a path of names separated by "/" starting at a root object, e.g.
+    /// "Holders/BlockHolders"; hidden objects are found too. Null when there is none.</summary>
+    public GameObject? Find(string path) => FindIn(RootList, path.AsSpan().TrimStart('/'));
+
+    /// <summary>The first object with that name anywhere in the scene (depth-first in scene order),
+    /// hidden objects included; null when there is none.</summary>
+    public GameObject? FindByName(string name) => FindByName(RootList, name);
+
+    /// <summary>The first live component of type <typeparamref name="T"/> in creation order, or null.</summary>
+    public T? FindComponent<T>() where T : class
+    {
+        for (var i = 0; i < _components.Count; i++)
+        {
+            if (_components[i] is T t && !_components[i].IsDestroyed)
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Marks the object for removal at the end of this frame; until then it still works.</summary>
+    public void Destroy(GameObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        if (obj.IsDestroyed || obj.IsDestroyPending)
+        {
+            return;
+        }
+        obj.IsDestroyPending = true;
+        _pendingDestroy.Add(obj);
+    }
+
+    /// <summary>Removes the object once <paramref name="delaySeconds"/> of engine time have passed.</summary>
+    public void Destroy(GameObject obj, double delaySeconds)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        if (delaySeconds <= 0)
+        {
+            Destroy(obj);
+            return;
+        }
+        _delayedDestroy.Add(new DelayedDestroy(obj, Engine.Time + delaySeconds));
+    }
+
+    /// <summary>Fills <paramref name="into"/> with the shown world objects that have a sprite, in
+    /// draw order: depth-first scene order, sorted stably by <see cref="Sprite.Order"/>. Canvas
+    /// objects are left out.</summary>
+    public void CollectSprites(List<GameObject> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        var roots = RootList.Items;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            CollectSprites(roots[i], into);
+        }
+        // Insertion sort: stable, allocation-free, and near linear because scene order is mostly
+        // sorted by layer already.
+        for (var i = 1; i < into.Count; i++)
+        {
+            var item = into[i];
+            var order = item.Sprite!.Order;
+            var j = i - 1;
+            while (j >= 0 && into[j].Sprite!.Order > order)
+            {
+                into[j + 1] = into[j];
+                j--;
+            }
+            into[j + 1] = item;
+        }
+    }
+
+    /// <summary>Fills <paramref name="into"/> with the shown objects under every canvas that carry a
+    /// <see cref="UIRect"/>, in draw order (depth-first, children over their parent).</summary>
+    public void CollectCanvas(List<GameObject> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        var roots = RootList.Items;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            CollectCanvas(roots[i], into, false);
+        }
+    }
+
+    internal static GameObject? FindIn(ObjectList list, ReadOnlySpan<char> path)
+    {
+        if (path.IsEmpty)
+        {
+            return null;
+        }
+        var slash = path.IndexOf('/');
+        var head = slash < 0 ? path : path[..slash];
+        var items = list.Items;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var obj = items[i];
+            if (!head.SequenceEqual(obj.Name.AsSpan()))
+            {
+                continue;
+            }
+            if (slash < 0)
+            {
+                return obj;
+            }
+            var found = FindIn(obj.Children, path[(slash + 1)..]);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    internal void RegisterComponent(Component component)
+    {
+        _components.Add(component);
+        if (_buildDepth > 0)
+        {
+            _pendingAwake.Add(component);
+            return;
+        }
+        RunAwake(component);
+    }
+
+    internal void BeginBuild() => _buildDepth++;
+
+    internal void EndBuild()
+    {
+        if (--_buildDepth > 0)
+        {
+            return;
+        }
+        // Index loop: created hooks may add components, which then run their own hook at once.
+        for (var i = 0; i < _pendingAwake.Count; i++)
+        {
+            RunAwake(_pendingAwake[i]);
+        }
+        _pendingAwake.Clear();
+    }
+
+    internal void FlushStarts()
+    {
+        // Starts may add components; they are appended and start in this same pass.
+        for (var i = 0; i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            if (c.IsDestroyed || c.Started)
+            {
+                continue;
+            }
+            c.Started = true;
+            try
+            {
+                c.Start();
+            }
+            catch (Exception ex)
+            {
+                Engine.ReportError(c, "Start", ex);
+            }
+        }
+        _pendingStart.Clear();
+    }
+
+    internal void RunFixedUpdate()
+    {
+        var count = _components.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _components[i];
+            if (c.Started && !c.IsDestroyed && c.GameObject.ActiveInHierarchy)
+            {
+                try
+                {
+                    c.FixedUpdate();
+                }
+                catch (Exception ex)
+                {
+                    Engine.ReportError(c, "FixedUpdate", ex);
+                }
+            }
+        }
+    }
+
+    internal void RunUpdate()
+    {
+        // Components added during this pass are not updated until the next frame.
+        var count = _components.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _components[i];
+            if (c.Started && !c.IsDestroyed && c.GameObject.ActiveInHierarchy)
+            {
+                try
+                {
+                    c.Update();
+                }
+                catch (Exception ex)
+                {
+                    Engine.ReportError(c, "Update", ex);
+                }
+            }
+        }
+    }
+
+    internal void ProcessDestroys()
+    {
+        if (_delayedDestroy.Count > 0)
+        {
+            var now = Engine.Time;
+            var write = 0;
+            for (var i = 0; i < _delayedDestroy.Count; i++)
+            {
+                var d = _delayedDestroy[i];
+                if (d.At <= now + 1e-9)
+                {
+                    Destroy(d.Target);
+                }
+                else
+                {
+                    _delayedDestroy[write++] = d;
+                }
+            }
+            _delayedDestroy.RemoveRange(write, _delayedDestroy.Count - write);
+        }
+        // OnDestroy may destroy more objects: they go in this same pass.
+        for (var i = 0; i < _pendingDestroy.Count; i++)
+        {
+            var obj = _pendingDestroy[i];
+            if (obj.IsDestroyed)
+            {
+                continue;
+            }
+            DestroyTree(obj);
+            obj.Detach();
+        }
+        _pendingDestroy.Clear();
+        if (_componentsDestroyed)
+        {
+            _components.RemoveAll(static c => c.IsDestroyed);
+            _componentsDestroyed = false;
+        }
+    }
+
+    internal void DestroyAllExceptKept()
+    {
+        for (var i = 0; i < RootList.Items.Count; i++)
+        {
+            var root = RootList.Items[i];
+            if (!root.DontDestroyOnLoad)
+            {
+                Destroy(root);
+            }
+        }
+        ProcessDestroys();
+    }
+
+    private void RunAwake(Component component)
+    {
+        if (component.IsDestroyed)
+        {
+            return;
+        }
+        _pendingStart.Add(component);
+        try
+        {
+            component.Awake();
+        }
+        catch (Exception ex)
+        {
+            Engine.ReportError(component, "Awake", ex);
+        }
+    }
+
+    private void DestroyTree(GameObject obj)
+    {
+        obj.IsDestroyed = true;
+        obj.IsDestroyPending = false;
+        var comps = obj.ComponentItems;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+            c.IsDestroyed = true;
+            _componentsDestroyed = true;
+            try
+            {
+                c.OnDestroy();
+            }
+            catch (Exception ex)
+            {
+                Engine.ReportError(c, "OnDestroy", ex);
+            }
+        }
+        var children = obj.Children.Items;
+        for (var i = 0; i < children.Count; i++)
+        {
+            DestroyTree(children[i]);
+        }
+    }
+
+    private static GameObject? FindByName(ObjectList list, string name)
+    {
+        var items = list.Items;
+        for (var i = 0; i < items.Count; i++)
+        {
+            if (items[i].Name == name)
+            {
+                return items[i];
+            }
+            var found = FindByName(items[i].Children, name);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    private static void CollectSprites(GameObject obj, List<GameObject> into)
+    {
+        if (!obj.ActiveSelf || obj.GetComponent<Canvas>() != null)
+        {
+            return;
+        }
+        if (obj.Sprite != null)
+        {
+            into.Add(obj);
+        }
+        var children = obj.Children.Items;
+        for (var i = 0; i < children.Count; i++)
+        {
+            CollectSprites(children[i], into);
+        }
+    }
+
+    private static void CollectCanvas(GameObject obj, List<GameObject> into, bool underCanvas)
+    {
+        if (!obj.ActiveSelf)
+        {
+            return;
+        }
+        underCanvas = underCanvas || obj.GetComponent<Canvas>() != null;
+        if (underCanvas && obj.GetComponent<UIRect>() != null)
+        {
+            into.Add(obj);
+        }
+        var children = obj.Children.Items;
+        for (var i = 0; i < children.Count; i++)
+        {
+            CollectCanvas(children[i], into, underCanvas);
+        }
+    }
+
+    private readonly record struct DelayedDestroy(GameObject Target, double At);
+}
