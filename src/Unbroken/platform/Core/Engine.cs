@@ -63,6 +63,12 @@ public sealed class Engine
     /// <summary>Facts about the host.</summary>
     public HostInfo Host { get; set; } = new();
 
+    /// <summary>The player's stored preferences; in memory unless the host gives a file store.</summary>
+    public IPreferenceStore Prefs { get; set; } = new MemoryPreferenceStore();
+
+    /// <summary>Reads the drawn screen, when the host can.</summary>
+    public IScreenCapture? Capture { get; set; }
+
     /// <summary>The system share sheet, when the host has one.</summary>
     public IShareSheet? ShareSheet { get; set; }
 
@@ -102,8 +108,8 @@ public sealed class Engine
     /// <summary>Fixed steps run in the current (or last) frame.</summary>
     public int FixedStepsThisFrame { get; private set; }
 
-    /// <summary>Raised for a failure inside a hook, routine, tween callback or listener; the
-    /// engine goes on with the next one. Without a handler the failure is written to stderr.</summary>
+    /// <summary>Raised for a failure inside a hook, routine, tween callback or listener, after the
+    /// failure has gone to the error log; the engine goes on with the next one.</summary>
     public event Action<string>? ErrorReported;
 
     internal RoutineRunner Routines { get; }
@@ -184,14 +190,8 @@ public sealed class Engine
     {
         var owner = where == null ? "" : where.GetType().Name + " on " + where.GameObject?.Name + ": ";
         var message = "Engine -> " + owner + phase + " failed: " + ex;
-        if (ErrorReported != null)
-        {
-            ErrorReported(message);
-        }
-        else
-        {
-            Console.Error.WriteLine(message);
-        }
+        Log.Error(message);
+        ErrorReported?.Invoke(message);
     }
 
     private void RunFixedSteps(double delta)

@@ -4,20 +4,23 @@ namespace Unbroken.Platform;
 
 /// <summary>
 /// Runs the engine without a window or sound: a manual clock moved exactly 1/60 s before each
-/// frame, a screen size of its own (1280 x 720 unless told), pointer injection in screen pixels
-/// and a silent audio device that records what was played. Tests and the --headless command line
+/// frame, a screen size of its own (1280 x 720 unless told), pointer injection in screen pixels,
+/// a silent audio device that records what was played and an in-memory preference store (or the
+/// store given). Tests and the --headless command line
 /// use it; the scene set-up callback populates the scene before the first frame.
 /// </summary>
 public sealed class HeadlessHost
 {
     /// <summary>Creates the host and loads the scene with <paramref name="setup"/>, if given.</summary>
-    public HeadlessHost(Action<Scene>? setup = null, int width = 1280, int height = 720)
+    public HeadlessHost(Action<Scene>? setup = null, int width = 1280, int height = 720,
+        IPreferenceStore? prefs = null)
     {
         Clock = new ManualClock();
         Audio = new NullAudioDevice(Clock);
         Engine = new Engine(Clock, Audio)
         {
             Host = new HostInfo { IsDevelopmentHost = true },
+            Prefs = prefs ?? new MemoryPreferenceStore(),
         };
         Engine.SetScreenSize(width, height);
         if (setup != null)
