@@ -1,0 +1,26 @@
+using System.Numerics;
+
+namespace Unbroken.Platform;
+
+/// <summary>
+/// Receives the finger actions of a <see cref="ScriptPlayer"/>. The host turns them into the same
+/// pointer events a mouse or touch would make.
+/// </summary>
+public interface IScriptPointer
+{
+    /// <summary>The finger goes down at <paramref name="screenPx"/> (pixels, y down).</summary>
+    void Down(Vector2 screenPx);
+
+    /// <summary>The finger, still down, is at <paramref name="screenPx"/> this frame.</summary>
+    void Move(Vector2 screenPx);
+
+    /// <summary>The finger goes up where it is.</summary>
+    void Up();
+
+    /// <summary>
+    /// The finger goes down on the shown canvas button at <paramref name="buttonPath"/> (a path
+    /// under "Canvas"); the player calls <see cref="Up"/> on the next frame to finish the click.
+    /// Returns false when there is no such button.
+    /// </summary>
+    bool Click(string buttonPath);
+}

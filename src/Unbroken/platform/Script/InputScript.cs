@@ -1,0 +1,340 @@
+using System.Globalization;
+
+namespace Unbroken.Platform;
+
+/// <summary>
+/// A parsed input script: the finger actions that drive a replay, one command a line.
+/// </summary>
+/// <remarks>
+/// <code>
+/// # a comment; blank and comment lines take no frame
+/// press cell 3 6        finger down on a board cell (rows 1-6, columns 1-13)
+/// press px 640 360      ... or on a screen point in pixels, y down
+/// drag cell 3 7         finger, still down, at that point for one frame
+/// hold N                finger stays down where it is for N frames
+/// release               finger up
+/// click PATH            press the canvas button at PATH (under "Canvas"), release it next frame
+/// wait N                N frames with no change of input
+/// </code>
+/// The finger's state is checked as the script is read: <c>press</c> and <c>click</c> need the
+/// finger up, <c>drag</c>, <c>hold</c> and <c>release</c> need it down. Every bad line gives one
+/// <see cref="ScriptError"/> naming its line.
+/// </remarks>
+public sealed class InputScript
+{
+    /// <summary>The highest board row a cell may name.</summary>
+    public const int MaxRow = 6;
+
+    /// <summary>The highest board column a cell may name.</summary>
+    public const int MaxColumn = 13;
+
+    /// <summary>The most frames one <c>hold</c> or <c>wait</c> may take (over four hours at 60 Hz).</summary>
+    public const int MaxFrames = 1_000_000;
+
+    private const string Commands = "press, drag, hold, release, click or wait";
+
+    private InputScript(List<ScriptStep> steps, List<ScriptError> errors)
+    {
+        Steps = steps;
+        Errors = errors;
+    }
+
+    /// <summary>The steps in script order.</summary>
+    public IReadOnlyList<ScriptStep> Steps { get; }
+
+    /// <summary>One entry per bad line, in line order; empty when the script is sound.</summary>
+    public IReadOnlyList<ScriptError> Errors { get; }
+
+    /// <summary>True when no line is bad.</summary>
+    public bool IsValid => Errors.Count == 0;
+
+    /// <summary>How many frames the whole script takes.</summary>
+    public long FrameCount
+    {
+        get
+        {
+            long frames = 0;
+            foreach (ScriptStep step in Steps)
+            {
+                frames += step.Frames;
+            }
+
+            return frames;
+        }
+    }
+
+    /// <summary>Reads a script from its text.</summary>
+    public static InputScript Parse(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var parser = new Parser();
+        int lineNumber = 0;
+        foreach (ReadOnlySpan<char> rawLine in text.AsSpan().EnumerateLines())
+        {
+            lineNumber++;
+            parser.ParseLine(lineNumber, rawLine);
+        }
+
+        return new InputScript(parser.Steps, parser.Errors);
+    }
+
+    /// <summary>Reads a script file; a file that cannot be read gives one error (line 0).</summary>
+    public static InputScript Load(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return new InputScript([], [new ScriptError(0, "cannot read input script " + path + ": " + e.Message)]);
+        }
+
+        return Parse(text);
+    }
+
+    private sealed class Parser
+    {
+        private readonly List<string> _tokens = [];
+        private int _fingerDownLine;
+
+        public List<ScriptStep> Steps { get; } = [];
+
+        public List<ScriptError> Errors { get; } = [];
+
+        public void ParseLine(int line, ReadOnlySpan<char> text)
+        {
+            int hash = text.IndexOf('#');
+            if (hash >= 0)
+            {
+                text = text[..hash];
+            }
+
+            Tokenize(text);
+            if (_tokens.Count == 0)
+            {
+                return;
+            }
+
+            string command = _tokens[0];
+            switch (command)
+            {
+                case "press":
+                    ParsePress(line);
+                    break;
+                case "drag":
+                    ParseDrag(line);
+                    break;
+                case "hold":
+                    ParseCount(line, ScriptStepKind.Hold, needsFingerDown: true);
+                    break;
+                case "wait":
+                    ParseCount(line, ScriptStepKind.Wait, needsFingerDown: false);
+                    break;
+                case "release":
+                    ParseRelease(line);
+                    break;
+                case "click":
+                    ParseClick(line);
+                    break;
+                default:
+                    Fail(line, "unknown command \"" + command + "\"; expected " + Commands);
+                    break;
+            }
+        }
+
+        private void ParsePress(int line)
+        {
+            bool fingerWasDown = _fingerDownLine != 0;
+            int downSince = _fingerDownLine;
+
+            // Whatever is wrong with the line, the writer meant the finger to be down after it;
+            // assuming so keeps one mistake from reporting every later line as well.
+            _fingerDownLine = line;
+            if (!TryParsePoint(line, "press", out ScriptPoint point))
+            {
+                return;
+            }
+
+            if (fingerWasDown)
+            {
+                Fail(line, "press needs the finger up, but it is down since line " + downSince + "; add \"release\" first");
+                return;
+            }
+
+            Steps.Add(new ScriptStep(ScriptStepKind.Press, line, 1, point, ""));
+        }
+
+        private void ParseDrag(int line)
+        {
+            if (!TryParsePoint(line, "drag", out ScriptPoint point))
+            {
+                return;
+            }
+
+            if (_fingerDownLine == 0)
+            {
+                Fail(line, "drag needs the finger down; start the stroke with \"press\"");
+                return;
+            }
+
+            Steps.Add(new ScriptStep(ScriptStepKind.Drag, line, 1, point, ""));
+        }
+
+        private void ParseCount(int line, ScriptStepKind kind, bool needsFingerDown)
+        {
+            string name = kind == ScriptStepKind.Hold ? "hold" : "wait";
+            string usage = name + " takes one whole number of frames from 1 to " + MaxFrames + ", e.g. \"" + name + " 30\"";
+            if (_tokens.Count != 2
+                || !int.TryParse(_tokens[1], NumberStyles.None, CultureInfo.InvariantCulture, out int frames)
+                || frames < 1
+                || frames > MaxFrames)
+            {
+                Fail(line, usage);
+                return;
+            }
+
+            if (needsFingerDown && _fingerDownLine == 0)
+            {
+                Fail(line, "hold needs the finger down; use \"wait\" to pass frames with the finger up");
+                return;
+            }
+
+            Steps.Add(new ScriptStep(kind, line, frames, default, ""));
+        }
+
+        private void ParseRelease(int line)
+        {
+            bool fingerWasDown = _fingerDownLine != 0;
+            _fingerDownLine = 0;
+            if (_tokens.Count != 1)
+            {
+                Fail(line, "release takes nothing after it");
+                return;
+            }
+
+            if (!fingerWasDown)
+            {
+                Fail(line, "release needs the finger down, but it is already up");
+                return;
+            }
+
+            Steps.Add(new ScriptStep(ScriptStepKind.Release, line, 1, default, ""));
+        }
+
+        private void ParseClick(int line)
+        {
+            const string usage = "click takes the path of a button under \"Canvas\", e.g. \"click Panel_Game/Button_Settings\"";
+            if (_tokens.Count != 2)
+            {
+                Fail(line, usage);
+                return;
+            }
+
+            string path = _tokens[1];
+            if (!IsButtonPath(path))
+            {
+                Fail(line, usage + "; \"" + path + "\" is not such a path");
+                return;
+            }
+
+            if (_fingerDownLine != 0)
+            {
+                Fail(line, "click needs the finger up, but it is down since line " + _fingerDownLine + "; add \"release\" first");
+                return;
+            }
+
+            Steps.Add(new ScriptStep(ScriptStepKind.Click, line, 2, default, path));
+        }
+
+        private bool TryParsePoint(int line, string command, out ScriptPoint point)
+        {
+            point = default;
+            string usage = command + " takes \"cell ROW COL\" or \"px X Y\"";
+            if (_tokens.Count != 4)
+            {
+                Fail(line, usage);
+                return false;
+            }
+
+            switch (_tokens[1])
+            {
+                case "cell":
+                    if (!int.TryParse(_tokens[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int row)
+                        || !int.TryParse(_tokens[3], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int column))
+                    {
+                        Fail(line, "cell takes two whole numbers, ROW and COL");
+                        return false;
+                    }
+
+                    if (row < 1 || row > MaxRow || column < 1 || column > MaxColumn)
+                    {
+                        Fail(line, "cell " + row + " " + column + " is off the board (rows 1 to " + MaxRow + ", columns 1 to " + MaxColumn + ")");
+                        return false;
+                    }
+
+                    point = ScriptPoint.Cell(row, column);
+                    return true;
+
+                case "px":
+                    if (!TryParsePixel(_tokens[2], out float x) || !TryParsePixel(_tokens[3], out float y))
+                    {
+                        Fail(line, "px takes two numbers, X and Y in screen pixels");
+                        return false;
+                    }
+
+                    point = ScriptPoint.Pixels(x, y);
+                    return true;
+
+                default:
+                    Fail(line, usage);
+                    return false;
+            }
+        }
+
+        private static bool TryParsePixel(string token, out float value) =>
+            float.TryParse(token, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out value)
+            && float.IsFinite(value);
+
+        private static bool IsButtonPath(string path)
+        {
+            foreach (string segment in path.Split('/'))
+            {
+                if (segment.Length == 0 || segment == "." || segment == "..")
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+
+        private void Tokenize(ReadOnlySpan<char> text)
+        {
+            _tokens.Clear();
+            int i = 0;
+            while (i < text.Length)
+            {
+                while (i < text.Length && char.IsWhiteSpace(text[i]))
+                {
+                    i++;
+                }
+
+                int start = i;
+                while (i < text.Length && !char.IsWhiteSpace(text[i]))
+                {
+                    i++;
+                }
+
+                if (i > start)
+                {
+                    _tokens.Add(text[start..i].ToString());
+                }
+            }
+        }
+
+        private void Fail(int line, string message) => Errors.Add(new ScriptError(line, message));
+    }
+}
