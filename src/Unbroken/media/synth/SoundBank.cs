@@ -1,0 +1,94 @@
+using System.Collections.Concurrent;
+
+namespace Unbroken.Media;
+
+/// <summary>
+/// Every sound the game plays, synthesised in code as 44.1 kHz 16-bit PCM WAV files held in
+/// memory: the effects mono, the music stereo. Rendering is deterministic, so the same name
+/// always gives the same bytes.
+/// </summary>
+public static class SoundBank
+{
+    /// <summary>The clip names, in the order the game's audio tables list them.</summary>
+    public static IReadOnlyList<string> ClipNames { get; } = Array.AsReadOnly(
+    [
+        "BGM", "Button_Click", "BlockForward", "BlockBack", "MouseUp", "Success", "StartBlockRemind",
+    ]);
+
+    private static readonly ConcurrentDictionary<string, Lazy<byte[]>> Cache = new(StringComparer.Ordinal);
+
+    /// <summary>Whether <paramref name="name"/> is one of <see cref="ClipNames"/> (exact, case-sensitive).</summary>
+    public static bool Contains(string name)
+    {
+        foreach (string clip in ClipNames)
+        {
+            if (clip == name)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Renders the named clip into a fresh WAV file.</summary>
+    /// <exception cref="ArgumentException">The name is not one of <see cref="ClipNames"/>.</exception>
+    public static byte[] Render(string name)
+    {
+        switch (name)
+        {
+            case "BGM":
+                (float[] left, float[] right) = MusicLoop.Render();
+                return WavEncoder.Stereo(left, right);
+            case "Button_Click":
+                return WavEncoder.Mono(EffectClips.ButtonClick());
+            case "BlockForward":
+                return WavEncoder.Mono(EffectClips.BlockForward());
+            case "BlockBack":
+                return WavEncoder.Mono(EffectClips.BlockBack());
+            case "MouseUp":
+                return WavEncoder.Mono(EffectClips.MouseUp());
+            case "Success":
+                return WavEncoder.Mono(EffectClips.Success());
+            case "StartBlockRemind":
+                return WavEncoder.Mono(EffectClips.StartBlockRemind());
+            default:
+                throw new ArgumentException($"No sound is called '{name}'.", nameof(name));
+        }
+    }
+
+    /// <summary>
+    /// The named clip, rendered once per process and shared. Hosts that are created many times
+    /// (tests, the headless runner) then pay for the music only once.
+    /// </summary>
+    public static ReadOnlyMemory<byte> Get(string name)
+    {
+        if (!Contains(name))
+        {
+            throw new ArgumentException($"No sound is called '{name}'.", nameof(name));
+        }
+        return Cache.GetOrAdd(name, static n => new Lazy<byte[]>(() => Render(n))).Value;
+    }
+
+    /// <summary>
+    /// Starts rendering every clip on a background thread, so a host can call this first thing
+    /// and have the music ready by the time it is wanted; <see cref="Get"/> waits for a clip that
+    /// is still being rendered rather than rendering it twice.
+    /// </summary>
+    public static Task Prewarm() => Task.Run(static () =>
+    {
+        foreach (string name in ClipNames)
+        {
+            Get(name);
+        }
+    });
+
+    /// <summary>Writes every clip as NAME.wav into <paramref name="directory"/>, for listening and inspection.</summary>
+    internal static void WriteAll(string directory)
+    {
+        Directory.CreateDirectory(directory);
+        foreach (string name in ClipNames)
+        {
+            File.WriteAllBytes(Path.Combine(directory, name + ".wav"), Render(name));
+        }
+    }
+}
