@@ -1,0 +1,165 @@
+using Unbroken.Media;
+
+namespace Unbroken.Tests.Media;
+
+public class SoundBankTests
+{
+    private const int FullScale = short.MaxValue;
+
+    private static WavClip Clip(string name) => WavClip.Parse(SoundBank.Get(name).Span);
+
+    [Fact]
+    public void OffersExactlyTheGamesClipNames()
+    {
+        Assert.Equal(
+            ["BGM", "Button_Click", "BlockForward", "BlockBack", "MouseUp", "Success", "StartBlockRemind"],
+            SoundBank.ClipNames);
+        Assert.False(SoundBank.Contains("bgm"));
+        Assert.Throws<ArgumentException>(() => SoundBank.Render("Missing"));
+        Assert.Throws<ArgumentException>(() => SoundBank.Get("Missing"));
+    }
+
+    [Theory]
+    [InlineData("BGM", 20.0, 60.0)]
+    [InlineData("Button_Click", 0.03, 0.06)]
+    [InlineData("BlockForward", 0.08, 0.15)]
+    [InlineData("BlockBack", 0.08, 0.15)]
+    [InlineData("MouseUp", 0.06, 0.2)]
+    [InlineData("Success", 0.6, 1.0)]
+    [InlineData("StartBlockRemind", 0.5, 1.0)]
+    public void RendersAValidWavOfTheExpectedLengthAndLevel(string name, double minSeconds, double maxSeconds)
+    {
+        WavClip clip = Clip(name);
+
+        Assert.Equal(44100, clip.SampleRate);
+        Assert.Equal(16, clip.BitsPerSample);
+        if (name == "BGM")
+        {
+            Assert.InRange(clip.Channels, 1, 2);
+        }
+        else
+        {
+            Assert.Equal(1, clip.Channels);
+        }
+        Assert.InRange(clip.Seconds, minSeconds, maxSeconds);
+        // Audible, yet with headroom: nothing reaches full scale, so nothing clips.
+        int peak = clip.Samples.Max(s => s.Max(x => Math.Abs((int)x)));
+        Assert.InRange(peak, FullScale / 4, FullScale * 95 / 100);
+    }
+
+    [Theory]
+    [InlineData("Button_Click")]
+    [InlineData("BlockForward")]
+    [InlineData("BlockBack")]
+    [InlineData("MouseUp")]
+    [InlineData("Success")]
+    [InlineData("StartBlockRemind")]
+    public void EffectsStartAndEndInSilence(string name)
+    {
+        short[] s = Clip(name).Samples[0];
+        const int nearZero = FullScale / 1000;
+
+        Assert.InRange(Math.Abs((int)s[0]), 0, nearZero);
+        Assert.InRange(Math.Abs((int)s[1]), 0, nearZero);
+        Assert.InRange(Math.Abs((int)s[^1]), 0, nearZero);
+        Assert.InRange(Math.Abs((int)s[^2]), 0, nearZero);
+    }
+
+    [Fact]
+    public void MusicIsAtLeastTwentySecondsOfWholeBeats()
+    {
+        WavClip clip = Clip("BGM");
+
+        Assert.True(clip.Seconds >= 20, $"{clip.Seconds} s");
+        Assert.Equal(0, 44100 * 60 % MusicLoop.BeatsPerMinute);
+        Assert.Equal(0, clip.Frames % MusicLoop.BeatSamples);
+        Assert.Equal(MusicLoop.Beats, clip.Frames / MusicLoop.BeatSamples);
+    }
+
+    [Fact]
+    public void MusicLoopJoinsLikeAnyOtherPointOfTheMusic()
+    {
+        foreach (short[] s in Clip("BGM").Samples)
+        {
+            int n = s.Length;
+            int maxStep = 0;
+            int maxBend = 0;
+            for (int i = 1; i < n - 1; i++)
+            {
+                maxStep = Math.Max(maxStep, Math.Abs(s[i + 1] - s[i]));
+                maxBend = Math.Max(maxBend, Math.Abs(s[i + 1] - 2 * s[i] + s[i - 1]));
+            }
+
+            // Played as a loop, the last sample is followed by the first: the step and the bend
+            // (change of slope) across that join must be no larger than anywhere inside.
+            Assert.InRange(Math.Abs(s[0] - s[n - 1]), 0, maxStep);
+            Assert.InRange(Math.Abs(s[0] - 2 * s[n - 1] + s[n - 2]), 0, maxBend);
+            Assert.InRange(Math.Abs(s[1] - 2 * s[0] + s[n - 1]), 0, maxBend);
+            Assert.True(maxBend < FullScale / 20, $"bend {maxBend}: the music has a click inside it");
+        }
+    }
+
+    [Theory]
+    [InlineData("BlockForward", true)]
+    [InlineData("BlockBack", false)]
+    public void StepsGlideUpForwardAndDownBack(string name, bool rises)
+    {
+        WavClip clip = Clip(name);
+        int third = clip.Frames / 3;
+
+        double early = clip.CrossingRate(0, 0, third);
+        double late = clip.CrossingRate(0, clip.Frames - third, clip.Frames);
+
+        if (rises)
+        {
+            Assert.True(late > early * 1.15, $"early {early:F0}/s, late {late:F0}/s");
+        }
+        else
+        {
+            Assert.True(late * 1.15 < early, $"early {early:F0}/s, late {late:F0}/s");
+        }
+    }
+
+    [Fact]
+    public void RenderingIsDeterministicAndMatchesTheSharedCopy()
+    {
+        foreach (string name in SoundBank.ClipNames)
+        {
+            byte[] first = SoundBank.Render(name);
+            Assert.Equal(first, SoundBank.Render(name));
+            Assert.True(first.AsSpan().SequenceEqual(SoundBank.Get(name).Span), name);
+        }
+    }
+
+    [Fact]
+    public void WriteAllWritesEveryClipAsAWavFile()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "unbroken-sounds-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            SoundBank.WriteAll(dir);
+
+            foreach (string name in SoundBank.ClipNames)
+            {
+                byte[] written = File.ReadAllBytes(Path.Combine(dir, name + ".wav"));
+                Assert.True(written.AsSpan().SequenceEqual(SoundBank.Get(name).Span), name);
+            }
+            Assert.Equal(SoundBank.ClipNames.Count, Directory.GetFiles(dir).Length);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task PrewarmLeavesEveryClipReady()
+    {
+        await SoundBank.Prewarm();
+
+        foreach (string name in SoundBank.ClipNames)
+        {
+            Assert.False(SoundBank.Get(name).IsEmpty);
+        }
+    }
+}
