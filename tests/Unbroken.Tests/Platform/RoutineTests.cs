@@ -1,0 +1,149 @@
+using System.Collections;
+using Unbroken.Platform;
+
+namespace Unbroken.Tests.Platform;
+
+public class RoutineTests
+{
+    private sealed class Runner : Component
+    {
+        public List<string> Journal { get; } = [];
+
+        public IEnumerator Steps(Func<Wait?> wait, int count)
+        {
+            Journal.Add("begin@" + Engine.FrameCount);
+            for (var i = 0; i < count; i++)
+            {
+                yield return wait();
+                Journal.Add((Engine.InEndOfFrame ? "eof@" : "step@") + Engine.FrameCount);
+            }
+        }
+    }
+
+    private static (HeadlessHost Host, Runner Runner) Make()
+    {
+        Runner? runner = null;
+        var host = new HeadlessHost(scene => runner = scene.CreateObject("R").AddComponent<Runner>());
+        host.RunFrame();
+        return (host, runner!);
+    }
+
+    public static TheoryData<string, string[]> Waits => new()
+    {
+        { "null", ["begin@1", "step@2", "step@3"] },
+        { "next", ["begin@1", "step@2", "step@3"] },
+        // Started between frames: the next frame's end; yielded there again: the frame after.
+        { "end", ["begin@1", "eof@2", "eof@3"] },
+        // 0.05 s at 60 frames a second: three frames later, each time.
+        { "seconds", ["begin@1", "step@4", "step@7"] },
+        // A zero wait still lets one frame pass.
+        { "zero", ["begin@1", "step@2", "step@3"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Waits))]
+    public void EachWaitResumesAtItsMoment(string kind, string[] expected)
+    {
+        var (host, runner) = Make();
+        Func<Wait?> wait = kind switch
+        {
+            "null" => () => null,
+            "next" => () => Wait.NextFrame,
+            "end" => () => Wait.EndOfFrame,
+            "seconds" => () => Wait.Seconds(0.05),
+            _ => () => Wait.Seconds(0),
+        };
+        runner.StartRoutine(runner.Steps(wait, 2));
+        host.RunFrames(8);
+        Assert.Equal(expected, runner.Journal);
+    }
+
+    [Fact]
+    public void EndOfFrameRunsAfterTheDrawCallback()
+    {
+        var (host, runner) = Make();
+        var order = new List<string>();
+        host.Draw = () => order.Add("draw");
+        runner.StartRoutine(Capture(order));
+        host.RunFrame();
+        Assert.Equal(["draw", "captured"], order);
+
+        static IEnumerator Capture(List<string> order)
+        {
+            yield return Wait.EndOfFrame;
+            order.Add("captured");
+        }
+    }
+
+    public static TheoryData<string> Endings => ["destroy", "hide-owner", "hide-parent", "hide-and-show", "stop"];
+
+    [Theory]
+    [MemberData(nameof(Endings))]
+    public void ARoutineEndsForGoodWhenItsOwnerIsDestroyedHiddenOrStopped(string how)
+    {
+        Runner? runner = null;
+        GameObject? parent = null;
+        var host = new HeadlessHost(scene =>
+        {
+            parent = scene.CreateObject("Parent");
+            runner = scene.CreateObject("R", parent).AddComponent<Runner>();
+        });
+        host.RunFrame();
+        var handle = runner!.StartRoutine(runner.Steps(() => Wait.NextFrame, 10));
+        host.RunFrame();
+        Assert.True(handle.IsRunning);
+
+        switch (how)
+        {
+            case "destroy":
+                runner.GameObject.Destroy();
+                break;
+            case "hide-owner":
+                runner.GameObject.SetActive(false);
+                break;
+            case "hide-parent":
+                parent!.SetActive(false);
+                break;
+            case "hide-and-show":
+                runner.GameObject.SetActive(false);
+                runner.GameObject.SetActive(true);
+                break;
+            default:
+                handle.Stop();
+                break;
+        }
+        var before = runner.Journal.Count;
+        host.RunFrames(3);
+        runner.GameObject.SetActive(true);
+        parent!.SetActive(true);
+        host.RunFrames(3);
+
+        // A destroyed object still works until the end of its frame, so at most that frame's step runs.
+        Assert.InRange(runner.Journal.Count - before, 0, how == "destroy" ? 1 : 0);
+        Assert.False(handle.IsRunning);
+    }
+
+    [Fact]
+    public void ARoutineStartedOnAHiddenObjectDoesNotRun()
+    {
+        var (host, runner) = Make();
+        runner.GameObject.SetActive(false);
+        var handle = runner.StartRoutine(runner.Steps(() => null, 1));
+        host.RunFrame();
+        Assert.Empty(runner.Journal);
+        Assert.False(handle.IsRunning);
+    }
+
+    [Fact]
+    public void AStaleHandleDoesNotStopALaterRoutine()
+    {
+        var (host, runner) = Make();
+        var first = runner.StartRoutine(runner.Steps(() => null, 1));
+        host.RunFrames(2);
+        Assert.False(first.IsRunning);
+        var second = runner.StartRoutine(runner.Steps(() => null, 5));
+        first.Stop();
+        host.RunFrame();
+        Assert.True(second.IsRunning);
+    }
+}
