@@ -75,6 +75,26 @@ public class RoutineTests
         }
     }
 
+    [Fact]
+    public void AWaitForTheEndOfFrameYieldedDuringTheFrameResumesInThatSameFrame()
+    {
+        var (host, runner) = Make();
+        var order = new List<string>();
+        host.Draw = () => order.Add("draw@" + host.Engine.FrameCount);
+        var driver = runner.GameObject.AddComponent<Driver>();
+        driver.Next(() => runner.StartRoutine(ShareLike(runner, order)));
+        host.RunFrames(3);
+        Assert.Equal(["draw@2", "next@3", "draw@3", "eof@3", "draw@4"], order);
+
+        static IEnumerator ShareLike(Runner runner, List<string> order)
+        {
+            yield return Wait.NextFrame;
+            order.Add("next@" + runner.Engine.FrameCount);
+            yield return Wait.EndOfFrame;
+            order.Add("eof@" + runner.Engine.FrameCount);
+        }
+    }
+
     public static TheoryData<string> Endings => ["destroy", "hide-owner", "hide-parent", "hide-and-show", "stop"];
 
     [Theory]

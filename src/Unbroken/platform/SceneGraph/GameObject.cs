@@ -120,6 +120,10 @@ public sealed class GameObject
         {
             throw new InvalidOperationException("The component already belongs to an object.");
         }
+        if (IsDestroyed)
+        {
+            throw new InvalidOperationException("The object '" + Name + "' has been destroyed.");
+        }
         component.GameObject = this;
         ComponentItems.Add(component);
         Scene.RegisterComponent(component);
