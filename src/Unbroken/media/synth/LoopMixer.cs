@@ -37,6 +37,7 @@ internal sealed class LoopMixer
         var note = new float[length];
         var envelope = new NoteEnvelope(attack, decaySeconds, length, release);
         uint increment = Wavetable.Increment(hz);
+        float[] table = wave.Table;
 
         // The envelope is exact at every block edge and straight in between: inaudible at this
         // block size, and it keeps the per-sample work to one table read and an add.
@@ -46,10 +47,14 @@ internal sealed class LoopMixer
             int n1 = Math.Min(n0 + block, length - 1);
             float env = envelope.At(n0);
             float step = n1 > n0 ? (envelope.At(n1) - env) / (n1 - n0) : 0f;
-            Span<float> run = note.AsSpan(n0, Math.Min(block, length - n0));
-            for (int i = 0; i < run.Length; i++)
+            int end = Math.Min(n0 + block, length);
+            // The table read is written out here rather than called: unoptimised (debug) builds
+            // do not inline, and this loop runs millions of times while the game starts.
+            for (int n = n0; n < end; n++)
             {
-                run[i] = wave.Read(phase) * env;
+                uint i = phase >> Wavetable.FractionBits;
+                float a = table[i];
+                note[n] = (a + (table[i + 1] - a) * ((phase & Wavetable.FractionMask) * Wavetable.FractionScale)) * env;
                 phase += increment;
                 env += step;
             }
@@ -121,9 +126,20 @@ internal sealed class LoopMixer
     public (float[] Left, float[] Right) Finish(float peak)
     {
         float loudest = 0;
-        for (int i = 0; i < _left.Length; i++)
+        float[] left = _left;
+        float[] right = _right;
+        for (int i = 0; i < left.Length; i++)
         {
-            loudest = Math.Max(loudest, Math.Max(Math.Abs(_left[i]), Math.Abs(_right[i])));
+            float l = left[i] >= 0 ? left[i] : -left[i];
+            float r = right[i] >= 0 ? right[i] : -right[i];
+            if (l > loudest)
+            {
+                loudest = l;
+            }
+            if (r > loudest)
+            {
+                loudest = r;
+            }
         }
         if (loudest > 0)
         {

@@ -76,9 +76,10 @@ public static class SoundBank
     /// </summary>
     public static Task Prewarm() => Task.Run(static () =>
     {
-        foreach (string name in ClipNames)
+        // The effects take a few milliseconds together and are wanted first; the music last.
+        for (int i = ClipNames.Count - 1; i >= 0; i--)
         {
-            Get(name);
+            Get(ClipNames[i]);
         }
     });
 

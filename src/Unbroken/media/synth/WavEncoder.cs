@@ -8,10 +8,10 @@ internal static class WavEncoder
     public const int SampleRate = 44100;
     private const int HeaderBytes = 44;
 
-    public static byte[] Mono(ReadOnlySpan<float> samples) => Encode(samples, default, 1);
+    public static byte[] Mono(float[] samples) => Encode(samples, samples, 1);
 
     /// <summary>Interleaves the two channels; they must be the same length.</summary>
-    public static byte[] Stereo(ReadOnlySpan<float> left, ReadOnlySpan<float> right)
+    public static byte[] Stereo(float[] left, float[] right)
     {
         if (left.Length != right.Length)
         {
@@ -20,7 +20,7 @@ internal static class WavEncoder
         return Encode(left, right, 2);
     }
 
-    private static byte[] Encode(ReadOnlySpan<float> first, ReadOnlySpan<float> second, int channels)
+    private static byte[] Encode(float[] first, float[] second, int channels)
     {
         int frames = first.Length;
         int dataBytes = frames * channels * 2;
@@ -40,24 +40,38 @@ internal static class WavEncoder
         "data"u8.CopyTo(h[36..]);
         BinaryPrimitives.WriteInt32LittleEndian(h[40..], dataBytes);
 
-        Span<byte> data = h[HeaderBytes..];
-        int o = 0;
+        // Written byte by byte with plain arithmetic (little-endian, as WAV requires): the
+        // music is a million frames, and this stays quick even in an unoptimised build.
+        int o = HeaderBytes;
         for (int i = 0; i < frames; i++)
         {
-            BinaryPrimitives.WriteInt16LittleEndian(data[o..], ToPcm(first[i]));
+            int v = ToPcm(first[i]);
+            wav[o] = (byte)v;
+            wav[o + 1] = (byte)(v >> 8);
             o += 2;
             if (channels == 2)
             {
-                BinaryPrimitives.WriteInt16LittleEndian(data[o..], ToPcm(second[i]));
+                v = ToPcm(second[i]);
+                wav[o] = (byte)v;
+                wav[o + 1] = (byte)(v >> 8);
                 o += 2;
             }
         }
         return wav;
     }
 
-    private static short ToPcm(float x)
+    private static int ToPcm(float x)
     {
-        float clamped = Math.Clamp(x, -1f, 1f);
-        return (short)MathF.Round(clamped * short.MaxValue);
+        float scaled = x * short.MaxValue;
+        if (scaled >= short.MaxValue)
+        {
+            return short.MaxValue;
+        }
+        if (scaled <= -short.MaxValue)
+        {
+            return -short.MaxValue;
+        }
+        // Round half away from zero.
+        return (int)(scaled >= 0 ? scaled + 0.5f : scaled - 0.5f);
     }
 }

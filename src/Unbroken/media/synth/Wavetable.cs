@@ -12,9 +12,9 @@ internal sealed class Wavetable
 {
     private const int Bits = 11;
     private const int Size = 1 << Bits;
-    private const int FractionBits = 32 - Bits;
-    private const uint FractionMask = (1u << FractionBits) - 1;
-    private const float FractionScale = 1f / (1u << FractionBits);
+    public const int FractionBits = 32 - Bits;
+    public const uint FractionMask = (1u << FractionBits) - 1;
+    public const float FractionScale = 1f / (1u << FractionBits);
 
     private readonly float[] _table = new float[Size + 1];
 
@@ -40,6 +40,12 @@ internal sealed class Wavetable
         // Guard sample so interpolation at the last index never needs a wrap.
         _table[Size] = _table[0];
     }
+
+    /// <summary>
+    /// The cycle itself, with one guard sample after it so that entry <c>phase &gt;&gt; FractionBits</c>
+    /// and the one after it are always inside.
+    /// </summary>
+    public float[] Table => _table;
 
     /// <summary>Phase increment per sample for a frequency in Hz.</summary>
     public static uint Increment(double hz) => (uint)Math.Round(hz / WavEncoder.SampleRate * 4294967296.0);
