@@ -4,7 +4,7 @@ using static Unbroken.Flow.SEventManager;
 
 namespace Unbroken.Tests.Flow;
 
-[Collection(FlowStateCollection.Name)]
+[Collection(ProcessStateCollection.Name)]
 public sealed class SPlayerDataTests : IDisposable
 {
     private readonly MemoryLogSink _log;

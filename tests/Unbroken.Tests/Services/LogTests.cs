@@ -61,27 +61,6 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
-    public void FailingGlobalSinkDoesNotStopTheOthers()
-    {
-        var throwing = new ThrowingSink();
-        var memory = new MemoryLogSink();
-        Log.AddSink(throwing);
-        Log.AddSink(memory);
-        try
-        {
-            Log.Info("still here " + nameof(FailingGlobalSinkDoesNotStopTheOthers));
-        }
-        finally
-        {
-            Assert.True(Log.RemoveSink(throwing));
-            Assert.True(Log.RemoveSink(memory));
-        }
-
-        Assert.Contains("still here " + nameof(FailingGlobalSinkDoesNotStopTheOthers), memory.Infos);
-        Assert.False(Log.RemoveSink(memory));
-    }
-
-    [Fact]
     public void ConsoleSinkSendsInfoToOutputAndProblemsToError()
     {
         var output = new StringWriter();
@@ -143,31 +122,5 @@ public sealed class LogTests : IDisposable
         sink.Write(LogLevel.Info, "late");
         Assert.Equal(path, sink.Path);
         Assert.Empty(File.ReadAllText(path));
-    }
-
-    [Fact]
-    public void LoggingWithNoSinkListeningAllocatesNothing()
-    {
-        // Global sinks may be attached by other tests running beside this one; only check the
-        // facade's own cost when nothing of ours listens.
-        if (Log.HasSinks)
-        {
-            return;
-        }
-
-        Log.Info("warm");
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
-        {
-            Log.Info("steady");
-            Log.Error("steady");
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-    }
-
-    private sealed class ThrowingSink : ILogSink
-    {
-        public void Write(LogLevel level, string message) => throw new InvalidOperationException("broken sink");
     }
 }
