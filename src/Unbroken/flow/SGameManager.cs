@@ -1,0 +1,228 @@
+using System.Numerics;
+using Unbroken.Data;
+using Unbroken.Logic;
+using Unbroken.Platform;
+
+namespace Unbroken.Flow;
+
+/// <summary>
+/// Runs the game's flow: restarts a mission and waits for its board, lets play begin, records a
+/// passed mission, follows the settings panel, and gates the start block's touches on their way
+/// to the stroke. Also runs the start-hint timer on the fixed step.
+/// </summary>
+public sealed class SGameManager : Component
+{
+    private static SGameManager? _instance;
+
+    private SLogicManager? _logicManager;
+
+    /// <summary>The single game manager.</summary>
+    public static SGameManager Instance => _instance!;
+
+    /// <summary>The game manager if one has been created (hosts and tests look before a scene exists).</summary>
+    public static SGameManager? InstanceOrNull => _instance;
+
+    public GameState currentState { get; private set; } = GameState.Invaild;
+
+    public int currentMission { get; private set; } = 1;
+
+    public bool logicDataReady { get; private set; }
+
+    public float remindStartBlockWaitTime { get; private set; }
+
+    public bool playStartBlockRemindFlag { get; private set; }
+
+    public override void Awake()
+    {
+        _instance = this;
+        currentState = GameState.Invaild;
+        currentMission = SPlayerData.Instance.currentMission;
+        logicDataReady = false;
+        remindStartBlockWaitTime = 0f;
+        playStartBlockRemindFlag = false;
+    }
+
+    public override void Start()
+    {
+        _logicManager = GameObject.GetComponent<SLogicManager>();
+        SEventManager.RegisterEvent(SEventManager.EVENT.LOGIC_DATA_READY, EventCallBackLogicDataReady);
+        SEventManager.RegisterEvent(SEventManager.EVENT.UI_ACTIVE_SETTING, EventCallBackActiveSettings);
+        SEventManager.RegisterEvent(SEventManager.EVENT.UI_ACTIVE_GAME, EventCallBackActiveGame);
+        OnRestartGame();
+    }
+
+    public override void OnDestroy()
+    {
+        SEventManager.UnregisterEvent(SEventManager.EVENT.UI_ACTIVE_GAME, EventCallBackActiveGame);
+        SEventManager.UnregisterEvent(SEventManager.EVENT.UI_ACTIVE_SETTING, EventCallBackActiveSettings);
+        SEventManager.UnregisterEvent(SEventManager.EVENT.LOGIC_DATA_READY, EventCallBackLogicDataReady);
+        if (ReferenceEquals(_instance, this))
+        {
+            _instance = null;
+        }
+    }
+
+    /// <summary>Restarts the current mission: the board is thrown away and rebuilt a frame later.</summary>
+    public void OnRestartGame()
+    {
+        currentState = GameState.WaitForStart;
+        Log.Info("SGameManager -> Enter WaitForStart State ... ...");
+        FireEmpty(SEventManager.EVENT.DISABLE_REMIND_END);
+        logicDataReady = false;
+        remindStartBlockWaitTime = 0f;
+        playStartBlockRemindFlag = false;
+        tryEnterPlayingState();
+    }
+
+    /// <summary>The board is complete: move on to the next mission and remember how far the player got.</summary>
+    public void OnCurrentMissionOver()
+    {
+        currentState = GameState.PassCurrentMission;
+        Log.Info("SGameManager -> Enter PassMission State ... ...");
+        SPlayerData data = SPlayerData.Instance;
+        data.currentMission = data.currentMission + 1;
+        currentMission = data.currentMission;
+        if (currentMission > SSettings.maxMissionNumber)
+        {
+            data.currentMission = 1;
+            currentMission = 1;
+        }
+
+        if (data.maxMission < currentMission)
+        {
+            data.maxMission = currentMission;
+        }
+
+        remindStartBlockWaitTime = 0f;
+        playStartBlockRemindFlag = false;
+        FireEmpty(SEventManager.EVENT.PASS_CURRENT_MISSION);
+    }
+
+    /// <summary>The settings panel's right button: the next unlocked mission, wrapping to 1.</summary>
+    public void OnAddCurrentMission()
+    {
+        SPlayerData data = SPlayerData.Instance;
+        int next = currentMission < data.maxMission ? data.currentMission + 1 : 1;
+        data.currentMission = next;
+        currentMission = next;
+        OnRestartGame();
+        currentState = GameState.OpenSettings;
+        Log.Info("SGameManager -> Enter OpenSettings State ... ...");
+    }
+
+    /// <summary>The settings panel's left button: the previous unlocked mission, wrapping to the furthest.</summary>
+    public void OnSubCurrentMission()
+    {
+        SPlayerData data = SPlayerData.Instance;
+        if (currentMission == 1)
+        {
+            data.currentMission = data.maxMission;
+            currentMission = data.maxMission;
+        }
+        else if (currentMission >= 2)
+        {
+            data.currentMission = currentMission - 1;
+            currentMission = currentMission - 1;
+        }
+
+        if (currentMission <= 0)
+        {
+            currentMission = data.maxMission;
+        }
+
+        OnRestartGame();
+        currentState = GameState.OpenSettings;
+        Log.Info("SGameManager -> Enter OpenSettings State ... ...");
+    }
+
+    /// <summary>A press of the start block or a drag frame of its stroke, passed on unless the game is not in play.</summary>
+    public void ProcessBlockChoose(Vector3 worldBlockPosition)
+    {
+        if (currentState == GameState.OpenSettings || currentState == GameState.PassCurrentMission)
+        {
+            return;
+        }
+
+        playStartBlockRemindFlag = true;
+        FireEmpty(SEventManager.EVENT.DISABLE_REMIND_END);
+        _logicManager?.ProcessBlockChoose(worldBlockPosition);
+    }
+
+    /// <summary>The finger that pressed a block lifted.</summary>
+    public void ProcessBlockMouseUp()
+    {
+        _logicManager?.ProcessBlockMouseUp();
+    }
+
+    public void EventCallBackLogicDataReady(SEventManager.EVENT ev, List<object> args)
+    {
+        Log.Info("SGameManager -> EventCallBackLogicDataReady");
+        logicDataReady = true;
+        tryEnterPlayingState();
+    }
+
+    public void EventCallBackActiveSettings(SEventManager.EVENT ev, List<object> args)
+    {
+        Log.Info("SGameManager -> EventCallBackSettings");
+        FireEmpty(SEventManager.EVENT.DISABLE_REMIND_END);
+        playStartBlockRemindFlag = false;
+        currentState = GameState.OpenSettings;
+        Log.Info("SGameManager -> Enter OpenSettings State ... ...");
+    }
+
+    public void EventCallBackActiveGame(SEventManager.EVENT ev, List<object> args)
+    {
+        Log.Info("SGameManager -> EventCallBackActiveGame");
+        currentState = GameState.WaitForStart;
+        Log.Info("SGameManager -> Enter WaitForStart State ... ...");
+    }
+
+    /// <summary>The start-hint timer: waiting time adds up while play waits for a touch; past the limit the hint shows once.</summary>
+    public override void FixedUpdate()
+    {
+        if (!playStartBlockRemindFlag
+            && (currentState == GameState.WaitForStart || currentState == GameState.Playing_WaitOperation))
+        {
+            remindStartBlockWaitTime += (float)Engine.FixedDeltaTime;
+        }
+
+        if (remindStartBlockWaitTime > SSettings.remindStartBlockWaitTime && !playStartBlockRemindFlag)
+        {
+            remindStartBlockWaitTime = 0f;
+            playStartBlockRemindFlag = true;
+            FireEmpty(SEventManager.EVENT.DISABLE_REMIND_START);
+        }
+    }
+
+    private void tryEnterPlayingState()
+    {
+        Log.Info(StateLine(currentState));
+        if (!logicDataReady)
+        {
+            _logicManager?.ResetAllData();
+            return;
+        }
+
+        if (currentState == GameState.OpenSettings)
+        {
+            Log.Info("SGameManager -> Enter OpenSettings State ... ...");
+            return;
+        }
+
+        currentState = GameState.Playing_WaitOperation;
+        Log.Info("SGameManager -> Enter Playing_WaitClick State ... ...");
+    }
+
+    // The state names are fixed, so their log lines are too.
+    private static string StateLine(GameState state) => state switch
+    {
+        GameState.Invaild => "currentState->Invaild",
+        GameState.WaitForStart => "currentState->WaitForStart",
+        GameState.Playing_WaitOperation => "currentState->Playing_WaitOperation",
+        GameState.PassCurrentMission => "currentState->PassCurrentMission",
+        GameState.OpenSettings => "currentState->OpenSettings",
+        _ => "currentState->Total",
+    };
+
+    private static void FireEmpty(SEventManager.EVENT ev) => SEventManager.FireEvent(ev, SEventManager.EmptyArgs);
+}

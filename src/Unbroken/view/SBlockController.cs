@@ -1,0 +1,150 @@
+using System.Collections;
+using System.Numerics;
+using Unbroken.Data;
+using Unbroken.Flow;
+using Unbroken.Logic;
+using Unbroken.Platform;
+
+namespace Unbroken.View;
+
+/// <summary>
+/// The view and the touch input of one block. The block shows at most one child visual, the one
+/// named after the kind the logic asks for, in the mission's colour for the cell. A press on the
+/// start block begins a stroke; every frame the finger stays down sends the finger's world point.
+/// </summary>
+public sealed class SBlockController : Component, IPointerTarget
+{
+    private const float AppearDuration = 3.0f;
+
+    private Block_Type _selfType = Block_Type.btBlock_None;
+
+    /// <summary>The block's mission kind, recorded once by <see cref="SetBlock"/>.</summary>
+    public Block_Type selfType => _selfType;
+
+    /// <summary>Records the mission kind; its visual is shown at once only while the settings panel is open.</summary>
+    public void SetBlock(Block_Type blockType)
+    {
+        _selfType = blockType;
+        string wanted = BoardNames.TypeName(blockType);
+        bool showNow = SGameManager.Instance.currentState == GameState.OpenSettings;
+        IReadOnlyList<GameObject> children = GameObject.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            GameObject child = children[i];
+            if (string.Equals(child.Name, wanted, StringComparison.Ordinal))
+            {
+                if (showNow)
+                {
+                    child.SetActive(true);
+                }
+
+                SetChildBlockColor(child);
+            }
+            else
+            {
+                child.SetActive(false);
+            }
+        }
+    }
+
+    /// <summary>Tints a child visual with the colour the current mission gives this block's cell.</summary>
+    public void SetChildBlockColor(GameObject childBlockObject)
+    {
+        GameModeSetting mode = SSettings.mapConfig[BoardNames.MissionKey(SGameManager.Instance.currentMission)];
+        int[] position = SUtils.GetLogicPosByName(GameObject.Name);
+        int colorIndex = mode.blockColorArray[position[0], position[1]];
+        SUtils.SetBlockColor((Color_Type)colorIndex, childBlockObject);
+    }
+
+    /// <summary>Shows the child visual of that kind in the mission colour and hides the others.</summary>
+    public void SetBlockEffect(Block_Type blockType)
+    {
+        string wanted = BoardNames.TypeName(blockType);
+        IReadOnlyList<GameObject> children = GameObject.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            GameObject child = children[i];
+            if (string.Equals(child.Name, wanted, StringComparison.Ordinal))
+            {
+                child.SetActive(true);
+                SetChildBlockColor(child);
+            }
+            else
+            {
+                child.SetActive(false);
+            }
+        }
+    }
+
+    /// <summary>Shows the child visual of that kind on the given block, keeping every colour as it is.</summary>
+    public void SetBlockBackEffect(GameObject oneBlock, Block_Type blockType)
+    {
+        string wanted = BoardNames.TypeName(blockType);
+        IReadOnlyList<GameObject> children = oneBlock.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            GameObject child = children[i];
+            child.SetActive(string.Equals(child.Name, wanted, StringComparison.Ordinal));
+        }
+    }
+
+    /// <summary>Starts the appear effect of this block after the given delay.</summary>
+    public void PlayBulidBlockEffect(float waitTime, Block_Type blockType)
+    {
+        StartRoutine(BulidBlockLogic(waitTime, blockType));
+    }
+
+    /// <summary>The appear effect: after a frame and the delay, the kind's visual grows from nothing in three seconds.</summary>
+    public IEnumerator BulidBlockLogic(float waitTime, Block_Type blockType)
+    {
+        yield return Wait.NextFrame;
+        yield return Wait.Seconds(waitTime);
+        string wanted = BoardNames.TypeName(blockType);
+        IReadOnlyList<GameObject> children = GameObject.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            GameObject child = children[i];
+            if (!string.Equals(child.Name, wanted, StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            Engine.Tweens.Sequence().Scale(child, 0f, 0).Scale(child, 1f, AppearDuration);
+            child.SetActive(true);
+        }
+    }
+
+    public void OnPointerDown(in PointerEvent e)
+    {
+        if (_selfType == Block_Type.btBlock_Start)
+        {
+            // The block's own centre, not the touch point, so every stroke starts exactly on it.
+            SGameManager.Instance.ProcessBlockChoose(GameObject.Position);
+        }
+    }
+
+    public void OnPointerDrag(in PointerEvent e)
+    {
+        if (_selfType != Block_Type.btBlock_Start || SGameManager.Instance.currentState == GameState.PassCurrentMission)
+        {
+            return;
+        }
+
+        Camera? camera = Engine.MainCamera;
+        if (camera is null)
+        {
+            return;
+        }
+
+        Vector3 world = camera.ScreenToWorld(new Vector3(e.ScreenPosition, 0f));
+        SGameManager.Instance.ProcessBlockChoose(world);
+    }
+
+    public void OnPointerUp(in PointerEvent e)
+    {
+        if (SGameManager.Instance.currentState != GameState.PassCurrentMission)
+        {
+            SGameManager.Instance.ProcessBlockMouseUp();
+        }
+    }
+}
