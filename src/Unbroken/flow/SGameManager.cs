@@ -14,6 +14,8 @@ public sealed class SGameManager : Component
 {
     private static SGameManager? _instance;
 
+    private static readonly List<object> NoArgs = [];
+
     private SLogicManager? _logicManager;
 
     /// <summary>The single game manager.</summary>
@@ -224,5 +226,5 @@ public sealed class SGameManager : Component
         _ => "currentState->Total",
     };
 
-    private static void FireEmpty(SEventManager.EVENT ev) => SEventManager.FireEvent(ev, SEventManager.EmptyArgs);
+    private static void FireEmpty(SEventManager.EVENT ev) => SEventManager.FireEvent(ev, NoArgs);
 }

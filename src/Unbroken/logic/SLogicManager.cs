@@ -27,7 +27,10 @@ public sealed partial class SLogicManager : Component
 
     // A rebuild asked for while an earlier one still waits for its frame replaces it, so one
     // board is never built twice into the same holder.
-    private RoutineHandle? _pendingBuild;
+    private RoutineHandle _pendingBuild;
+
+    // Every event of the game carries an empty argument list; one list serves them all.
+    private static readonly List<object> NoArgs = [];
 
     /// <summary>The object copied for every block; set by the scene when it is put together.</summary>
     public ObjectTemplate? blockTemplate
@@ -53,12 +56,12 @@ public sealed partial class SLogicManager : Component
 
     public Vector3 lastBlockPosition => _lastBlockPosition;
 
-    protected override void Awake()
+    public override void Awake()
     {
         SUtils.scene = Scene;
     }
 
-    protected override void Start()
+    public override void Start()
     {
         SUtils.scene = Scene;
         _spriteBG = Scene.Find("Sprite_BG");
@@ -80,9 +83,9 @@ public sealed partial class SLogicManager : Component
             _spriteBG.GetComponent<SSpriteBGController>()?.SetMapColorBySettings(_spriteBG);
         }
 
-        if (_pendingBuild is { } pending)
+        if (_pendingBuild.IsRunning)
         {
-            StopRoutine(pending);
+            _pendingBuild.Stop();
         }
 
         _pendingBuild = StartRoutine(BuildNewMission());
@@ -126,10 +129,10 @@ public sealed partial class SLogicManager : Component
     public IEnumerator BuildNewMission()
     {
         yield return Wait.NextFrame;
-        _pendingBuild = null;
+        _pendingBuild = default;
         BuildCurrentMissionMapBySettings();
         SetActiveTypeBlockActive();
-        SEventManager.FireEvent(SEventManager.EVENT.LOGIC_DATA_READY, SEventManager.EmptyArgs);
+        SEventManager.FireEvent(SEventManager.EVENT.LOGIC_DATA_READY, NoArgs);
     }
 
     /// <summary>Creates the block objects and the initial cell states of the current mission.</summary>

@@ -1,0 +1,210 @@
+using System.Buffers.Binary;
+using System.Numerics;
+using Unbroken.Data;
+using Unbroken.Flow;
+using Unbroken.Logic;
+using Unbroken.Platform;
+using Unbroken.View;
+
+namespace Unbroken.Tests.Game;
+
+/// <summary>
+/// One game on the headless host, driven as a step list: every step is one frame. Cells are
+/// addressed by row and column and turned into screen pixels through the game's camera.
+/// </summary>
+internal sealed class GameHarness : IDisposable
+{
+    public static readonly string[] ClipNames =
+        ["BGM", "Button_Click", "BlockForward", "BlockBack", "MouseUp", "Success", "StartBlockRemind"];
+
+    private readonly MemoryLogSink _log;
+
+    public GameHarness(int currentMission = 1, int maxMission = 1, MemoryPreferenceStore? prefs = null, bool boot = true)
+    {
+        Prefs = prefs ?? new MemoryPreferenceStore();
+        if (prefs is null)
+        {
+            Prefs.SetInt("CURRENT_MISSION", currentMission);
+            Prefs.SetInt("MAX_MISSION", maxMission);
+        }
+
+        _log = Log.Capture();
+        Host = new HeadlessHost();
+        RegisterStandInClips(Host.Engine);
+        UnbrokenGame.Populate(Host.Engine, Prefs);
+        if (boot)
+        {
+            Frames(2);
+        }
+    }
+
+    public HeadlessHost Host { get; }
+
+    public MemoryPreferenceStore Prefs { get; }
+
+    public Engine Engine => Host.Engine;
+
+    public SGameManager Game => SGameManager.Instance;
+
+    public SLogicManager Logic => Game.GameObject.GetComponent<SLogicManager>()!;
+
+    public IReadOnlyList<string> Sounds => Host.Audio.PlayedClipNames;
+
+    public IReadOnlyList<string> InfoLines => _log.Infos;
+
+    public GameObject BlockHolder => Host.Scene.Find("Holders/BlockHolders")!;
+
+    /// <summary>Clips with a known length (0.1 s) for every sound the game asks for by name.</summary>
+    public static void RegisterStandInClips(Engine engine)
+    {
+        foreach (string name in ClipNames)
+        {
+            if (!engine.Clips.Contains(name))
+            {
+                engine.Clips.Register(name, SilentWav(0.1));
+            }
+        }
+    }
+
+    public static byte[] SilentWav(double seconds)
+    {
+        const int rate = 8000;
+        int samples = (int)(rate * seconds);
+        var wav = new byte[44 + (samples * 2)];
+        "RIFF"u8.CopyTo(wav);
+        BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(4), wav.Length - 8);
+        "WAVEfmt "u8.CopyTo(wav.AsSpan(8));
+        BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(16), 16);
+        BinaryPrimitives.WriteInt16LittleEndian(wav.AsSpan(20), 1);
+        BinaryPrimitives.WriteInt16LittleEndian(wav.AsSpan(22), 1);
+        BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(24), rate);
+        BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(28), rate * 2);
+        BinaryPrimitives.WriteInt16LittleEndian(wav.AsSpan(32), 2);
+        BinaryPrimitives.WriteInt16LittleEndian(wav.AsSpan(34), 16);
+        "data"u8.CopyTo(wav.AsSpan(36));
+        BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(40), samples * 2);
+        return wav;
+    }
+
+    public GameHarness Frames(int count)
+    {
+        Host.RunFrames(count);
+        return this;
+    }
+
+    /// <summary>Finger down on the cell (its block, or its marker when it has none).</summary>
+    public GameHarness Press(int row, int col)
+    {
+        Vector2 p = ScreenOf(row, col);
+        Host.PointerDown(p.X, p.Y);
+        return Frames(1);
+    }
+
+    /// <summary>Finger at the cell for one frame, still down.</summary>
+    public GameHarness Drag(int row, int col)
+    {
+        Vector2 p = ScreenOf(row, col);
+        Host.PointerMove(p.X, p.Y);
+        return Frames(1);
+    }
+
+    /// <summary>Finger at a world point for one frame, still down.</summary>
+    public GameHarness DragWorld(Vector3 world)
+    {
+        Vector3 p = Engine.MainCamera!.WorldToScreen(world);
+        Host.PointerMove(p.X, p.Y);
+        return Frames(1);
+    }
+
+    public GameHarness Release()
+    {
+        Host.PointerUp();
+        return Frames(1);
+    }
+
+    public Vector2 ScreenOf(int row, int col)
+    {
+        Vector3 world = WorldOf(row, col);
+        Vector3 screen = Engine.MainCamera!.WorldToScreen(world);
+        return new Vector2(screen.X, screen.Y);
+    }
+
+    public Vector3 WorldOf(int row, int col)
+    {
+        GameObject? block = Block(row, col);
+        if (block is not null)
+        {
+            return block.Position;
+        }
+
+        return Host.Scene.Find("Holders/BlockBGHolders/" + BoardNames.BlockName(row, col))!.Position;
+    }
+
+    public GameObject? Block(int row, int col) => BlockHolder.FindChild(BoardNames.BlockName(row, col));
+
+    public Block_State State(int row, int col) => Logic.logicMapBlockState[row, col];
+
+    public string StartLink(int row, int col) => Logic.logicMapBlockStartState[row, col];
+
+    public string EndLink(int row, int col) => Logic.logicMapBlockEndState[row, col];
+
+    /// <summary>The name of the one child visual the cell's block shows, or "" when it shows none.</summary>
+    public string Shown(int row, int col)
+    {
+        GameObject block = Block(row, col) ?? throw new InvalidOperationException("no block at " + row + "," + col);
+        string shown = string.Empty;
+        foreach (GameObject child in block.Children)
+        {
+            if (child.ActiveSelf)
+            {
+                Assert.True(shown.Length == 0, "more than one child visual shown on " + block.Name);
+                shown = child.Name;
+            }
+        }
+
+        return shown;
+    }
+
+    public Color32 TintOfShown(int row, int col)
+    {
+        GameObject block = Block(row, col)!;
+        foreach (GameObject child in block.Children)
+        {
+            if (child.ActiveSelf)
+            {
+                return child.Sprite!.Tint;
+            }
+        }
+
+        return default;
+    }
+
+    public List<string> BlockNames()
+    {
+        var names = new List<string>();
+        foreach (GameObject child in BlockHolder.Children)
+        {
+            names.Add(child.Name);
+        }
+
+        return names;
+    }
+
+    public int SoundCount(string name)
+    {
+        int n = 0;
+        foreach (string s in Sounds)
+        {
+            if (s == name)
+            {
+                n++;
+            }
+        }
+
+        return n;
+    }
+
+    public void ClearSounds() => Host.Audio.ClearPlayed();
+
+    public void Dispose() => _log.Dispose();
+}
