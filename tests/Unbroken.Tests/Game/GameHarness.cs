@@ -206,5 +206,31 @@ internal sealed class GameHarness : IDisposable
 
     public void ClearSounds() => Host.Audio.ClearPlayed();
 
+    /// <summary>
+    /// Passes the mission without drawing it: the finger goes down on the start block, every
+    /// waiting cell is marked covered, and the next drag frame finds the board complete.
+    /// </summary>
+    public GameHarness PassByForce()
+    {
+        string start = SUtils.GetStartBlockName();
+        int[] cell = SUtils.GetLogicPosByName(start);
+        Press(cell[0], cell[1]);
+        Block_State[,] grid = Logic.logicMapBlockState;
+        for (int r = 1; r <= 6; r++)
+        {
+            for (int c = 1; c <= 13; c++)
+            {
+                if (grid[r, c] is not (Block_State.bsNone or Block_State.bsDown or Block_State.bsDisable))
+                {
+                    grid[r, c] = Block_State.bsDrag;
+                }
+            }
+        }
+
+        Frames(1);
+        Assert.Equal(GameState.PassCurrentMission, Game.currentState);
+        return Release();
+    }
+
     public void Dispose() => _log.Dispose();
 }
