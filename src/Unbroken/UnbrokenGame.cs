@@ -1,5 +1,6 @@
 using Unbroken.Flow;
 using Unbroken.Logic;
+using Unbroken.Media;
 using Unbroken.Platform;
 
 namespace Unbroken;
@@ -23,9 +24,20 @@ public static class UnbrokenGame
         // earlier scene must not see this one's events.
         SEventManager.DestroyAllSceneEvent();
         SUtils.scene = engine.Scene;
-        SPlayerData.Store = preferences;
-        SPlayerData.Reload();
+        SPlayerData.ResetForTests();
+        SPlayerData.Configure(preferences);
+        RegisterSounds(engine);
 
         engine.LoadScene(SGameScene.Build);
+    }
+
+    /// <summary>Every clip of the sound bank, rendered on first use and loaded by the engine's device.</summary>
+    public static void RegisterSounds(Engine engine)
+    {
+        foreach (string name in SoundBank.ClipNames)
+        {
+            string clip = name;
+            engine.Clips.Register(clip, () => SoundBank.Get(clip).ToArray());
+        }
     }
 }

@@ -14,8 +14,6 @@ public sealed class SGameManager : Component
 {
     private static SGameManager? _instance;
 
-    private static readonly List<object> NoArgs = [];
-
     private SLogicManager? _logicManager;
 
     /// <summary>The single game manager.</summary>
@@ -226,5 +224,5 @@ public sealed class SGameManager : Component
         _ => "currentState->Total",
     };
 
-    private static void FireEmpty(SEventManager.EVENT ev) => SEventManager.FireEvent(ev, NoArgs);
+    private static void FireEmpty(SEventManager.EVENT ev) => SEventManager.FireEvent(ev);
 }

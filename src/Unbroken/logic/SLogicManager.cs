@@ -29,9 +29,6 @@ public sealed partial class SLogicManager : Component
     // board is never built twice into the same holder.
     private RoutineHandle _pendingBuild;
 
-    // Every event of the game carries an empty argument list; one list serves them all.
-    private static readonly List<object> NoArgs = [];
-
     /// <summary>The object copied for every block; set by the scene when it is put together.</summary>
     public ObjectTemplate? blockTemplate
     {
@@ -132,7 +129,7 @@ public sealed partial class SLogicManager : Component
         _pendingBuild = default;
         BuildCurrentMissionMapBySettings();
         SetActiveTypeBlockActive();
-        SEventManager.FireEvent(SEventManager.EVENT.LOGIC_DATA_READY, NoArgs);
+        SEventManager.FireEvent(SEventManager.EVENT.LOGIC_DATA_READY);
     }
 
     /// <summary>Creates the block objects and the initial cell states of the current mission.</summary>

@@ -147,7 +147,7 @@ public sealed class BoardBuildingTests
     public void BoardBuiltWhileSettingsAreOpenShowsAtOnceAtFullSize()
     {
         using var game = new GameHarness(1, 3);
-        SEventManager.FireEvent(SEventManager.EVENT.UI_ACTIVE_SETTING, []);
+        SEventManager.FireEvent(SEventManager.EVENT.UI_ACTIVE_SETTING);
         game.Game.OnAddCurrentMission();
         game.Frames(1);
 

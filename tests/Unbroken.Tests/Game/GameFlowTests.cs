@@ -99,7 +99,7 @@ public sealed class GameFlowTests
     {
         using var game = new GameHarness(current, max);
         GameObject oldStart = game.BlockHolder.Children[0];
-        SEventManager.FireEvent(SEventManager.EVENT.UI_ACTIVE_SETTING, []);
+        SEventManager.FireEvent(SEventManager.EVENT.UI_ACTIVE_SETTING);
 
         if (right)
         {
@@ -126,7 +126,7 @@ public sealed class GameFlowTests
     public void ABoardReadyWhileSettingsAreOpenWaitsForThePanelToClose()
     {
         using var game = new GameHarness(1, 2);
-        SEventManager.FireEvent(SEventManager.EVENT.UI_ACTIVE_SETTING, []);
+        SEventManager.FireEvent(SEventManager.EVENT.UI_ACTIVE_SETTING);
         game.Game.OnAddCurrentMission();
         game.Frames(1);
         Assert.Equal(GameState.OpenSettings, game.Game.currentState);
@@ -136,7 +136,7 @@ public sealed class GameFlowTests
         game.Press(2, 6).Frames(2).Release();
         Assert.Equal(Logic_Map_Type.lmtAllNormal, game.Logic.GetLogicMapState());
 
-        SEventManager.FireEvent(SEventManager.EVENT.UI_ACTIVE_GAME, []);
+        SEventManager.FireEvent(SEventManager.EVENT.UI_ACTIVE_GAME);
         Assert.Equal(GameState.WaitForStart, game.Game.currentState);
         game.Press(2, 6).Drag(2, 7);
         Assert.Equal(Block_State.bsDown, game.State(2, 7));
@@ -149,7 +149,7 @@ public sealed class GameFlowTests
         using var game = new GameHarness();
         game.Press(3, 6).Drag(3, 7);
 
-        SEventManager.FireEvent(SEventManager.EVENT.UI_ACTIVE_SETTING, []);
+        SEventManager.FireEvent(SEventManager.EVENT.UI_ACTIVE_SETTING);
         game.Drag(3, 8).Frames(2);
 
         Assert.Equal(Block_State.bsDown, game.State(3, 7));

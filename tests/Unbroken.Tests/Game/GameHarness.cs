@@ -30,7 +30,6 @@ internal sealed class GameHarness : IDisposable
 
         _log = Log.Capture();
         Host = new HeadlessHost();
-        RegisterStandInClips(Host.Engine);
         UnbrokenGame.Populate(Host.Engine, Prefs);
         if (boot)
         {

@@ -93,14 +93,14 @@ public sealed class StartHintTimerTests
         SEventManager.RegisterEvent(SEventManager.EVENT.DISABLE_REMIND_START, (_, _) => hints++);
         game.Frames(60);
 
-        SEventManager.FireEvent(SEventManager.EVENT.UI_ACTIVE_SETTING, []);
+        SEventManager.FireEvent(SEventManager.EVENT.UI_ACTIVE_SETTING);
         float held = game.Game.remindStartBlockWaitTime;
         game.Frames(600);
         Assert.Equal(held, game.Game.remindStartBlockWaitTime);
         Assert.Equal(0, hints);
 
         // Closing the panel resumes the count where it stood.
-        SEventManager.FireEvent(SEventManager.EVENT.UI_ACTIVE_GAME, []);
+        SEventManager.FireEvent(SEventManager.EVENT.UI_ACTIVE_GAME);
         game.Frames(240);
         Assert.Equal(1, hints);
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Unbroken.Data;
 using Unbroken.Flow;
 using Unbroken.Logic;
+using Unbroken.Platform;
 
 namespace Unbroken.Tests.Game;
 
@@ -234,13 +235,13 @@ public sealed class StrokeTests
         game.Frames(1);
 
         Assert.Equal(GameState.PassCurrentMission, game.Game.currentState);
-        var white = new Platform.Color32(255, 255, 255, 255);
+        var white = new Color32(255, 255, 255, 255);
         Assert.Equal(white, game.TintOfShown(5, 7));
         Assert.Equal(white, game.TintOfShown(3, 8));
-        Platform.GameObject disabled = game.Block(3, 7)!.FindChild("btBlock_Disable")!;
-        Assert.Equal(new Platform.Color32(60, 125, 158, 255), disabled.Sprite!.Tint);
+        GameObject disabled = game.Block(3, 7)!.FindChild("btBlock_Disable")!;
+        Assert.Equal(new Color32(60, 125, 158, 255), disabled.Sprite!.Tint);
 
-        Assert.Equal(new Platform.Color32(0, 0, 0, 255), game.Host.Scene.Find("Sprite_BG")!.Sprite!.Tint);
+        Assert.Equal(new Color32(0, 0, 0, 255), game.Host.Scene.Find("Sprite_BG")!.Sprite!.Tint);
     }
 
     [Fact]
