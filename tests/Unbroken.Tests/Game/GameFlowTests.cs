@@ -68,7 +68,7 @@ public sealed class GameFlowTests
         game.Game.OnRestartGame();
         game.Frames(1);
         Assert.Equal(GameState.Playing_WaitOperation, game.Game.currentState);
-        Assert.Equal(9, game.BlockNames().Count);
+        Assert.Equal(GameHarness.BlockCountOf(2), game.BlockNames().Count);
     }
 
     [Fact]
@@ -85,7 +85,7 @@ public sealed class GameFlowTests
         using var second = new GameHarness(prefs: prefs);
         Assert.Equal(4, second.Game.currentMission);
         Assert.Equal(4, SPlayerData.Instance.maxMission);
-        Assert.Equal(16, second.BlockNames().Count);
+        Assert.Equal(GameHarness.BlockCountOf(4), second.BlockNames().Count);
     }
 
     [Theory]
@@ -133,13 +133,15 @@ public sealed class GameFlowTests
         Assert.Contains("SGameManager -> Enter OpenSettings State ... ...", game.InfoLines);
 
         // Touches are ignored while the panel is open.
-        game.Press(2, 6).Frames(2).Release();
+        (int sr, int sc) = game.StartCell();
+        (int nr, int nc) = game.PlainNeighbour(sr, sc);
+        game.Press(sr, sc).Frames(2).Release();
         Assert.Equal(Logic_Map_Type.lmtAllNormal, game.Logic.GetLogicMapState());
 
         SEventManager.FireEvent(SEventManager.EVENT.UI_ACTIVE_GAME);
         Assert.Equal(GameState.WaitForStart, game.Game.currentState);
-        game.Press(2, 6).Drag(2, 7);
-        Assert.Equal(Block_State.bsDown, game.State(2, 7));
+        game.Press(sr, sc).Drag(nr, nc);
+        Assert.Equal(Block_State.bsDown, game.State(nr, nc));
         Assert.Equal(GameState.WaitForStart, game.Game.currentState);
     }
 

@@ -205,6 +205,44 @@ internal sealed class GameHarness : IDisposable
 
     public void ClearSounds() => Host.Audio.ClearPlayed();
 
+    /// <summary>The start cell of the mission being played.</summary>
+    public (int Row, int Col) StartCell()
+    {
+        int[] cell = SUtils.GetLogicPosByName(SUtils.GetStartBlockName());
+        return (cell[0], cell[1]);
+    }
+
+    /// <summary>A plain uncovered block beside the given cell.</summary>
+    public (int Row, int Col) PlainNeighbour(int row, int col)
+    {
+        (int, int)[] around = [(row + 1, col), (row - 1, col), (row, col + 1), (row, col - 1)];
+        foreach ((int r, int c) in around)
+        {
+            if (r >= 1 && r <= 6 && c >= 1 && c <= 13 && State(r, c) == Block_State.bsNormal)
+            {
+                return (r, c);
+            }
+        }
+
+        throw new InvalidOperationException("no plain block beside " + row + "," + col);
+    }
+
+    /// <summary>How many blocks the catalogue gives a mission.</summary>
+    public static int BlockCountOf(int mission)
+    {
+        int[,] map = SSettings.missionConfig[BoardNames.MissionKey(mission)].mapArray;
+        int n = 0;
+        for (int r = 1; r <= 6; r++)
+        {
+            for (int c = 1; c <= 13; c++)
+            {
+                n += map[r, c] != 0 ? 1 : 0;
+            }
+        }
+
+        return n;
+    }
+
     /// <summary>
     /// Passes the mission without drawing it: the finger goes down on the start block, every
     /// waiting cell is marked covered, and the next drag frame finds the board complete.
