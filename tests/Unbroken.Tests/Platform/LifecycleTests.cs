@@ -121,6 +121,25 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void AnObjectThatRemovesItselfWhenCreatedNeverStarts()
+    {
+        var journal = new List<string>();
+        var host = new HeadlessHost(scene =>
+        {
+            scene.CreateObject("AudioManager").AddComponent(new Probe { Journal = journal, Tag = "first" });
+            scene.CreateObject("AudioManager").AddComponent(new Probe
+            {
+                Journal = journal,
+                Tag = "second",
+                OnAwake = p => p.GameObject.Destroy(),
+            });
+        });
+        host.RunFrame();
+        Assert.Equal(["first.Awake", "second.Awake", "first.Start", "first.Update", "second.OnDestroy"], journal);
+        Assert.Single(host.Scene.Roots);
+    }
+
+    [Fact]
     public void AFailingHookIsLoggedAndTheOthersStillRun()
     {
         using var log = Log.Capture();

@@ -169,5 +169,11 @@ public class SceneGraphTests
         var list = new List<GameObject>();
         host.Scene.CollectSprites(list);
         Assert.Equal(["BG", "A1", "B", "A"], list.Select(o => o.Name));
+
+        // Destroyed this frame: still found by code, no longer drawn.
+        host.Scene.Find("B")!.Destroy();
+        host.Scene.CollectSprites(list);
+        Assert.Equal(["BG", "A1", "A"], list.Select(o => o.Name));
+        Assert.NotNull(host.Scene.Find("B"));
     }
 }

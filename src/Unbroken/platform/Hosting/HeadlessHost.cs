@@ -6,8 +6,9 @@ namespace Unbroken.Platform;
 /// Runs the engine without a window or sound: a manual clock moved exactly 1/60 s before each
 /// frame, a screen size of its own (1280 x 720 unless told), pointer injection in screen pixels,
 /// a silent audio device that records what was played and an in-memory preference store (or the
-/// store given). Tests and the --headless command line
-/// use it; the scene set-up callback populates the scene before the first frame.
+/// store given), and recording stand-ins for capture, share sheet and web addresses. It counts as
+/// the development host unless <see cref="Engine.Host"/> is replaced. Tests and the --headless
+/// command line use it; the scene set-up callback populates the scene before the first frame.
 /// </summary>
 public sealed class HeadlessHost
 {
@@ -21,6 +22,9 @@ public sealed class HeadlessHost
         {
             Host = new HostInfo { IsDevelopmentHost = true },
             Prefs = prefs ?? new MemoryPreferenceStore(),
+            Capture = Capture,
+            ShareSheet = ShareSheet,
+            UrlOpener = UrlOpener,
         };
         Engine.SetScreenSize(width, height);
         if (setup != null)
@@ -37,6 +41,15 @@ public sealed class HeadlessHost
 
     /// <summary>The silent audio device with its record of played clips.</summary>
     public NullAudioDevice Audio { get; }
+
+    /// <summary>Screen captures: black images of the asked size.</summary>
+    public BlankScreenCapture Capture { get; } = new();
+
+    /// <summary>Share requests, kept for inspection.</summary>
+    public RecordingShareSheet ShareSheet { get; } = new();
+
+    /// <summary>Web addresses asked for, kept for inspection.</summary>
+    public RecordingUrlOpener UrlOpener { get; } = new();
 
     /// <summary>The scene of the engine.</summary>
     public Scene Scene => Engine.Scene;

@@ -18,7 +18,7 @@ internal static class CanvasHitTest
 
     private static void Search(GameObject obj, Vector2 screen, bool underCanvas, ref UIButton? best)
     {
-        if (!obj.ActiveSelf)
+        if (!obj.ActiveSelf || obj.IsDestroyPending)
         {
             return;
         }

@@ -214,7 +214,7 @@ public sealed class PointerInput
 
     private static void Search(GameObject obj, Vector2 point, ref GameObject? best, ref int bestOrder)
     {
-        if (!obj.ActiveSelf || obj.GetComponent<Canvas>() != null)
+        if (!obj.ActiveSelf || obj.IsDestroyPending || obj.GetComponent<Canvas>() != null)
         {
             return;
         }

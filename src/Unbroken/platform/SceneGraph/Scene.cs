@@ -105,7 +105,7 @@ public sealed class Scene
 
     /// <summary>Fills <paramref name="into"/> with the shown world objects that have a sprite, in
     /// draw order: depth-first scene order, sorted stably by <see cref="Sprite.Order"/>. Canvas
-    /// objects are left out.</summary>
+    /// objects and objects destroyed this frame are left out.</summary>
     public void CollectSprites(List<GameObject> into)
     {
         ArgumentNullException.ThrowIfNull(into);
@@ -206,7 +206,9 @@ public sealed class Scene
         for (var i = 0; i < _pendingStart.Count; i++)
         {
             var c = _pendingStart[i];
-            if (c.IsDestroyed || c.Started)
+            // An object destroyed before it started (a duplicate manager removing itself in its
+            // created hook) never starts.
+            if (c.IsDestroyed || c.Started || c.GameObject.IsDestroyPending)
             {
                 continue;
             }
@@ -383,7 +385,9 @@ public sealed class Scene
 
     private static void CollectSprites(GameObject obj, List<GameObject> into)
     {
-        if (!obj.ActiveSelf || obj.GetComponent<Canvas>() != null)
+        // An object destroyed this frame is still there for code until the frame ends, but it is
+        // no longer drawn.
+        if (!obj.ActiveSelf || obj.IsDestroyPending || obj.GetComponent<Canvas>() != null)
         {
             return;
         }
@@ -400,7 +404,7 @@ public sealed class Scene
 
     private static void CollectCanvas(GameObject obj, List<GameObject> into, bool underCanvas)
     {
-        if (!obj.ActiveSelf)
+        if (!obj.ActiveSelf || obj.IsDestroyPending)
         {
             return;
         }

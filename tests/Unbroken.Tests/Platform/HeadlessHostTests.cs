@@ -1,9 +1,10 @@
+using System.Collections;
 using System.Numerics;
 using Unbroken.Platform;
 
 namespace Unbroken.Tests.Platform;
 
-public class ScriptPointerTests
+public class HeadlessHostTests
 {
     [Fact]
     public void AScriptedClickPressesTheCentreOfAShownButtonUnderTheCanvas()
@@ -34,5 +35,34 @@ public class ScriptPointerTests
         Assert.Equal(1, clicks);
         Assert.False(pointer.Click("Panel_Settings/Button_Close"));
         Assert.False(pointer.Click("Panel_Game/Missing"));
+    }
+
+    private sealed class Sharer : Component
+    {
+        public IEnumerator Share()
+        {
+            yield return Wait.NextFrame;
+            yield return Wait.EndOfFrame;
+            var image = Engine.Capture!.Capture(0, 0, Engine.ScreenWidth, Engine.ScreenHeight);
+            Engine.ShareSheet!.Share(image.EncodePng(), "message");
+        }
+    }
+
+    [Fact]
+    public void CapturesAndSharesAreRecordedWithTheirOwnPictures()
+    {
+        Sharer? sharer = null;
+        var host = new HeadlessHost(scene => sharer = scene.CreateObject("Panel_Game").AddComponent<Sharer>(), 320, 200);
+        host.RunFrame();
+        sharer!.StartRoutine(sharer.Share());
+        sharer.StartRoutine(sharer.Share());
+        host.RunFrames(2);
+
+        Assert.Equal(2, host.Capture.CaptureCount);
+        Assert.Equal(2, host.ShareSheet.Shared.Count);
+        Assert.NotSame(host.ShareSheet.Shared[0].Png, host.ShareSheet.Shared[1].Png);
+        Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], host.ShareSheet.Shared[0].Png[..4]);
+        Assert.Equal("message", host.ShareSheet.Shared[1].Text);
+        Assert.True(host.Engine.Host.IsDevelopmentHost);
     }
 }
