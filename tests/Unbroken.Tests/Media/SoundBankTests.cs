@@ -1,4 +1,5 @@
 using Unbroken.Media;
+using Unbroken.Platform;
 
 namespace Unbroken.Tests.Media;
 
@@ -160,6 +161,22 @@ public class SoundBankTests
         foreach (string name in SoundBank.ClipNames)
         {
             Assert.False(SoundBank.Get(name).IsEmpty);
+        }
+    }
+
+    [Fact]
+    public void RegisterAllMakesEveryClipPlayableByNameWithItsLength()
+    {
+        var clips = new ClipLibrary(new NullAudioDevice());
+
+        SoundBank.RegisterAll(clips);
+
+        foreach (string name in SoundBank.ClipNames)
+        {
+            AudioClip? clip = clips.Get(name);
+            Assert.NotNull(clip);
+            Assert.Equal(name, clip.Name);
+            Assert.Equal(Clip(name).Seconds, clip.Length, 6);
         }
     }
 }

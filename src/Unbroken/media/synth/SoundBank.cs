@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Unbroken.Platform;
 
 namespace Unbroken.Media;
 
@@ -60,7 +61,25 @@ public static class SoundBank
     /// The named clip, rendered once per process and shared. Hosts that are created many times
     /// (tests, the headless runner) then pay for the music only once.
     /// </summary>
-    public static ReadOnlyMemory<byte> Get(string name)
+    public static ReadOnlyMemory<byte> Get(string name) => Shared(name);
+
+    /// <summary>
+    /// Registers every clip with <paramref name="clips"/> by name. Each is rendered when first
+    /// played (or taken from what <see cref="Prewarm"/> has already rendered) and shared by
+    /// every library in the process.
+    /// </summary>
+    public static void RegisterAll(ClipLibrary clips)
+    {
+        ArgumentNullException.ThrowIfNull(clips);
+        foreach (string name in ClipNames)
+        {
+            clips.Register(name, () => Shared(name));
+        }
+    }
+
+    // The shared copy is handed out only as read-only memory or to the clip library, which
+    // reads it once into the audio device; nobody writes to it.
+    private static byte[] Shared(string name)
     {
         if (!Contains(name))
         {
