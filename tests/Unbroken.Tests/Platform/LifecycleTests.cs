@@ -121,6 +121,29 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void ACopyMadeInsideACreatedHookWakesAtOnceButStartsInCreationOrder()
+    {
+        var journal = new List<string>();
+        var template = new ObjectTemplate("Block", root =>
+            root.AddComponent(new Probe { Journal = journal, Tag = "block" }));
+        new HeadlessHost(scene =>
+        {
+            scene.CreateObject("Logic").AddComponent(new Probe
+            {
+                Journal = journal,
+                Tag = "logic",
+                OnAwake = p => p.Scene.Instantiate(template, p.GameObject),
+            });
+            scene.CreateObject("Panel").AddComponent(new Probe { Journal = journal, Tag = "panel" });
+        }).RunFrame();
+
+        Assert.Equal(
+            ["logic.Awake", "block.Awake", "panel.Awake", "logic.Start", "panel.Start", "block.Start",
+             "logic.Update", "panel.Update", "block.Update"],
+            journal);
+    }
+
+    [Fact]
     public void AnObjectThatRemovesItselfWhenCreatedNeverStarts()
     {
         var journal = new List<string>();

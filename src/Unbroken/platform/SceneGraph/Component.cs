@@ -36,6 +36,8 @@ public abstract class Component
 
     internal bool Started { get; set; }
 
+    internal bool Awoken { get; set; }
+
     /// <summary>Called when the component is created.</summary>
     public virtual void Awake()
     {

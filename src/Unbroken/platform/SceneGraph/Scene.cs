@@ -13,7 +13,7 @@ public sealed class Scene
     private readonly List<Component> _pendingStart = [];
     private readonly List<GameObject> _pendingDestroy = [];
     private readonly List<DelayedDestroy> _delayedDestroy = [];
-    private int _buildDepth;
+    private readonly Stack<int> _buildStarts = new();
     private bool _componentsDestroyed;
 
     internal Scene(Engine engine)
@@ -176,7 +176,10 @@ public sealed class Scene
     internal void RegisterComponent(Component component)
     {
         _components.Add(component);
-        if (_buildDepth > 0)
+        // Starts follow creation order, like the frame hooks, even where created hooks ran in
+        // another order (a copy made inside a created hook wakes before the rest of its scene).
+        _pendingStart.Add(component);
+        if (_buildStarts.Count > 0)
         {
             _pendingAwake.Add(component);
             return;
@@ -184,20 +187,23 @@ public sealed class Scene
         RunAwake(component);
     }
 
-    internal void BeginBuild() => _buildDepth++;
+    internal void BeginBuild() => _buildStarts.Push(_pendingAwake.Count);
 
     internal void EndBuild()
     {
-        if (--_buildDepth > 0)
+        var start = _buildStarts.Pop();
+        if (_buildStarts.Count > 0)
         {
+            // Nested in a larger build: its created hooks wait until the whole tree exists.
             return;
         }
-        // Index loop: created hooks may add components, which then run their own hook at once.
-        for (var i = 0; i < _pendingAwake.Count; i++)
+        // Only this build's components: a copy made inside a created hook of an earlier build
+        // wakes its own components without waking the rest of that earlier build out of order.
+        for (var i = start; i < _pendingAwake.Count; i++)
         {
             RunAwake(_pendingAwake[i]);
         }
-        _pendingAwake.Clear();
+        _pendingAwake.RemoveRange(start, _pendingAwake.Count - start);
     }
 
     internal void FlushStarts()
@@ -320,11 +326,11 @@ public sealed class Scene
 
     private void RunAwake(Component component)
     {
-        if (component.IsDestroyed)
+        if (component.IsDestroyed || component.Awoken)
         {
             return;
         }
-        _pendingStart.Add(component);
+        component.Awoken = true;
         try
         {
             component.Awake();
