@@ -1,3 +1,6 @@
+using System.Numerics;
+using System.Text.Json;
+using Unbroken.Data;
 using Unbroken.Flow;
 using Unbroken.Logic;
 using Unbroken.Media;
@@ -29,6 +32,57 @@ public static class UnbrokenGame
         RegisterSounds(engine);
 
         engine.LoadScene(SGameScene.Build);
+    }
+
+    /// <summary>
+    /// The screen point (pixels, y down) of a board cell for input scripts: the cell's block when
+    /// it has one, else its marker, through the main camera. False outside the board.
+    /// </summary>
+    public static bool CellToScreen(Engine engine, int row, int column, out Vector2 screenPx)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        screenPx = default;
+        Camera? camera = engine.MainCamera;
+        if (camera is null || row < 1 || row > SSettings.blockMaxRow || column < 1 || column > SSettings.blockMaxCol)
+        {
+            return false;
+        }
+
+        string name = BoardNames.BlockName(row, column);
+        GameObject? target = LiveChild(engine.Scene.Find("Holders/BlockHolders"), name)
+            ?? LiveChild(engine.Scene.Find("Holders/BlockBGHolders"), name);
+        if (target is null)
+        {
+            return false;
+        }
+
+        Vector3 screen = camera.WorldToScreen(target.Position);
+        screenPx = new Vector2(screen.X, screen.Y);
+        return true;
+    }
+
+    /// <summary>Writes the game's fields of the state snapshot into the open snapshot object.</summary>
+    public static void WriteSnapshot(Utf8JsonWriter writer, Engine engine) => GameStateSnapshot.Write(writer, engine);
+
+    // A block destroyed this frame still hangs in the holder until the frame ends; the script
+    // means the board as it stands, so such a block is skipped.
+    private static GameObject? LiveChild(GameObject? holder, string name)
+    {
+        if (holder is null)
+        {
+            return null;
+        }
+
+        for (int i = 0; i < holder.Children.Count; i++)
+        {
+            GameObject child = holder.Children[i];
+            if (!child.IsDestroyPending && !child.IsDestroyed && child.Name == name)
+            {
+                return child;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>Every clip of the sound bank, rendered on first use and loaded by the engine's device.</summary>

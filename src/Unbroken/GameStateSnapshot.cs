@@ -1,0 +1,129 @@
+using System.Text.Json;
+using Unbroken.Data;
+using Unbroken.Flow;
+using Unbroken.Logic;
+using Unbroken.Media;
+using Unbroken.Platform;
+
+namespace Unbroken;
+
+/// <summary>
+/// The game's fields of the state snapshot a host writes on request: the flow, the player's
+/// data, the stroke's modes, the background colour and every block of the board, with enum
+/// values written by name.
+/// </summary>
+public static class GameStateSnapshot
+{
+    /// <summary>Writes the game's properties into the snapshot object the host has opened.</summary>
+    public static void Write(Utf8JsonWriter w, Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(w);
+        ArgumentNullException.ThrowIfNull(engine);
+
+        SGameManager? game = SGameManager.InstanceOrNull;
+        if (game is not null && game.Engine != engine)
+        {
+            game = null;
+        }
+
+        SLogicManager? logic = game?.GameObject.GetComponent<SLogicManager>();
+        SPlayerData data = SPlayerData.Instance;
+
+        w.WriteString("gameState", (game?.currentState ?? GameState.Invaild).ToString());
+        w.WriteNumber("currentMission", game?.currentMission ?? data.currentMission);
+        w.WriteNumber("maxMission", data.maxMission);
+        w.WriteBoolean("musicOn", data.isMusicOn);
+        w.WriteBoolean("soundOn", data.isSoundOn);
+        w.WriteNumber("oldMode", logic?.oldMode ?? 1);
+        w.WriteNumber("newMode", logic?.newMode ?? 1);
+        w.WriteBoolean("modeChooseFlag", logic?.modeChooseFlag ?? false);
+
+        w.WritePropertyName("background");
+        WriteColor(w, engine.Scene.Find("Sprite_BG")?.Sprite?.Tint ?? default);
+
+        w.WritePropertyName("cells");
+        w.WriteStartArray();
+        if (game is not null && logic is not null)
+        {
+            WriteCells(w, engine.Scene, game.currentMission, logic);
+        }
+
+        w.WriteEndArray();
+    }
+
+    private static void WriteCells(Utf8JsonWriter w, Scene scene, int mission, SLogicManager logic)
+    {
+        GameObject? holder = scene.Find("Holders/BlockHolders");
+        if (holder is null || logic.logicMapBlockState.Length == 0)
+        {
+            return;
+        }
+
+        int[,] map = SSettings.missionConfig[BoardNames.MissionKey(mission)].mapArray;
+        for (int r = 1; r <= SSettings.blockMaxRow; r++)
+        {
+            for (int c = 1; c <= SSettings.blockMaxCol; c++)
+            {
+                GameObject? block = LiveChild(holder, BoardNames.BlockName(r, c));
+                if (block is null)
+                {
+                    continue;
+                }
+
+                GameObject? visual = ShownVisual(block);
+                w.WriteStartObject();
+                w.WriteNumber("row", r);
+                w.WriteNumber("col", c);
+                w.WriteString("name", block.Name);
+                w.WriteString("kind", BoardNames.TypeName((Block_Type)map[r, c]));
+                w.WriteString("state", logic.logicMapBlockState[r, c].ToString());
+                w.WriteString("startLink", logic.logicMapBlockStartState[r, c]);
+                w.WriteString("endLink", logic.logicMapBlockEndState[r, c]);
+                w.WriteBoolean("shown", block.ActiveInHierarchy);
+                w.WriteString("visual", visual?.Name ?? "");
+                w.WritePropertyName("tint");
+                WriteColor(w, visual?.Sprite?.Tint ?? default);
+                w.WriteEndObject();
+            }
+        }
+    }
+
+    // Blocks on their way out at the end of the frame are not part of the board any more.
+    private static GameObject? LiveChild(GameObject holder, string name)
+    {
+        for (int i = 0; i < holder.Children.Count; i++)
+        {
+            GameObject child = holder.Children[i];
+            if (!child.IsDestroyed && !child.IsDestroyPending && child.Name == name)
+            {
+                return child;
+            }
+        }
+
+        return null;
+    }
+
+    private static GameObject? ShownVisual(GameObject block)
+    {
+        for (int i = 0; i < block.Children.Count; i++)
+        {
+            GameObject child = block.Children[i];
+            if (child.ActiveSelf && child.Sprite is not null)
+            {
+                return child;
+            }
+        }
+
+        return null;
+    }
+
+    private static void WriteColor(Utf8JsonWriter w, Color32 color)
+    {
+        w.WriteStartArray();
+        w.WriteNumberValue(color.R);
+        w.WriteNumberValue(color.G);
+        w.WriteNumberValue(color.B);
+        w.WriteNumberValue(color.A);
+        w.WriteEndArray();
+    }
+}
