@@ -1,0 +1,115 @@
+namespace Unbroken.Levels.Rules;
+
+/// <summary>
+/// One mission as the catalogue holds it: the three 7 x 15 grids indexed [row, column] (rows
+/// 1-6 and columns 1-13 used; Up is row + 1) and the header. Kept as plain grids so the tool
+/// can check boards that are not (yet) in the game.
+/// </summary>
+public sealed class Mission
+{
+    public const int GridRows = 7;
+    public const int GridCols = 15;
+
+    public Mission(int number, int[,] kinds, int[,] colours, int[,] modes, int rowCount, int colCount, int mapColor)
+    {
+        ArgumentNullException.ThrowIfNull(kinds);
+        ArgumentNullException.ThrowIfNull(colours);
+        ArgumentNullException.ThrowIfNull(modes);
+        if (kinds.GetLength(0) != GridRows || kinds.GetLength(1) != GridCols
+            || colours.GetLength(0) != GridRows || colours.GetLength(1) != GridCols
+            || modes.GetLength(0) != GridRows || modes.GetLength(1) != GridCols)
+        {
+            throw new ArgumentException($"mission grids are {GridRows} x {GridCols}");
+        }
+
+        Number = number;
+        Kinds = kinds;
+        Colours = colours;
+        Modes = modes;
+        RowCount = rowCount;
+        ColCount = colCount;
+        MapColor = mapColor;
+    }
+
+    public int Number { get; }
+
+    /// <summary>Block kind of every cell (Block_Type values).</summary>
+    public int[,] Kinds { get; }
+
+    /// <summary>Colour of every cell (Color_Type values).</summary>
+    public int[,] Colours { get; }
+
+    /// <summary>Mode group of every cell (1-3, 0 where there is no block).</summary>
+    public int[,] Modes { get; }
+
+    public int RowCount { get; }
+
+    public int ColCount { get; }
+
+    public int MapColor { get; }
+
+    public string Key => "Mission_" + Number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// A board for tests and sketches: rows written top row first as the board looks, one
+    /// character per cell ('.' empty, 'S' start, 'o' plain, 'X' disabled), or kinds given by
+    /// <paramref name="legend"/>. The board is placed with its bottom-left cell at (1, 1), all
+    /// in mode group 1 unless <paramref name="groups"/> (same layout, digits) says otherwise.
+    /// </summary>
+    public static Mission FromPicture(string[] rows, IReadOnlyDictionary<char, int>? legend = null, string[]? groups = null, int number = 0)
+    {
+        ArgumentNullException.ThrowIfNull(rows);
+        var kinds = new int[GridRows, GridCols];
+        var colours = new int[GridRows, GridCols];
+        var modes = new int[GridRows, GridCols];
+        var height = rows.Length;
+        var width = 0;
+        for (var i = 0; i < height; i++)
+        {
+            var row = height - i;
+            width = Math.Max(width, rows[i].Length);
+            for (var j = 0; j < rows[i].Length; j++)
+            {
+                var ch = rows[i][j];
+                int kind;
+                if (legend != null && legend.TryGetValue(ch, out var k))
+                {
+                    kind = k;
+                }
+                else
+                {
+                    kind = ch switch
+                    {
+                        '.' => 0,
+                        'S' => 1,
+                        'o' => 2,
+                        'X' => 14,
+                        'K' => 15,
+                        'L' => 16,
+                        _ => throw new ArgumentException($"unknown cell '{ch}'"),
+                    };
+                }
+
+                if (kind == 0)
+                {
+                    continue;
+                }
+
+                var col = j + 1;
+                kinds[row, col] = kind;
+                modes[row, col] = groups == null ? 1 : groups[i][j] - '0';
+                colours[row, col] = modes[row, col] switch { 2 => 13, 3 => 1, _ => 2 };
+            }
+        }
+
+        return new Mission(number, kinds, colours, modes, height, width, 7);
+    }
+
+    /// <summary>A copy with one cell's kind replaced (same colour and group).</summary>
+    public Mission WithKind(int row, int col, int kind)
+    {
+        var kinds = (int[,])Kinds.Clone();
+        kinds[row, col] = kind;
+        return new Mission(Number, kinds, Colours, Modes, RowCount, ColCount, MapColor);
+    }
+}

@@ -1,0 +1,234 @@
+using Unbroken.Levels.Rules;
+
+namespace Unbroken.Levels.Solving;
+
+/// <summary>
+/// Cuts for the search: tests that a board can no longer be finished by any sequence of steps
+/// forward. Each test reasons only about cells the stroke may still enter and cells it must
+/// still cover, both taken so that the special rules cannot make the test wrong:
+/// <list type="bullet">
+/// <item>may still enter: every uncovered block in a waiting, OK or Error state (Error marks
+/// are lifted again), plus hidden targets of active blocks not yet passed (they may appear);
+/// cancelled cells and the blanked pieces of a passed more group stay out for good;</item>
+/// <item>must still cover: waiting cells that no rule can take out of play first, so not the
+/// pieces of a more group (passing one blanks the rest), not the targets of a cancel block
+/// not yet passed, and not a plain neighbour of an uncovered arrow (the mission completes while
+/// an arrow is the head with its neighbours marked OK and Error).</item>
+/// </list>
+/// The stroke ahead is a simple orthogonal path from the head through cells it may enter,
+/// visiting every cell it must cover. From that alone: those cells are joined to the head
+/// (connectivity); at most one of them has a single way in, and it is where the stroke ends
+/// (dead ends); the path changes colour on the chequerboard at every step (parity, allowing for
+/// any choice of optional cells); and no cell splits off two parts that both hold cells to
+/// cover, nor one such part while the forced end lies elsewhere (articulation points).
+/// </summary>
+internal sealed class Feasibility
+{
+    private readonly Board _board;
+    private readonly int[] _disc = new int[Cells.Count];
+    private readonly int[] _low = new int[Cells.Count];
+    private readonly int[] _size = new int[Cells.Count];
+    private readonly int[] _must = new int[Cells.Count];
+    private UInt128 _graph;
+    private UInt128 _mustSet;
+    private int _time;
+    private int _forcedEnd;
+    private bool _cut;
+
+    public Feasibility(Board board)
+    {
+        _board = board;
+    }
+
+    /// <summary>Cells the stroke may still enter (uncovered, not out of play for good).</summary>
+    public UInt128 MayEnter(in PlayState s)
+    {
+        var enterable = s.Plane(CellState.Normal) | s.Plane(CellState.Key) | s.Plane(CellState.Lock)
+            | s.Plane(CellState.Unlock) | s.Plane(CellState.Arrow) | s.Plane(CellState.Ok)
+            | s.Plane(CellState.Error) | s.Plane(CellState.More) | s.Plane(CellState.Active)
+            | s.Plane(CellState.Cancel) | s.Plane(CellState.Switch);
+        if (_board.ActiveCells != UInt128.Zero)
+        {
+            var stroke = s.Stroke;
+            var hidden = UInt128.Zero;
+            foreach (var a in _board.ActiveList)
+            {
+                if (!Cells.Has(stroke, a))
+                {
+                    hidden |= _board.ActiveTargetMask[a];
+                }
+            }
+
+            enterable |= s.Plane(CellState.None) & hidden;
+        }
+
+        return enterable & _board.Blocks;
+    }
+
+    /// <summary>Waiting cells that can leave play only by being covered.</summary>
+    public UInt128 MustCover(in PlayState s)
+    {
+        var waiting = s.Waiting;
+        if (!_board.HasSpecialRules)
+        {
+            return waiting;
+        }
+
+        var optional = s.Plane(CellState.More);
+        var stroke = s.Stroke;
+        for (var cancels = _board.CancelCells & ~stroke; cancels != UInt128.Zero; cancels &= cancels - UInt128.One)
+        {
+            foreach (var t in _board.CancelTargets[Cells.First(cancels)])
+            {
+                optional |= Cells.Bit(t);
+            }
+        }
+
+        var arrows = _board.ArrowCells & ~stroke;
+        if (arrows != UInt128.Zero)
+        {
+            optional |= Cells.Around(arrows) & s.Plane(CellState.Normal);
+        }
+
+        return waiting & ~optional;
+    }
+
+    /// <summary>False when the board provably cannot be finished from here.</summary>
+    public bool CanFinish(in PlayState s)
+    {
+        var headBit = Cells.Bit(s.Head);
+        var may = MayEnter(s);
+        var must = MustCover(s);
+        var reach = Cells.Flood(Cells.Around(headBit) & may, may);
+        if ((must & ~reach) != UInt128.Zero)
+        {
+            return false;
+        }
+
+        if (must == UInt128.Zero)
+        {
+            return true;
+        }
+
+        // Dead ends: a cell to cover with one way in must be the last cell of the stroke.
+        var graph = reach | headBit;
+        var a = Cells.Up(graph);
+        var b = Cells.Down(graph);
+        var c = Cells.Right(graph);
+        var d = Cells.Left(graph);
+        var twoOrMore = (a & b) | (c & d) | ((a | b) & (c | d));
+        var ends = must & ~twoOrMore;
+        var endCount = Cells.PopCount(ends);
+        if (endCount > 1)
+        {
+            return false;
+        }
+
+        // Parity: after the head the stroke alternates colours, starting with the other colour.
+        var other = Cells.Has(Cells.Even, s.Head) ? ~Cells.Even & Cells.Field : Cells.Even;
+        var diff = Cells.PopCount(must & other) - Cells.PopCount(must & ~other);
+        var optional = reach & ~must;
+        if (diff + Cells.PopCount(optional & other) < 0 || diff - Cells.PopCount(optional & ~other) > 1)
+        {
+            return false;
+        }
+
+        if (endCount == 1 && optional == UInt128.Zero && Cells.Has(other, Cells.First(ends)) != (Cells.PopCount(must) % 2 == 1))
+        {
+            // With nothing optional the stroke visits exactly the cells to cover, so its last
+            // cell has the colour its length gives.
+            return false;
+        }
+
+        return Articulation(s.Head, graph, must, endCount == 1 ? Cells.First(ends) : -1);
+    }
+
+    private bool Articulation(int head, UInt128 graph, UInt128 must, int forcedEnd)
+    {
+        _graph = graph;
+        _mustSet = must;
+        _time = 0;
+        _forcedEnd = forcedEnd;
+        _cut = false;
+        for (var rest = graph; rest != UInt128.Zero; rest &= rest - UInt128.One)
+        {
+            _disc[Cells.First(rest)] = 0;
+        }
+
+        _time = 1;
+        _disc[head] = _low[head] = _time++;
+        _size[head] = 1;
+        var parts = 0;
+        for (var dir = 0; dir < 4; dir++)
+        {
+            var n = _board.Neighbours[head * 4 + dir];
+            if (n == Board.NoCell || !Cells.Has(graph, n) || _disc[n] != 0)
+            {
+                continue;
+            }
+
+            Visit(n, head);
+            if (_cut)
+            {
+                return false;
+            }
+
+            if (_must[n] > 0)
+            {
+                parts++;
+            }
+        }
+
+        // The stroke leaves the head once: it cannot serve two parts that only the head joins.
+        return parts <= 1;
+    }
+
+    private void Visit(int v, int parent)
+    {
+        _disc[v] = _low[v] = _time++;
+        _size[v] = 1;
+        _must[v] = Cells.Has(_mustSet, v) ? 1 : 0;
+        var separated = 0;
+        var endBeyond = false;
+        for (var dir = 0; dir < 4; dir++)
+        {
+            var n = _board.Neighbours[v * 4 + dir];
+            if (n == Board.NoCell || n == parent || !Cells.Has(_graph, n))
+            {
+                continue;
+            }
+
+            if (_disc[n] == 0)
+            {
+                Visit(n, v);
+                if (_cut)
+                {
+                    return;
+                }
+
+                _size[v] += _size[n];
+                _must[v] += _must[n];
+                _low[v] = Math.Min(_low[v], _low[n]);
+                if (_low[n] >= _disc[v] && _must[n] > 0)
+                {
+                    // Everything under n hangs on v: the stroke goes through v into it and
+                    // never comes back, so it ends there.
+                    separated++;
+                    if (_forcedEnd >= 0 && _disc[_forcedEnd] >= _disc[n] && _disc[_forcedEnd] < _disc[n] + _size[n])
+                    {
+                        endBeyond = true;
+                    }
+                }
+            }
+            else
+            {
+                _low[v] = Math.Min(_low[v], _disc[n]);
+            }
+        }
+
+        if (separated > 1 || (separated == 1 && _forcedEnd >= 0 && _forcedEnd != v && !endBeyond))
+        {
+            _cut = true;
+        }
+    }
+}

@@ -1,0 +1,188 @@
+using System.Diagnostics;
+using Unbroken.Levels.Rules;
+
+namespace Unbroken.Levels.Solving;
+
+/// <summary>
+/// Depth-first search over steps forward from the pressed start block, with the cuts of
+/// <see cref="Feasibility"/>, a memory of boards already shown to be dead ends, and the move
+/// with the fewest ways on tried first. Steps back are not searched: a step back gives back
+/// exactly the board before the step it undoes (checked on request), so any stroke a player
+/// draws with steps back ends on a board some stroke of steps forward alone also reaches.
+/// </summary>
+internal sealed class StrokeSearch
+{
+    private readonly Board _board;
+    private readonly SolveSettings _settings;
+    private readonly Feasibility _feasibility;
+    private readonly HashSet<UInt128> _dead = [];
+    private readonly int[] _path = new int[Cells.Count + 1];
+    private readonly List<int[]> _solutions = [];
+    private long _nodes;
+    private int _count;
+    private bool _stopped;
+    private bool _outOfBudget;
+    private string? _stepBackFault;
+
+    public StrokeSearch(Board board, SolveSettings settings)
+    {
+        _board = board;
+        _settings = settings;
+        _feasibility = new Feasibility(board);
+    }
+
+    public SolveReport Run()
+    {
+        var clock = Stopwatch.StartNew();
+        if (_board.Start != Board.NoCell)
+        {
+            var s = Play.Begin(_board);
+            _path[0] = _board.Start;
+            Search(s, 0);
+        }
+
+        var cells = new List<IReadOnlyList<(int Row, int Col)>>(_solutions.Count);
+        foreach (var solution in _solutions)
+        {
+            // Nothing is called a solution that the rules do not accept when replayed.
+            var fault = Play.Check(_board, solution);
+            if (fault != null)
+            {
+                throw new InvalidOperationException($"the solver produced a stroke the rules refuse: {fault}");
+            }
+
+            var list = new (int, int)[solution.Length];
+            for (var i = 0; i < solution.Length; i++)
+            {
+                list[i] = (Cells.Row(solution[i]), Cells.Col(solution[i]));
+            }
+
+            cells.Add(list);
+        }
+
+        var exhaustive = !_stopped && !_outOfBudget;
+        return new SolveReport
+        {
+            Status = _count > 0 ? SolveStatus.Solved : exhaustive ? SolveStatus.Unsolvable : SolveStatus.GaveUp,
+            Count = _count,
+            Exhaustive = exhaustive,
+            CapReached = _stopped,
+            Solutions = cells,
+            Nodes = _nodes,
+            Elapsed = clock.Elapsed,
+            StepBackFault = _stepBackFault,
+        };
+    }
+
+    private int Search(in PlayState s, int depth)
+    {
+        if (++_nodes > _settings.NodeBudget)
+        {
+            _outOfBudget = true;
+            return 0;
+        }
+
+        if (s.IsComplete)
+        {
+            _count++;
+            if (_solutions.Count < Math.Max(1, _settings.KeepSolutions))
+            {
+                _solutions.Add(_path[..(depth + 1)]);
+            }
+
+            if (_count >= _settings.Cap)
+            {
+                _stopped = true;
+            }
+
+            return 1;
+        }
+
+        var key = s.Key;
+        if (_dead.Contains(key))
+        {
+            return 0;
+        }
+
+        if (_settings.Prune && !_feasibility.CanFinish(s))
+        {
+            Remember(key);
+            return 0;
+        }
+
+        var moves = Play.Moves(_board, s);
+        Span<int> order = stackalloc int[4];
+        Span<int> ways = stackalloc int[4];
+        var n = 0;
+        var may = moves == UInt128.Zero ? UInt128.Zero : _feasibility.MayEnter(s);
+        for (var rest = moves; rest != UInt128.Zero; rest &= rest - UInt128.One)
+        {
+            var m = Cells.First(rest);
+            var w = Cells.PopCount(Cells.Around(Cells.Bit(m)) & may);
+            var j = n++;
+            while (j > 0 && ways[j - 1] > w)
+            {
+                order[j] = order[j - 1];
+                ways[j] = ways[j - 1];
+                j--;
+            }
+
+            order[j] = m;
+            ways[j] = w;
+        }
+
+        var found = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var child = s;
+            Play.Forward(_board, ref child, order[i]);
+            if (_settings.CheckStepBack)
+            {
+                CheckStepBack(s, child);
+            }
+
+            _path[depth + 1] = order[i];
+            found += Search(child, depth + 1);
+            if (_stopped || _outOfBudget)
+            {
+                return found;
+            }
+        }
+
+        if (found == 0)
+        {
+            Remember(key);
+        }
+
+        return found;
+    }
+
+    private void Remember(UInt128 key)
+    {
+        if (_dead.Count < _settings.MemoLimit)
+        {
+            _dead.Add(key);
+        }
+    }
+
+    private void CheckStepBack(in PlayState before, in PlayState after)
+    {
+        if (_stepBackFault != null)
+        {
+            return;
+        }
+
+        var back = Play.BackTarget(_board, after);
+        if (back == Board.NoCell)
+        {
+            return;
+        }
+
+        var undone = after;
+        Play.Back(_board, ref undone, back);
+        if (back != before.Head || !undone.SameAs(before))
+        {
+            _stepBackFault = $"stepping back from {Cells.Name(after.Head)} to {Cells.Name(back)} does not give back the board before the step";
+        }
+    }
+}
