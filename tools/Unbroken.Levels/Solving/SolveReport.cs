@@ -23,6 +23,9 @@ public sealed class SolveReport
     /// <summary>A step back that did not give back the board it came from, when one was met.</summary>
     public string? StepBackFault { get; init; }
 
+    /// <summary>Set when a stroke the search took for a solution failed its replay (and was dropped).</summary>
+    public string? ReplayFault { get; init; }
+
     /// <summary>The count as a designer reads it: "3", or "100+" when the cap stopped the search.</summary>
     public string CountText => CapReached ? $"{Count}+" : Exhaustive ? Count.ToString(System.Globalization.CultureInfo.InvariantCulture) : $">={Count}";
 }

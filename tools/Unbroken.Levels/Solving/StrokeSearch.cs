@@ -42,13 +42,15 @@ internal sealed class StrokeSearch
         }
 
         var cells = new List<IReadOnlyList<(int Row, int Col)>>(_solutions.Count);
+        string? replayFault = null;
         foreach (var solution in _solutions)
         {
             // Nothing is called a solution that the rules do not accept when replayed.
             var fault = Play.Check(_board, solution);
             if (fault != null)
             {
-                throw new InvalidOperationException($"the solver produced a stroke the rules refuse: {fault}");
+                replayFault ??= $"a stroke the search found fails on replay: {fault}";
+                continue;
             }
 
             var list = new (int, int)[solution.Length];
@@ -63,7 +65,7 @@ internal sealed class StrokeSearch
         var exhaustive = !_stopped && !_outOfBudget;
         return new SolveReport
         {
-            Status = _count > 0 ? SolveStatus.Solved : exhaustive ? SolveStatus.Unsolvable : SolveStatus.GaveUp,
+            Status = cells.Count > 0 ? SolveStatus.Solved : exhaustive && replayFault == null ? SolveStatus.Unsolvable : SolveStatus.GaveUp,
             Count = _count,
             Exhaustive = exhaustive,
             CapReached = _stopped,
@@ -71,6 +73,7 @@ internal sealed class StrokeSearch
             Nodes = _nodes,
             Elapsed = clock.Elapsed,
             StepBackFault = _stepBackFault,
+            ReplayFault = replayFault,
         };
     }
 

@@ -1,0 +1,121 @@
+using System.Text.Json;
+using Unbroken.Levels.Cli;
+
+namespace Unbroken.Tests.Levels;
+
+public class CommandLineTests
+{
+    private static (int Code, string Output, string Error) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var code = LevelsCommandLine.Run(args, output, error);
+        return (code, output.ToString(), error.ToString());
+    }
+
+    [Theory]
+    [InlineData("frobnicate")]
+    [InlineData("verify", "--bogus")]
+    [InlineData("verify", "--mission", "81")]
+    [InlineData("verify", "--mission", "x")]
+    [InlineData("verify", "--from", "5", "--to", "3")]
+    [InlineData("verify", "--mission", "3", "--from", "2")]
+    [InlineData("verify", "--cap", "0")]
+    [InlineData("verify", "--file", "/no/such/missions.txt")]
+    [InlineData("verify", "--first-number", "21")]
+    [InlineData("solve")]
+    [InlineData("solve", "0")]
+    [InlineData("export", "extra")]
+    [InlineData("generate", "--rows", "4")]
+    [InlineData("generate", "--rows", "9", "--cols", "4")]
+    [InlineData("generate", "--rows", "4", "--cols", "4", "--family", "glitter")]
+    public void BadCommandLinesExitWithTwoAndOneLine(params string[] args)
+    {
+        var (code, _, error) = Run(args);
+
+        Assert.Equal(2, code);
+        Assert.Single(error.TrimEnd().Split('\n'));
+        Assert.DoesNotContain("   at ", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ExportWritesEveryMissionWithItsGridsAsRows()
+    {
+        var (code, output, _) = Run("export");
+
+        Assert.Equal(0, code);
+        using var doc = JsonDocument.Parse(output);
+        var root = doc.RootElement;
+        Assert.Equal(80, root.EnumerateObject().Count());
+        var first = root.GetProperty("Mission_1");
+        Assert.Equal(1, first.GetProperty("rowCount").GetInt32());
+        Assert.Equal(4, first.GetProperty("colCount").GetInt32());
+        Assert.Equal(7, first.GetProperty("mapColor").GetInt32());
+        foreach (var grid in new[] { "mapArray", "blockColorArray", "blockModeArray" })
+        {
+            var rows = first.GetProperty(grid);
+            Assert.Equal(7, rows.GetArrayLength());
+            Assert.All(rows.EnumerateArray(), row => Assert.Equal(15, row.GetArrayLength()));
+        }
+
+        // Row 0 first: the start of mission 1 is at row 3, column 6.
+        Assert.Equal(1, first.GetProperty("mapArray")[3][6].GetInt32());
+    }
+
+    [Fact]
+    public void SolvePrintsCellsStartFirst()
+    {
+        var (code, output, _) = Run("solve", "1");
+
+        Assert.Equal(0, code);
+        Assert.Equal(["3 6", "3 7", "3 8", "3 9"], output.TrimEnd().Split('\n'));
+    }
+
+    [Fact]
+    public void AFileWithAnUnsolvableMissionFailsVerifyAndSolve()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"unbroken-levels-{Guid.NewGuid():N}.txt");
+        File.WriteAllText(path, "mission 1\nbackground Claret\ncolour 1 Green\nsize 3x3\n  . o .\n  o o o\n  . S .\nend\n");
+        try
+        {
+            var verify = Run("verify", "--file", path, "--no-run-rules");
+            var solve = Run("solve", "1", "--file", path);
+
+            Assert.Equal(1, verify.Code);
+            Assert.Contains("no stroke passes this mission", verify.Output, StringComparison.Ordinal);
+            Assert.Equal(1, solve.Code);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void VerifyOfARangeOfTheCatalogueSucceeds()
+    {
+        var (code, output, _) = Run("verify", "--from", "41", "--to", "43");
+
+        Assert.Equal(0, code);
+        Assert.Contains("3 missions verified, 0 failed", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void GeneratedCandidatesReadBackAndVerify()
+    {
+        var (code, output, _) = Run("generate", "--rows", "3", "--cols", "4", "--family", "disabled", "--specials", "1", "--count", "2", "--tries", "300");
+        Assert.Equal(0, code);
+        var path = Path.Combine(Path.GetTempPath(), $"unbroken-levels-{Guid.NewGuid():N}.txt");
+        File.WriteAllText(path, output);
+        try
+        {
+            var verify = Run("verify", "--file", path, "--no-run-rules");
+
+            Assert.Equal(0, verify.Code);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+}

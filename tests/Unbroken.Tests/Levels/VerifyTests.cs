@@ -1,0 +1,83 @@
+using Unbroken.Levels.Checking;
+using Unbroken.Levels.Solving;
+
+namespace Unbroken.Tests.Levels;
+
+public class VerifyTests
+{
+    [Fact]
+    public void AForcedLockIsRedundantButItsKeyIsNot()
+    {
+        // With the lock plain the only stroke is still S K L; with the key plain the lock never opens.
+        var verdict = MissionVerifier.Verify(TestBoards.Parse("S K L"), new SolveSettings(), catalogueRules: false);
+
+        Assert.Empty(verdict.Problems);
+        Assert.True(verdict.RedundancyKnown);
+        Assert.Equal(["(1,3)"], verdict.Redundant);
+    }
+
+    [Fact]
+    public void ADisabledBlockThatShapesTheStrokeIsNotRedundant()
+    {
+        var verdict = MissionVerifier.Verify(TestBoards.Parse("X o", "S o"), new SolveSettings(), catalogueRules: false);
+
+        Assert.Empty(verdict.Problems);
+        Assert.Empty(verdict.Redundant);
+    }
+
+    public static TheoryData<string[], string> BrokenBoards => new()
+    {
+        { ["S o", "o X"], "" },
+        { ["S o L"], "a lock without any key" },
+        { ["S K o"], "keys without a lock" },
+        { ["S K L L K"], "locks; a mission has at most one" },
+        { ["S aR K"], "must lead out into a plain block" },
+        { ["o K o", "S aR o"], "the sides of an arrow are plain, disabled or empty" },
+        { ["S o +U"], "holds no block" },
+        { ["S +R X"], "targets must be plain, active or arrow blocks" },
+        { ["+D S", "o o", "+U o"], "the target of two active blocks" },
+        { ["S -LR o -LR"], "the target of two cancel blocks" },
+        { ["S o", "o o"], "" },
+        { ["S o mR"], "the more blocks do not make one group" },
+        { ["S W2/2 K/2 L/2"], "would not give back the groups" },
+        { ["S W2/2 W1"], "" },
+        { ["S W2/2 W3/3"], "leads straight into the switch" },
+        { ["S o/2"], "" },
+        { ["o S"], "" },
+        { ["S S"], "2 start blocks" },
+        { ["S W1/2"], "switch (1,2) must be in group 1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenBoards))]
+    public void CatalogueRulesAreReported(string[] rows, string expected)
+    {
+        var problems = MissionChecks.Check(TestBoards.Parse(rows), catalogueRules: false);
+
+        if (expected.Length == 0)
+        {
+            Assert.Empty(problems);
+        }
+        else
+        {
+            Assert.Contains(problems, p => p.Contains(expected, StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
+    public void ADisabledBlockOnTheTopRowBreaksTheRefreshSquare()
+    {
+        var problems = MissionChecks.Check(TestBoards.Parse("X o", "o o", "o o", "o o", "o o", "S o"), catalogueRules: false);
+
+        Assert.Contains(problems, p => p.Contains("row 6 or column 13", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheWholeCatalogueKeepsItsPromises()
+    {
+        foreach (var m in Unbroken.Levels.Cli.CatalogueSource.FromGame())
+        {
+            Assert.Empty(MissionChecks.Check(m));
+        }
+    }
+}

@@ -1,0 +1,432 @@
+using Unbroken.Data;
+using Unbroken.Levels.Rules;
+
+namespace Unbroken.Levels.Checking;
+
+/// <summary>
+/// The promises the catalogue makes to the rest of the game, checked on one mission: the shape
+/// of its grids, its place in its run of ten, and the layouts the special blocks' rules rely on.
+/// Each problem is one line a designer can act on.
+/// </summary>
+internal static class MissionChecks
+{
+    /// <summary>
+    /// The problems of <paramref name="m"/>. With <paramref name="catalogueRules"/> off, the rules
+    /// that tie a mission to its place in the catalogue (the plan of its run of ten, the
+    /// position the game draws a board of its size at) are left out, for sketches and tests.
+    /// </summary>
+    public static List<string> Check(Mission m, bool catalogueRules = true)
+    {
+        var runRules = catalogueRules;
+        var problems = new List<string>();
+        CheckGrids(m, problems, catalogueRules);
+        CheckRun(m, problems, runRules);
+        CheckSpecials(m, problems);
+        return problems;
+    }
+
+    /// <summary>The family a kind belongs to.</summary>
+    public static Family FamilyOf(int kind) => kind switch
+    {
+        Kinds.Disable => Family.Disabled,
+        Kinds.Key or Kinds.Lock => Family.KeyLock,
+        _ when Kinds.IsArrow(kind) => Family.Arrow,
+        _ when Kinds.IsMore(kind) => Family.More,
+        _ when Kinds.IsActive(kind) => Family.Active,
+        _ when Kinds.IsCancel(kind) => Family.Cancel,
+        _ when Kinds.IsSwitch(kind) => Family.Switch,
+        _ => Family.None,
+    };
+
+    private static void CheckGrids(Mission m, List<string> problems, bool placement)
+    {
+        var starts = 0;
+        int low = 99, high = 0, left = 99, right = 0;
+        for (var r = 0; r < Mission.GridRows; r++)
+        {
+            for (var c = 0; c < Mission.GridCols; c++)
+            {
+                var kind = m.Kinds[r, c];
+                var filled = kind != 0;
+                if (filled != (m.Colours[r, c] != 0) || filled != (m.Modes[r, c] != 0))
+                {
+                    problems.Add($"cell ({r},{c}): kind, colour and group must be all set or all zero");
+                }
+
+                if (!filled)
+                {
+                    continue;
+                }
+
+                if (!Cells.OnField(r, c))
+                {
+                    problems.Add($"cell ({r},{c}) lies outside rows 1-6 and columns 1-13");
+                    continue;
+                }
+
+                if (!Kinds.IsStorable(kind))
+                {
+                    problems.Add($"cell ({r},{c}) holds kind {kind}, which a mission may not store");
+                }
+
+                if (m.Modes[r, c] is < 1 or > 3)
+                {
+                    problems.Add($"cell ({r},{c}) is in group {m.Modes[r, c]}; groups are 1-3");
+                }
+
+                if (Kinds.IsSwitch(kind) && m.Modes[r, c] != kind - 60)
+                {
+                    problems.Add($"switch ({r},{c}) must be in group {kind - 60}");
+                }
+
+                if (kind == Kinds.Start)
+                {
+                    starts++;
+                    if (m.Modes[r, c] != 1)
+                    {
+                        problems.Add($"the start block ({r},{c}) must be in group 1");
+                    }
+                }
+
+                low = Math.Min(low, r);
+                high = Math.Max(high, r);
+                left = Math.Min(left, c);
+                right = Math.Max(right, c);
+            }
+        }
+
+        if (starts != 1)
+        {
+            problems.Add($"the mission has {starts} start blocks; it needs exactly one");
+        }
+
+        if (high == 0)
+        {
+            return;
+        }
+
+        if (high - low + 1 != m.RowCount || right - left + 1 != m.ColCount)
+        {
+            problems.Add($"size says {m.RowCount}x{m.ColCount}, the blocks span {high - low + 1}x{right - left + 1}");
+        }
+        else if (placement && (low != MissionLayout.LowestRow(m.RowCount) || left != MissionLayout.LeftmostColumn(m.ColCount)))
+        {
+            problems.Add($"the board starts at row {low}, column {left}; a {m.RowCount}x{m.ColCount} board is drawn centred from row {MissionLayout.LowestRow(m.RowCount)}, column {MissionLayout.LeftmostColumn(m.ColCount)}");
+        }
+
+        // One colour per group.
+        var colours = new int[4];
+        for (var r = 1; r <= Cells.Rows; r++)
+        {
+            for (var c = 1; c <= Cells.Cols; c++)
+            {
+                var g = m.Modes[r, c];
+                if (m.Kinds[r, c] == 0 || g is < 1 or > 3)
+                {
+                    continue;
+                }
+
+                if (colours[g] == 0)
+                {
+                    colours[g] = m.Colours[r, c];
+                }
+                else if (colours[g] != m.Colours[r, c])
+                {
+                    problems.Add($"group {g} has two colours ({colours[g]} and {m.Colours[r, c]} at ({r},{c}))");
+                    colours[g] = -1;
+                }
+            }
+        }
+    }
+
+    private static void CheckRun(Mission m, List<string> problems, bool runRules)
+    {
+        if (!runRules || !RunTable.Known(m.Number))
+        {
+            return;
+        }
+
+        var n = m.Number;
+        var (rows, cols) = RunTable.Size(n);
+        if (m.RowCount != rows || m.ColCount != cols)
+        {
+            problems.Add($"mission {n} is {rows}x{cols} in the catalogue plan, not {m.RowCount}x{m.ColCount}");
+        }
+
+        if (m.MapColor != RunTable.Background(n))
+        {
+            problems.Add($"background colour {m.MapColor}, the run uses {RunTable.Background(n)}");
+        }
+
+        var groupColours = RunTable.GroupColours(n);
+        var used = new bool[4];
+        var families = Family.None;
+        for (var r = 1; r <= Cells.Rows; r++)
+        {
+            for (var c = 1; c <= Cells.Cols; c++)
+            {
+                var kind = m.Kinds[r, c];
+                var g = m.Modes[r, c];
+                if (kind == 0 || g is < 1 or > 3)
+                {
+                    continue;
+                }
+
+                used[g] = true;
+                families |= FamilyOf(kind);
+                if (groupColours[g] == 0)
+                {
+                    problems.Add($"cell ({r},{c}) is in group {g}, which mission {n} does not use");
+                }
+                else if (m.Colours[r, c] != groupColours[g])
+                {
+                    problems.Add($"cell ({r},{c}) has colour {m.Colours[r, c]}; group {g} of mission {n} is coloured {groupColours[g]}");
+                }
+            }
+        }
+
+        foreach (var g in RunTable.Groups(n))
+        {
+            if (!used[g])
+            {
+                problems.Add($"mission {n} uses group {g}, but no block is in it");
+            }
+        }
+
+        var extra = families & ~RunTable.AllowedIn(n);
+        if (extra != Family.None)
+        {
+            problems.Add($"mission {n} uses {extra}, which its run does not bring or mix in");
+        }
+
+        if (RunTable.IsFirstOfRun(n) && RunTable.IntroducedBy(n) != Family.None && (families & RunTable.IntroducedBy(n)) == 0)
+        {
+            problems.Add($"mission {n} opens the run of {RunTable.IntroducedBy(n)} blocks but holds none");
+        }
+
+        if (n == RunTable.MissionCount && (m.RowCount != Cells.Rows || m.ColCount != Cells.Cols))
+        {
+            problems.Add("the last mission fills the whole 6x13 field");
+        }
+    }
+
+    private static void CheckSpecials(Mission m, List<string> problems)
+    {
+        int keys = 0, locks = 0;
+        var activeTargetOf = new Dictionary<(int, int), (int, int)>();
+        var cancelTargetOf = new Dictionary<(int, int), (int, int)>();
+        var mores = new List<(int R, int C, int Kind)>();
+        for (var r = 1; r <= Cells.Rows; r++)
+        {
+            for (var c = 1; c <= Cells.Cols; c++)
+            {
+                var kind = m.Kinds[r, c];
+                if (kind == Kinds.Key)
+                {
+                    keys++;
+                }
+                else if (kind == Kinds.Lock)
+                {
+                    locks++;
+                }
+                else if (kind == Kinds.Disable && (r == Cells.Rows || c == Cells.Cols))
+                {
+                    problems.Add($"disabled block ({r},{c}) stands in row 6 or column 13");
+                }
+                else if (Kinds.IsArrow(kind))
+                {
+                    CheckArrow(m, r, c, kind, problems);
+                }
+                else if (Kinds.IsMore(kind))
+                {
+                    mores.Add((r, c, kind));
+                }
+                else if (Kinds.IsActive(kind))
+                {
+                    foreach (var (dr, dc) in Kinds.ActiveTargets(kind))
+                    {
+                        var (tr, tc) = (r + dr, c + dc);
+                        if (!Cells.OnField(tr, tc) || m.Kinds[tr, tc] == 0)
+                        {
+                            problems.Add($"active block ({r},{c}) targets ({tr},{tc}), which holds no block");
+                            continue;
+                        }
+
+                        var tk = m.Kinds[tr, tc];
+                        if (tk != Kinds.Normal && !Kinds.IsActive(tk) && !Kinds.IsArrow(tk))
+                        {
+                            problems.Add($"active block ({r},{c}) targets ({tr},{tc}); targets must be plain, active or arrow blocks");
+                        }
+
+                        if (!activeTargetOf.TryAdd((tr, tc), (r, c)))
+                        {
+                            problems.Add($"({tr},{tc}) is the target of two active blocks");
+                        }
+                    }
+                }
+                else if (Kinds.IsCancel(kind))
+                {
+                    foreach (var (dr, dc) in Kinds.CancelTargets(kind))
+                    {
+                        var (tr, tc) = (r + dr, c + dc);
+                        if (!Cells.OnField(tr, tc) || m.Kinds[tr, tc] == 0)
+                        {
+                            problems.Add($"cancel block ({r},{c}) targets ({tr},{tc}), which holds no block");
+                            continue;
+                        }
+
+                        if (m.Kinds[tr, tc] != Kinds.Normal && m.Kinds[tr, tc] != Kinds.Start)
+                        {
+                            problems.Add($"cancel block ({r},{c}) targets ({tr},{tc}); targets must be plain blocks");
+                        }
+
+                        if (!cancelTargetOf.TryAdd((tr, tc), (r, c)))
+                        {
+                            problems.Add($"({tr},{tc}) is the target of two cancel blocks");
+                        }
+                    }
+                }
+                else if (Kinds.IsSwitch(kind))
+                {
+                    CheckSwitch(m, r, c, kind, problems);
+                }
+            }
+        }
+
+        foreach (var cell in cancelTargetOf.Keys)
+        {
+            if (activeTargetOf.ContainsKey(cell))
+            {
+                problems.Add($"({cell.Item1},{cell.Item2}) is the target of both an active and a cancel block");
+            }
+        }
+
+        foreach (var ((tr, tc), _) in activeTargetOf)
+        {
+            if (m.Kinds[tr, tc] == Kinds.Start)
+            {
+                problems.Add($"the start block ({tr},{tc}) is hidden by an active block");
+            }
+        }
+
+        if (locks > 1)
+        {
+            problems.Add($"{locks} locks; a mission has at most one");
+        }
+
+        if (locks > 0 && keys == 0)
+        {
+            problems.Add("a lock without any key");
+        }
+
+        if (keys > 0 && locks == 0)
+        {
+            problems.Add("keys without a lock");
+        }
+
+        if (mores.Count > 0)
+        {
+            CheckMoreGroup(mores, problems);
+        }
+    }
+
+    private static void CheckArrow(Mission m, int r, int c, int kind, List<string> problems)
+    {
+        var (xr, xc) = Kinds.ArrowExit(kind);
+        var (er, ec) = Kinds.ArrowEntryMove(kind);
+        var exit = (r + xr, c + xc);
+        var entry = (r - er, c - ec);
+        if (!Cells.OnField(exit.Item1, exit.Item2) || m.Kinds[exit.Item1, exit.Item2] != Kinds.Normal)
+        {
+            problems.Add($"arrow ({r},{c}) must lead out into a plain block at ({exit.Item1},{exit.Item2})");
+        }
+
+        foreach (var (dr, dc) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
+        {
+            var n = (r + dr, c + dc);
+            if (n == exit || n == entry || !Cells.OnField(n.Item1, n.Item2))
+            {
+                continue;
+            }
+
+            var k = m.Kinds[n.Item1, n.Item2];
+            if (k != 0 && k != Kinds.Normal && k != Kinds.Disable)
+            {
+                problems.Add($"arrow ({r},{c}) has ({n.Item1},{n.Item2}) beside it; the sides of an arrow are plain, disabled or empty");
+            }
+        }
+    }
+
+    private static void CheckSwitch(Mission m, int r, int c, int kind, List<string> problems)
+    {
+        var own = m.Modes[r, c];
+        var (from, into) = Kinds.SwitchModes(kind);
+        foreach (var (dr, dc) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
+        {
+            var (nr, nc) = (r + dr, c + dc);
+            if (!Cells.OnField(nr, nc) || m.Kinds[nr, nc] == 0)
+            {
+                continue;
+            }
+
+            var k = m.Kinds[nr, nc];
+            var g = m.Modes[nr, nc];
+            if (Kinds.IsArrow(k))
+            {
+                problems.Add($"switch ({r},{c}) has an arrow beside it at ({nr},{nc})");
+            }
+
+            if (Kinds.IsSwitch(k) && g != from)
+            {
+                // With the head on this switch only its old group is closed.
+                problems.Add($"switch ({r},{c}) leads straight into the switch at ({nr},{nc})");
+            }
+
+            if (!Kinds.IsSwitch(k) && g != own && g != from)
+            {
+                problems.Add($"switch ({r},{c}) joins group {from} to {into}, but ({nr},{nc}) beside it is in group {g}");
+            }
+
+            if (!Kinds.IsSwitch(k) && g == own && k != Kinds.Normal && k != Kinds.Disable)
+            {
+                // A step back onto a switch gives the groups back only when it comes from a plain block.
+                problems.Add($"switch ({r},{c}) has the special block ({nr},{nc}) of its own group beside it; a step back from it onto the switch would not give back the groups");
+            }
+        }
+    }
+
+    private static void CheckMoreGroup(List<(int R, int C, int Kind)> mores, List<string> problems)
+    {
+        // The logic treats every more block of a board as one piece, so the pieces must make up
+        // one of the drawn shapes.
+        mores.Sort();
+        var (r, c, _) = mores[0];
+        (int, int, int)[][] shapes =
+        [
+            [(r, c, 35), (r, c + 1, 34)],
+            [(r, c, 32), (r + 1, c, 33)],
+            [(r, c, 35), (r, c + 1, 37), (r, c + 2, 34)],
+            [(r, c, 39), (r, c + 1, 38), (r + 1, c, 41), (r + 1, c + 1, 40)],
+        ];
+        foreach (var shape in shapes)
+        {
+            if (shape.Length != mores.Count)
+            {
+                continue;
+            }
+
+            var match = true;
+            for (var i = 0; i < shape.Length; i++)
+            {
+                match &= mores[i] == shape[i];
+            }
+
+            if (match)
+            {
+                return;
+            }
+        }
+
+        problems.Add("the more blocks do not make one group (a pair side by side, a pair one above the other, a row of three or a 2x2 square)");
+    }
+}

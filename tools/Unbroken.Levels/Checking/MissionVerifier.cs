@@ -1,0 +1,154 @@
+using System.Diagnostics;
+using Unbroken.Levels.Rules;
+using Unbroken.Levels.Solving;
+
+namespace Unbroken.Levels.Checking;
+
+/// <summary>
+/// Checks one mission completely: the catalogue's promises, solvability with a replayed
+/// solution, the number of solutions, exact steps back, redundant special blocks and difficulty.
+/// </summary>
+internal static class MissionVerifier
+{
+    public static MissionVerdict Verify(Mission m, SolveSettings settings, bool catalogueRules = true)
+    {
+        var clock = Stopwatch.StartNew();
+        var problems = MissionChecks.Check(m, catalogueRules);
+        var notes = new List<string>();
+        var search = settings with { CheckStepBack = true, KeepSolutions = Math.Max(settings.KeepSolutions, settings.Cap) };
+        var report = LevelSolver.Solve(m, search);
+        switch (report.Status)
+        {
+            case SolveStatus.Unsolvable:
+                problems.Add("no stroke passes this mission");
+                break;
+            case SolveStatus.GaveUp:
+                problems.Add($"the solver gave up after {report.Nodes} boards without a solution");
+                break;
+        }
+
+        if (report.StepBackFault != null)
+        {
+            problems.Add(report.StepBackFault);
+        }
+
+        if (report.ReplayFault != null)
+        {
+            problems.Add(report.ReplayFault);
+        }
+
+        var board = new Board(m);
+        foreach (var solution in report.Solutions)
+        {
+            if (EndsOnMarks(board, solution))
+            {
+                notes.Add("a solving stroke ends on an arrow whose OK and Error marks leave blocks uncovered");
+                break;
+            }
+        }
+
+        var (redundant, known) = FindRedundant(m, report, settings);
+        long effort = -1;
+        var decisions = 0;
+        if (report.Solutions.Count > 0)
+        {
+            effort = Difficulty.WeakEffort(m);
+            decisions = Difficulty.DecisionPoints(m, report.Solutions[0]);
+        }
+
+        int blocks = 0, specials = 0;
+        foreach (var cell in board.BlockList)
+        {
+            blocks++;
+            if (Kinds.IsSpecial(board.Kind[cell]))
+            {
+                specials++;
+            }
+        }
+
+        return new MissionVerdict
+        {
+            Mission = m,
+            Problems = problems,
+            Notes = notes,
+            Report = report,
+            Redundant = redundant,
+            RedundancyKnown = known,
+            WeakEffort = effort,
+            Decisions = decisions,
+            Score = report.Solutions.Count > 0 ? Difficulty.Score(effort, decisions) : 0,
+            Elapsed = clock.Elapsed,
+            Blocks = blocks,
+            Specials = specials,
+        };
+    }
+
+    /// <summary>
+    /// A special block is redundant when the mission with a plain block in its place has exactly
+    /// the same solving strokes: every known solution still passes it, and it has no others.
+    /// </summary>
+    private static (List<string> Redundant, bool Known) FindRedundant(Mission m, SolveReport report, SolveSettings settings)
+    {
+        var redundant = new List<string>();
+        if (!report.Exhaustive || report.Solutions.Count != report.Count)
+        {
+            return (redundant, false);
+        }
+
+        var known = true;
+        for (var r = 1; r <= Cells.Rows; r++)
+        {
+            for (var c = 1; c <= Cells.Cols; c++)
+            {
+                if (!Kinds.IsSpecial(m.Kinds[r, c]))
+                {
+                    continue;
+                }
+
+                var plain = m.WithKind(r, c, Kinds.Normal);
+                var allStillPass = true;
+                foreach (var solution in report.Solutions)
+                {
+                    if (LevelSolver.Check(plain, solution) != null)
+                    {
+                        allStillPass = false;
+                        break;
+                    }
+                }
+
+                if (!allStillPass)
+                {
+                    continue;
+                }
+
+                var other = LevelSolver.Solve(plain, settings with { Cap = report.Count + 1, KeepSolutions = 1 });
+                if (other.Count > report.Count)
+                {
+                    continue;
+                }
+
+                if (!other.Exhaustive)
+                {
+                    known = false;
+                }
+                else if (other.Count == report.Count)
+                {
+                    redundant.Add($"({r},{c})");
+                }
+            }
+        }
+
+        return (redundant, known);
+    }
+
+    private static bool EndsOnMarks(Board board, IReadOnlyList<(int Row, int Col)> solution)
+    {
+        var s = Play.Begin(board);
+        for (var i = 1; i < solution.Count; i++)
+        {
+            Play.Forward(board, ref s, Cells.Index(solution[i].Row, solution[i].Col));
+        }
+
+        return (s.Plane(CellState.Ok) | s.Plane(CellState.Error)) != UInt128.Zero;
+    }
+}

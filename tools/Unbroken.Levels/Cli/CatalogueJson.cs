@@ -1,0 +1,53 @@
+using System.Text;
+using System.Text.Json;
+using Unbroken.Levels.Rules;
+
+namespace Unbroken.Levels.Cli;
+
+/// <summary>
+/// The catalogue as one JSON object: "Mission_1" and so on, each with rowCount, colCount,
+/// mapColor and the three 7 x 15 grids as arrays of rows, row 0 first.
+/// </summary>
+internal static class CatalogueJson
+{
+    public static string Write(IReadOnlyList<Mission> missions)
+    {
+        using var stream = new MemoryStream();
+        using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = false }))
+        {
+            json.WriteStartObject();
+            foreach (var m in missions)
+            {
+                json.WriteStartObject(m.Key);
+                json.WriteNumber("rowCount", m.RowCount);
+                json.WriteNumber("colCount", m.ColCount);
+                json.WriteNumber("mapColor", m.MapColor);
+                Grid(json, "mapArray", m.Kinds);
+                Grid(json, "blockColorArray", m.Colours);
+                Grid(json, "blockModeArray", m.Modes);
+                json.WriteEndObject();
+            }
+
+            json.WriteEndObject();
+        }
+
+        return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    private static void Grid(Utf8JsonWriter json, string name, int[,] grid)
+    {
+        json.WriteStartArray(name);
+        for (var r = 0; r < grid.GetLength(0); r++)
+        {
+            json.WriteStartArray();
+            for (var c = 0; c < grid.GetLength(1); c++)
+            {
+                json.WriteNumberValue(grid[r, c]);
+            }
+
+            json.WriteEndArray();
+        }
+
+        json.WriteEndArray();
+    }
+}

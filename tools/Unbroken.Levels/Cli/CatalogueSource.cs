@@ -1,0 +1,42 @@
+using System.Globalization;
+using Unbroken.Data;
+using Unbroken.Levels.Rules;
+
+namespace Unbroken.Levels.Cli;
+
+/// <summary>Where the missions come from: the game's own catalogue, or a mission text on disk.</summary>
+internal static class CatalogueSource
+{
+    /// <summary>The missions compiled into the game, read through its settings table.</summary>
+    public static IReadOnlyList<Mission> FromGame()
+    {
+        var list = new List<Mission>();
+        for (var n = 1; n <= SSettings.maxMissionNumber; n++)
+        {
+            var key = "Mission_" + n.ToString(CultureInfo.InvariantCulture);
+            var mode = SSettings.mapConfig[key];
+            var map = SSettings.missionConfig[key];
+            list.Add(new Mission(n, map.mapArray, mode.blockColorArray, mode.blockModeArray, mode.rowCount, mode.colCount, mode.mapColor));
+        }
+
+        return list;
+    }
+
+    /// <summary>The missions of a mission text in the game's format (throws <see cref="CatalogueFormatException"/> when damaged).</summary>
+    public static IReadOnlyList<Mission> FromText(string text)
+    {
+        var list = new List<Mission>();
+        foreach (var entry in MissionCatalogueReader.Parse(text))
+        {
+            list.Add(FromEntry(entry));
+        }
+
+        return list;
+    }
+
+    public static Mission FromEntry(MissionEntry entry)
+    {
+        ArgumentNullException.ThrowIfNull(entry);
+        return new Mission(entry.Number, entry.Map.mapArray, entry.Mode.blockColorArray, entry.Mode.blockModeArray, entry.Mode.rowCount, entry.Mode.colCount, entry.Mode.mapColor);
+    }
+}

@@ -1,0 +1,72 @@
+using Unbroken.Data;
+using Unbroken.Levels.Checking;
+using Unbroken.Levels.Cli;
+using Unbroken.Levels.Rules;
+
+namespace Unbroken.Levels.Generating;
+
+/// <summary>What the designer asks the generator for.</summary>
+internal sealed record GenerateRequest
+{
+    public int Rows { get; init; } = 4;
+    public int Cols { get; init; } = 4;
+    public Family Family { get; init; }
+    public int Specials { get; init; } = 2;
+    public int Holes { get; init; } = 2;
+    public int Count { get; init; } = 5;
+    public int MaxSolutions { get; init; } = 1;
+    public int Tries { get; init; } = 2000;
+    public int Seed { get; init; } = 1;
+    public long NodeBudget { get; init; } = 2_000_000;
+    public string Background { get; init; } = "Claret";
+    public string Colour { get; init; } = "Green";
+
+    public static Family ParseFamily(string name) => name.ToLowerInvariant() switch
+    {
+        "plain" or "none" => Family.None,
+        "disabled" => Family.Disabled,
+        "key" or "lock" or "keylock" => Family.KeyLock,
+        "arrow" => Family.Arrow,
+        "more" => Family.More,
+        "active" => Family.Active,
+        "cancel" => Family.Cancel,
+        "switch" => Family.Switch,
+        _ => throw new UsageException($"unknown family '{name}' (plain, disabled, key, arrow, more, active, cancel, switch)"),
+    };
+
+    public static int ParseColour(string name) =>
+        Enum.TryParse<Color_Type>("ct" + name, false, out var colour) && Enum.IsDefined(colour) && colour != Color_Type.ctNone
+            ? (int)colour
+            : throw new UsageException($"unknown colour '{name}'");
+
+    public void Validate()
+    {
+        if (Rows < 1 || Rows > Cells.Rows || Cols < 1 || Cols > Cells.Cols)
+        {
+            throw new UsageException($"a board is 1 to {Cells.Rows} rows by 1 to {Cells.Cols} columns");
+        }
+
+        if (Rows * Cols < 2)
+        {
+            throw new UsageException("a board needs at least two cells");
+        }
+
+        if (Specials < 0 || Holes < 0 || Holes >= Rows * Cols - 1)
+        {
+            throw new UsageException("--specials and --holes must be at least 0, and --holes must leave blocks to play");
+        }
+
+        if (Count < 1 || MaxSolutions < 1 || Tries < 1)
+        {
+            throw new UsageException("--count, --max-solutions and --tries must be at least 1");
+        }
+
+        if (Family == Family.Switch && Cols < 3)
+        {
+            throw new UsageException("a switch board needs at least 3 columns");
+        }
+
+        _ = ParseColour(Background);
+        _ = ParseColour(Colour);
+    }
+}

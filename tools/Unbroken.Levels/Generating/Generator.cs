@@ -1,0 +1,230 @@
+using Unbroken.Data;
+using Unbroken.Levels.Checking;
+using Unbroken.Levels.Rules;
+using Unbroken.Levels.Solving;
+
+namespace Unbroken.Levels.Generating;
+
+/// <summary>
+/// Random candidate boards for the designer: a rectangle of the asked size placed where the game
+/// draws it, a few holes, a start, and special blocks of one family laid out as the rules
+/// expect. Boards that break a catalogue rule or have too many (or no) solutions are dropped;
+/// the rest come back hardest first.
+/// </summary>
+internal static class Generator
+{
+    public static List<Candidate> Run(GenerateRequest request)
+    {
+        var random = new Random(request.Seed);
+        var colour = GenerateRequest.ParseColour(request.Colour);
+        var background = GenerateRequest.ParseColour(request.Background);
+        var seen = new HashSet<string>();
+        var found = new List<Candidate>();
+        for (var attempt = 0; attempt < request.Tries && found.Count < request.Count * 4; attempt++)
+        {
+            var m = Sketch(request, random, colour, background);
+            if (m == null || MissionChecks.Check(m, catalogueRules: false).Count > 0 || !seen.Add(Fingerprint(m)))
+            {
+                continue;
+            }
+
+            var report = LevelSolver.Solve(m, new SolveSettings { Cap = request.MaxSolutions + 1, KeepSolutions = 1, NodeBudget = request.NodeBudget });
+            if (report.Status != SolveStatus.Solved || !report.Exhaustive || report.Count > request.MaxSolutions)
+            {
+                continue;
+            }
+
+            var effort = Difficulty.WeakEffort(m);
+            var decisions = Difficulty.DecisionPoints(m, report.Solutions[0]);
+            found.Add(new Candidate(m, report.Count, effort, decisions, Difficulty.Score(effort, decisions)));
+        }
+
+        found.Sort((a, b) => b.Score.CompareTo(a.Score));
+        return found.Count > request.Count ? found[..request.Count] : found;
+    }
+
+    private static Mission? Sketch(GenerateRequest q, Random random, int colour, int background)
+    {
+        var kinds = new int[Mission.GridRows, Mission.GridCols];
+        var colours = new int[Mission.GridRows, Mission.GridCols];
+        var modes = new int[Mission.GridRows, Mission.GridCols];
+        var low = MissionLayout.LowestRow(q.Rows);
+        var left = MissionLayout.LeftmostColumn(q.Cols);
+        var cells = new List<(int R, int C)>();
+        for (var r = low; r < low + q.Rows; r++)
+        {
+            for (var c = left; c < left + q.Cols; c++)
+            {
+                kinds[r, c] = Kinds.Normal;
+                modes[r, c] = 1;
+                cells.Add((r, c));
+            }
+        }
+
+        for (var h = 0; h < q.Holes; h++)
+        {
+            var (r, c) = cells[random.Next(cells.Count)];
+            kinds[r, c] = 0;
+            modes[r, c] = 0;
+        }
+
+        var split = left + 1 + random.Next(Math.Max(1, q.Cols - 2));
+        if (q.Family == Family.Switch)
+        {
+            foreach (var (r, c) in cells)
+            {
+                if (kinds[r, c] != 0 && c >= split)
+                {
+                    modes[r, c] = 2;
+                }
+            }
+        }
+
+        var plain = Plain(kinds, modes, cells, 1);
+        if (plain.Count == 0)
+        {
+            return null;
+        }
+
+        var start = plain[random.Next(plain.Count)];
+        kinds[start.R, start.C] = Kinds.Start;
+        for (var i = 0; i < q.Specials || (q.Family == Family.More && i == 0) || (q.Family == Family.Switch && i == 0); i++)
+        {
+            Place(q.Family, i, kinds, modes, cells, random, split);
+        }
+
+        for (var r = 0; r < Mission.GridRows; r++)
+        {
+            for (var c = 0; c < Mission.GridCols; c++)
+            {
+                colours[r, c] = kinds[r, c] == 0 ? 0 : modes[r, c] == 2 ? (int)Color_Type.ctOrange : colour;
+            }
+        }
+
+        return new Mission(0, kinds, colours, modes, q.Rows, q.Cols, background);
+    }
+
+    private static void Place(Family family, int index, int[,] kinds, int[,] modes, List<(int R, int C)> cells, Random random, int split)
+    {
+        var plain = Plain(kinds, modes, cells, 0);
+        if (plain.Count == 0)
+        {
+            return;
+        }
+
+        var (r, c) = plain[random.Next(plain.Count)];
+        switch (family)
+        {
+            case Family.Disabled:
+                kinds[r, c] = Kinds.Disable;
+                break;
+            case Family.KeyLock:
+                kinds[r, c] = index == 0 ? Kinds.Lock : Kinds.Key;
+                if (index == 0)
+                {
+                    // A lock needs a key; the next block placed is one.
+                    var more = Plain(kinds, modes, cells, 0);
+                    if (more.Count > 0)
+                    {
+                        var (kr, kc) = more[random.Next(more.Count)];
+                        kinds[kr, kc] = Kinds.Key;
+                    }
+                }
+
+                break;
+            case Family.Arrow:
+                kinds[r, c] = 18 + random.Next(12);
+                break;
+            case Family.More:
+                if (index == 0)
+                {
+                    PlaceMore(kinds, r, c, random.Next(4));
+                }
+
+                break;
+            case Family.Active:
+                kinds[r, c] = 42 + random.Next(13);
+                break;
+            case Family.Cancel:
+                kinds[r, c] = 55 + random.Next(6);
+                break;
+            case Family.Switch:
+                if (index == 0)
+                {
+                    var door = new List<(int R, int C)>();
+                    foreach (var cell in cells)
+                    {
+                        if (cell.C == split && kinds[cell.R, cell.C] == Kinds.Normal && kinds[cell.R, cell.C - 1] != 0)
+                        {
+                            door.Add(cell);
+                        }
+                    }
+
+                    if (door.Count > 0)
+                    {
+                        var (sr, sc) = door[random.Next(door.Count)];
+                        kinds[sr, sc] = 62;
+                    }
+                }
+                else
+                {
+                    kinds[r, c] = Kinds.Disable;
+                }
+
+                break;
+        }
+    }
+
+    private static void PlaceMore(int[,] kinds, int r, int c, int shape)
+    {
+        (int Dr, int Dc, int Kind)[] pieces = shape switch
+        {
+            0 => [(0, 0, 35), (0, 1, 34)],
+            1 => [(0, 0, 32), (1, 0, 33)],
+            2 => [(0, 0, 35), (0, 1, 37), (0, 2, 34)],
+            _ => [(0, 0, 39), (0, 1, 38), (1, 0, 41), (1, 1, 40)],
+        };
+        foreach (var (dr, dc, _) in pieces)
+        {
+            if (!Cells.OnField(r + dr, c + dc) || kinds[r + dr, c + dc] != Kinds.Normal)
+            {
+                return;
+            }
+        }
+
+        foreach (var (dr, dc, kind) in pieces)
+        {
+            kinds[r + dr, c + dc] = kind;
+        }
+    }
+
+    private static List<(int R, int C)> Plain(int[,] kinds, int[,] modes, List<(int R, int C)> cells, int group)
+    {
+        var list = new List<(int R, int C)>();
+        foreach (var (r, c) in cells)
+        {
+            if (kinds[r, c] == Kinds.Normal && (group == 0 || modes[r, c] == group))
+            {
+                list.Add((r, c));
+            }
+        }
+
+        return list;
+    }
+
+    private static string Fingerprint(Mission m)
+    {
+        var chars = new char[Cells.Rows * Cells.Cols * 2];
+        var i = 0;
+        for (var r = 1; r <= Cells.Rows; r++)
+        {
+            for (var c = 1; c <= Cells.Cols; c++)
+            {
+                chars[i++] = (char)('0' + m.Kinds[r, c]);
+                chars[i++] = (char)('0' + m.Modes[r, c]);
+            }
+        }
+
+        return new string(chars);
+    }
+}

@@ -1,0 +1,124 @@
+using Unbroken.Levels.Rules;
+
+namespace Unbroken.Levels.Solving;
+
+/// <summary>
+/// How hard a mission feels. Two measures: the effort of a deliberately weak, human-like
+/// solver (it tries moves in a fixed order, looks one step ahead only to avoid stranding a
+/// neighbouring cell, remembers nothing), and the decision points of a solution: the steps
+/// where more than one move still leads somewhere.
+/// </summary>
+public static class Difficulty
+{
+    /// <summary>Nodes the weak solver may spend before it counts as lost.</summary>
+    public const long WeakBudget = 200_000;
+
+    /// <summary>Steps the weak solver needed to find a solution, or -1 when it gave up.</summary>
+    public static long WeakEffort(Mission mission)
+    {
+        ArgumentNullException.ThrowIfNull(mission);
+        var board = new Board(mission);
+        if (board.Start == Board.NoCell)
+        {
+            return -1;
+        }
+
+        long nodes = 0;
+        var found = Weak(board, new Feasibility(board), Play.Begin(board), ref nodes);
+        return found ? nodes : -1;
+    }
+
+    /// <summary>Steps of <paramref name="solution"/> where more than one move could still finish the board.</summary>
+    public static int DecisionPoints(Mission mission, IReadOnlyList<(int Row, int Col)> solution)
+    {
+        ArgumentNullException.ThrowIfNull(mission);
+        ArgumentNullException.ThrowIfNull(solution);
+        var board = new Board(mission);
+        var feasibility = new Feasibility(board);
+        var s = Play.Begin(board);
+        var decisions = 0;
+        for (var i = 1; i < solution.Count; i++)
+        {
+            var live = 0;
+            for (var moves = Play.Moves(board, s); moves != UInt128.Zero; moves &= moves - UInt128.One)
+            {
+                var child = s;
+                Play.Forward(board, ref child, Cells.First(moves));
+                if (child.IsComplete || feasibility.CanFinish(child))
+                {
+                    live++;
+                }
+            }
+
+            if (live > 1)
+            {
+                decisions++;
+            }
+
+            Play.Forward(board, ref s, Cells.Index(solution[i].Row, solution[i].Col));
+        }
+
+        return decisions;
+    }
+
+    /// <summary>One number for sorting missions: decision points plus the binary log of the weak effort.</summary>
+    public static double Score(long weakEffort, int decisions) =>
+        Math.Round(decisions + Math.Log2((weakEffort < 0 ? WeakBudget * 2 : weakEffort) + 1), 1);
+
+    private static bool Weak(Board board, Feasibility feasibility, PlayState s, ref long nodes)
+    {
+        if (++nodes > WeakBudget)
+        {
+            return false;
+        }
+
+        if (s.IsComplete)
+        {
+            return true;
+        }
+
+        var moves = Play.Moves(board, s);
+        for (var d = 0; d < 4 && nodes <= WeakBudget; d++)
+        {
+            var m = board.Neighbours[s.Head * 4 + d];
+            if (m == Board.NoCell || !Cells.Has(moves, m))
+            {
+                continue;
+            }
+
+            var child = s;
+            Play.Forward(board, ref child, m);
+            if (!child.IsComplete && Strands(feasibility, child, s.Head))
+            {
+                continue;
+            }
+
+            if (Weak(board, feasibility, child, ref nodes))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // A player sees at a glance when a waiting cell beside the stroke's end has lost its last
+    // way in, or keeps only the head while other cells still wait.
+    private static bool Strands(Feasibility feasibility, in PlayState s, int oldHead)
+    {
+        var may = feasibility.MayEnter(s);
+        var must = feasibility.MustCover(s);
+        var open = may | Cells.Bit(s.Head);
+        var several = Cells.PopCount(must) > 1;
+        for (var near = Cells.Around(Cells.Bit(s.Head) | Cells.Bit(oldHead)) & must; near != UInt128.Zero; near &= near - UInt128.One)
+        {
+            var ways = Cells.Around(Cells.Bit(Cells.First(near))) & open;
+            if (ways == UInt128.Zero || (ways == Cells.Bit(s.Head) && several))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}
