@@ -4,7 +4,10 @@ namespace Unbroken.Platform;
 /// yielded any number of times; those from <see cref="Wait.Seconds"/> go back to a pool when read.</summary>
 public sealed class WaitSeconds : Wait
 {
-    private static readonly Stack<WaitSeconds> Pool = new();
+    // One pool per thread: the engine runs on one thread, and engines on other threads (tests run
+    // side by side) then never take each other's instances or make each other allocate.
+    [ThreadStatic]
+    private static Stack<WaitSeconds>? _pool;
 
     /// <summary>A reusable wait of <paramref name="seconds"/>.</summary>
     public WaitSeconds(double seconds)
@@ -19,28 +22,19 @@ public sealed class WaitSeconds : Wait
 
     internal static WaitSeconds Rent(double seconds)
     {
-        // The pool is per thread in effect: the engine runs on one thread, and tests that run
-        // engines in parallel each take and return whole instances under the lock.
-        lock (Pool)
+        if (_pool != null && _pool.TryPop(out var w))
         {
-            if (Pool.TryPop(out var w))
-            {
-                w.Duration = seconds;
-                return w;
-            }
+            w.Duration = seconds;
+            return w;
         }
         return new WaitSeconds(seconds) { Pooled = true };
     }
 
     internal void Return()
     {
-        if (!Pooled)
+        if (Pooled)
         {
-            return;
-        }
-        lock (Pool)
-        {
-            Pool.Push(this);
+            (_pool ??= new Stack<WaitSeconds>()).Push(this);
         }
     }
 }
