@@ -1,0 +1,36 @@
+using Raylib_cs;
+
+namespace Unbroken.Desktop.Art;
+
+/// <summary>
+/// The painted art: one mipmapped, premultiplied texture and the rectangle of every visual in it,
+/// keyed by visual id. Draw it with <see cref="BlendMode.AlphaPremultiply"/> and a premultiplied tint.
+/// </summary>
+internal sealed class Atlas
+{
+    private readonly RenderTexture2D _target;
+    private bool _unloaded;
+
+    internal Atlas(RenderTexture2D target, Texture2D texture, IReadOnlyDictionary<string, Rectangle> regions)
+    {
+        _target = target;
+        Texture = texture;
+        Regions = regions;
+    }
+
+    public Texture2D Texture { get; }
+
+    public IReadOnlyDictionary<string, Rectangle> Regions { get; }
+
+    /// <summary>Frees the texture; call before the window closes.</summary>
+    public void Unload()
+    {
+        if (_unloaded)
+        {
+            return;
+        }
+
+        _unloaded = true;
+        Raylib.UnloadRenderTexture(_target);
+    }
+}

@@ -1,0 +1,131 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Unbroken.Desktop.Art;
+
+/// <summary>
+/// Paints all of the game's art once, after the window opens. Shapes are drawn large and hard
+/// edged into a render target and smoothed by the mipmaps, because raylib's shapes have no
+/// anti-aliasing of their own and render targets get no MSAA.
+/// </summary>
+internal static class AtlasPainter
+{
+    /// <summary>Writes preview sheets of the art into a folder, for a person to look at.</summary>
+    internal static void ExportPreview(string directory) => AtlasPreview.Export(directory);
+
+    internal static Atlas Build()
+    {
+        Dictionary<string, Rectangle> regions = AtlasLayout.Regions();
+        RenderTexture2D target = Raylib.LoadRenderTexture(AtlasLayout.Width, AtlasLayout.Height);
+        UprightCanvas.Begin(target);
+
+        IReadOnlyList<string> ids = AtlasLayout.SquareIds;
+        for (int i = 0; i < ids.Count; i++)
+        {
+            string id = ids[i];
+            Rectangle cell = AtlasLayout.CellRect(i);
+            At(cell);
+            if (id.StartsWith("btBlock_", StringComparison.Ordinal))
+            {
+                BlockArt.Paint(id, cell);
+            }
+            else if (id == AtlasLayout.Hint)
+            {
+                HintArt.Paint();
+            }
+            else if (id == AtlasLayout.Background)
+            {
+                Solid(cell.Width, cell.Height);
+            }
+            else
+            {
+                IconArt.Paint(id);
+            }
+
+            Rlgl.PopMatrix();
+        }
+
+        At(AtlasLayout.ProgressBackRect);
+        IconArt.Pill(AtlasLayout.BarWidth, AtlasLayout.BarHeight);
+        Rlgl.PopMatrix();
+        At(AtlasLayout.ProgressFillRect);
+        IconArt.Pill(AtlasLayout.BarWidth, AtlasLayout.BarHeight);
+        Rlgl.PopMatrix();
+        At(AtlasLayout.WhiteRect);
+        Solid(AtlasLayout.WhiteSize, AtlasLayout.WhiteSize);
+        Rlgl.PopMatrix();
+
+        UprightCanvas.End();
+
+        Texture2D texture = target.Texture;
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return new Atlas(target, texture, regions);
+    }
+
+    /// <summary>Moves the origin to a region's top-left corner; the caller pops the matrix.</summary>
+    private static void At(Rectangle region)
+    {
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(region.X, region.Y, 0f);
+    }
+
+    /// <summary>White over the region and its margin, so filtering never softens its edges.</summary>
+    private static void Solid(float width, float height)
+    {
+        const float m = AtlasLayout.Margin;
+        Pen.Rect(-m, -m, width + 2f * m, height + 2f * m, Shade.Lit);
+    }
+
+    /// <summary>
+    /// The window icon: a small green board on the first run's claret with the white stroke
+    /// passing through it. Drawn on the CPU, large, then scaled down for smooth edges.
+    /// </summary>
+    internal static Image BuildWindowIcon()
+    {
+        const int big = 256;
+        const int size = 64;
+        Image image = Raylib.GenImageColor(big, big, new Color(0, 0, 0, 0));
+        var claret = new Color(50, 13, 46, 255);
+        var green = new Color(69, 138, 133, 255);
+        var dark = new Color(41, 83, 80, 255);
+        var white = new Color(255, 255, 255, 255);
+
+        CpuRoundRect(ref image, 8, 8, 240, 240, 48, claret);
+        const int block = 96;
+        const int gap = 12;
+        const int origin = 128 - block - gap / 2;
+        for (int row = 0; row < 2; row++)
+        {
+            for (int col = 0; col < 2; col++)
+            {
+                bool covered = !(row == 1 && col == 1);
+                CpuRoundRect(ref image, origin + col * (block + gap), origin + row * (block + gap), block, block, 18, covered ? dark : green);
+            }
+        }
+
+        // The stroke: bottom-left, up, across the top, and down to the right.
+        int c0 = origin + block / 2;
+        int c1 = origin + block + gap + block / 2;
+        const int half = 16;
+        Raylib.ImageDrawRectangle(ref image, c0 - half, c0, 2 * half, c1 - c0, white);
+        Raylib.ImageDrawRectangle(ref image, c0, c0 - half, c1 - c0, 2 * half, white);
+        Raylib.ImageDrawCircle(ref image, c0, c0, half, white);
+        Raylib.ImageDrawCircle(ref image, c0, c1, half, white);
+        Raylib.ImageDrawCircle(ref image, c1, c0, half + 6, white);
+        Raylib.ImageResize(ref image, size, size);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        return image;
+    }
+
+    private static void CpuRoundRect(ref Image image, int x, int y, int w, int h, int r, Color c)
+    {
+        Raylib.ImageDrawRectangle(ref image, x + r, y, w - 2 * r, h, c);
+        Raylib.ImageDrawRectangle(ref image, x, y + r, w, h - 2 * r, c);
+        Raylib.ImageDrawCircle(ref image, x + r, y + r, r, c);
+        Raylib.ImageDrawCircle(ref image, x + w - r - 1, y + r, r, c);
+        Raylib.ImageDrawCircle(ref image, x + r, y + h - r - 1, r, c);
+        Raylib.ImageDrawCircle(ref image, x + w - r - 1, y + h - r - 1, r, c);
+    }
+}

@@ -1,0 +1,25 @@
+using Raylib_cs;
+
+namespace Unbroken.Desktop.Art;
+
+/// <summary>
+/// The greys of the art. The sprite tint multiplies them, so each is a fraction of the block's
+/// own colour: Lit is the colour itself, the others darker shades of it.
+/// </summary>
+internal static class Shade
+{
+    /// <summary>An uncovered block, and the stroke on a covered one.</summary>
+    internal static readonly Color Lit = Pen.Grey(255);
+
+    /// <summary>The body under the stroke: darker in play, still light grey once the board turns white.</summary>
+    internal static readonly Color Covered = Pen.Grey(160);
+
+    /// <summary>Symbols laid into a lit body.</summary>
+    internal static readonly Color Mark = Pen.Grey(92);
+
+    /// <summary>Quieter lines on a lit body (the outline of a large block).</summary>
+    internal static readonly Color Soft = Pen.Grey(176);
+
+    /// <summary>A blocked neighbour of an arrow, dimmed so the way on stands out.</summary>
+    internal static readonly Color Blocked = Pen.Grey(132);
+}
