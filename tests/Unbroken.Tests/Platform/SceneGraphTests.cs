@@ -46,6 +46,8 @@ public class SceneGraphTests
         Assert.Equal("Image_Mission", panel.Find("Panel_Mission/Image_Mission")?.Name);
         Assert.Same(panel.Find("Panel_Mission/Image_Mission"), host.Scene.FindByName("Image_Mission"));
         Assert.Null(panel.Find("Image_Mission"));
+        Assert.Same(panel.Find("Panel_Mission/Image_Mission"), panel.FindByName("Image_Mission"));
+        Assert.Null(host.Scene.Find("Holders")!.FindByName("Image_Mission"));
         Assert.Null(host.Scene.FindByName("Nothing"));
     }
 

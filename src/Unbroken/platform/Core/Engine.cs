@@ -27,6 +27,7 @@ public sealed class Engine
 {
     private double _lastClock;
     private double _accumulator;
+    private bool _inFrame;
 
     /// <summary>Creates an engine over a clock; without a device the engine is silent.</summary>
     public Engine(IClock clock, IAudioDevice? audio = null)
@@ -147,6 +148,23 @@ public sealed class Engine
 
     /// <summary>Runs one frame (see the class notes for the order); <paramref name="draw"/> renders it.</summary>
     public void RunFrame(Action? draw = null)
+    {
+        if (_inFrame)
+        {
+            throw new InvalidOperationException("RunFrame was called from inside a frame.");
+        }
+        _inFrame = true;
+        try
+        {
+            RunPhases(draw);
+        }
+        finally
+        {
+            _inFrame = false;
+        }
+    }
+
+    private void RunPhases(Action? draw)
     {
         var now = Clock.Now;
         var delta = Math.Clamp(now - _lastClock, 0, MaxDeltaTime);

@@ -148,6 +148,10 @@ public sealed class GameObject
     /// objects included; null when there is none.</summary>
     public GameObject? Find(string path) => Scene.FindIn(_children, path.AsSpan().TrimStart('/'));
 
+    /// <summary>The first object with that name anywhere below this one (depth-first, children in
+    /// order), hidden objects included; null when there is none.</summary>
+    public GameObject? FindByName(string name) => Scene.FindByName(_children, name);
+
     /// <summary>The first direct child with that name, or null.</summary>
     public GameObject? FindChild(string name)
     {

@@ -371,7 +371,7 @@ public sealed class Scene
         }
     }
 
-    private static GameObject? FindByName(ObjectList list, string name)
+    internal static GameObject? FindByName(ObjectList list, string name)
     {
         var items = list.Items;
         for (var i = 0; i < items.Count; i++)
