@@ -88,10 +88,7 @@ public static class UnbrokenGame
     /// <summary>Every clip of the sound bank, rendered on first use and loaded by the engine's device.</summary>
     public static void RegisterSounds(Engine engine)
     {
-        foreach (string name in SoundBank.ClipNames)
-        {
-            string clip = name;
-            engine.Clips.Register(clip, () => SoundBank.Get(clip).ToArray());
-        }
+        ArgumentNullException.ThrowIfNull(engine);
+        SoundBank.RegisterAll(engine.Clips);
     }
 }

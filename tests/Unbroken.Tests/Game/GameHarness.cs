@@ -19,7 +19,7 @@ internal sealed class GameHarness : IDisposable
 
     private readonly MemoryLogSink _log;
 
-    public GameHarness(int currentMission = 1, int maxMission = 1, MemoryPreferenceStore? prefs = null, bool boot = true)
+    public GameHarness(int currentMission = 1, int maxMission = 1, MemoryPreferenceStore? prefs = null, bool boot = true, int width = 1280, int height = 720)
     {
         Prefs = prefs ?? new MemoryPreferenceStore();
         if (prefs is null)
@@ -29,7 +29,7 @@ internal sealed class GameHarness : IDisposable
         }
 
         _log = Log.Capture();
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(null, width, height);
         UnbrokenGame.Populate(Host.Engine, Prefs);
         if (boot)
         {

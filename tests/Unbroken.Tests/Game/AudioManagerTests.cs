@@ -1,0 +1,161 @@
+using System.Numerics;
+using Unbroken.Flow;
+using Unbroken.Media;
+using Unbroken.Platform;
+
+namespace Unbroken.Tests.Game;
+
+[Collection(GameCollection.Name)]
+public sealed class AudioManagerTests
+{
+    [Fact]
+    public void ASoundEffectLivesOnItsOwnObjectUntilTheClipEnds()
+    {
+        using var game = new GameHarness();
+        SAudioManager audio = SAudioManager.instance!;
+        var clip = new AudioClip("Tick", 0.5);
+
+        AudioSource? source = audio.Play(clip, new Vector3(1f, 2f, 0f));
+
+        Assert.NotNull(source);
+        GameObject holder = source.GameObject;
+        Assert.Equal("Audio:Tick", holder.Name);
+        Assert.Equal(new Vector3(1f, 2f, 0f), holder.Position);
+        Assert.Equal("Tick", game.Sounds[^1]);
+        game.Frames(25);
+        Assert.False(holder.IsDestroyed);
+        game.Frames(10);
+        Assert.True(holder.IsDestroyed);
+    }
+
+    [Fact]
+    public void APositiveDurationCutsTheSoundShort()
+    {
+        using var game = new GameHarness();
+        AudioSource? source = SAudioManager.instance!.Play(new AudioClip("Long", 5.0), Vector3.Zero, 1f, 1f, false, 0.25f);
+
+        game.Frames(20);
+        Assert.True(source!.GameObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void ALoopingSoundStaysUntilItsOwnerRemovesIt()
+    {
+        using var game = new GameHarness();
+        AudioSource? source = SAudioManager.instance!.Play(new AudioClip("Hum", 0.1), Vector3.Zero, true);
+
+        game.Frames(120);
+        Assert.False(source!.GameObject.IsDestroyed);
+        Assert.True(source.Loop);
+    }
+
+    [Fact]
+    public void WithSoundsOffNothingIsCreatedOrPlayed()
+    {
+        using var game = new GameHarness();
+        SPlayerData.Instance.isSoundOn = false;
+        game.ClearSounds();
+        int objects = game.Host.Scene.Roots.Count;
+
+        Assert.Null(SAudioManager.instance!.Play("BlockForward", Vector3.Zero));
+        game.Press(3, 6).Drag(3, 7).Release();
+
+        Assert.Empty(game.Sounds);
+        Assert.Equal(objects, game.Host.Scene.Roots.Count);
+    }
+
+    [Fact]
+    public void SwitchingSoundsOffDoesNotCutASoundAlreadyPlaying()
+    {
+        using var game = new GameHarness();
+        AudioSource? source = SAudioManager.instance!.Play(new AudioClip("Bell", 1.0), Vector3.Zero);
+
+        SPlayerData.Instance.isSoundOn = false;
+        game.Frames(5);
+
+        Assert.True(source!.IsPlaying);
+        Assert.False(source.GameObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void MusicRestartsOnlyAfterItWasStopped()
+    {
+        using var game = new GameHarness();
+        SAudioManager audio = SAudioManager.instance!;
+        game.ClearSounds();
+
+        audio.PlayBG("BGM");
+        audio.PlayBG("BGM");
+        Assert.Equal(["BGM"], game.Sounds);
+        Assert.Equal("BGM", audio.currentMusicName);
+        Assert.True(audio.musicPlayer!.Loop);
+        Assert.Equal(0.3f, audio.musicPlayer.Volume);
+        Assert.True(audio.musicPlayer.IsPlaying);
+
+        audio.StopBG();
+        Assert.Equal("", audio.currentMusicName);
+        Assert.False(audio.musicPlayer.IsPlaying);
+        Assert.Contains("Stop bm_PlayClipkground music", game.InfoLines);
+
+        audio.PlayBG("BGM");
+        Assert.Equal(["BGM", "BGM"], game.Sounds);
+    }
+
+    [Fact]
+    public void AnAuthoredClipTakesPrecedenceOverThePackagedOne()
+    {
+        using var game = new GameHarness();
+        SAudioManager audio = SAudioManager.instance!;
+        var authored = new AudioClip("Success", 0.05);
+        audio.audioClipList.Add(authored);
+
+        Assert.Same(authored, audio.ResolveClip("Success"));
+        Assert.NotSame(authored, audio.ResolveClip("BlockBack"));
+        Assert.NotNull(audio.ResolveClip("BlockBack"));
+    }
+
+    [Fact]
+    public void EveryClipTheGameAsksForResolves()
+    {
+        using var game = new GameHarness();
+        foreach (string name in GameHarness.ClipNames)
+        {
+            AudioClip? clip = SAudioManager.instance!.ResolveClip(name);
+            Assert.NotNull(clip);
+            Assert.True(clip.Length > 0, name);
+        }
+    }
+
+    [Fact]
+    public void ASecondManagerRemovesItselfAndTheMusicPlaysOn()
+    {
+        using var game = new GameHarness();
+        SAudioManager first = SAudioManager.instance!;
+        first.PlayBG("BGM");
+
+        GameObject other = game.Host.Scene.CreateObject("AudioManager (2)");
+        other.AddComponent<SAudioManager>();
+        game.Frames(1);
+
+        Assert.True(other.IsDestroyed);
+        Assert.Same(first, SAudioManager.instance);
+        Assert.True(first.musicPlayer!.IsPlaying);
+        Assert.True(first.GameObject.DontDestroyOnLoad);
+    }
+
+    [Fact]
+    public void AnEmitterSoundFollowsItsEmitter()
+    {
+        using var game = new GameHarness();
+        GameObject emitter = game.Host.Scene.CreateObject("Emitter");
+        emitter.Position = new Vector3(2f, 0f, 0f);
+
+        AudioSource? source = SAudioManager.instance!.Play(new AudioClip("Buzz", 0.2), emitter, false);
+        emitter.Position = new Vector3(3f, 1f, 0f);
+
+        Assert.Same(emitter, source!.GameObject.Parent);
+        Assert.Equal(new Vector3(3f, 1f, 0f), source.GameObject.Position);
+        game.Frames(15);
+        Assert.True(source.GameObject.IsDestroyed);
+    }
+}

@@ -1,0 +1,72 @@
+using System.Globalization;
+using Unbroken.Platform;
+using Unbroken.View;
+
+namespace Unbroken.Tests.Game;
+
+[Collection(GameCollection.Name)]
+public sealed class CameraFitTests
+{
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)]
+    public void AWideScreenKeepsTheAuthoredSizeAndLogsOnlyTheHeight(int width, int height)
+    {
+        using var game = new GameHarness(width: width, height: height);
+
+        Assert.Equal(5.4f, game.Engine.MainCamera!.OrthographicSize);
+        Assert.Contains("SCameraControl -----> current screenHeight: " + height.ToString(CultureInfo.InvariantCulture), game.InfoLines);
+        Assert.DoesNotContain(game.InfoLines, l => l.StartsWith("SCameraControl -----> change", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(1080, 1920)]
+    public void ANarrowScreenWidensTheViewToTheDesignWidth(int width, int height)
+    {
+        using var game = new GameHarness(width: width, height: height);
+        Camera camera = game.Engine.MainCamera!;
+        float aspect = width / (float)height;
+        float expected = 17.6f / (aspect * 2f);
+
+        Assert.Equal(expected, camera.OrthographicSize, 4);
+        Assert.Contains("SCameraControl -----> change new orthographicSize: " + expected.ToString(CultureInfo.InvariantCulture), game.InfoLines);
+        Assert.Equal(17.6f, 2f * camera.OrthographicSize * aspect, 3);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(800, 600)]
+    public void TheLargestBoardFitsWithAMargin(int width, int height)
+    {
+        using var game = new GameHarness(80, 80, width: width, height: height);
+
+        foreach (GameObject block in game.BlockHolder.Children)
+        {
+            var corner = game.Engine.MainCamera!.WorldToScreen(block.Position + new System.Numerics.Vector3(0.6f, 0.6f, 0f));
+            var other = game.Engine.MainCamera!.WorldToScreen(block.Position - new System.Numerics.Vector3(0.6f, 0.6f, 0f));
+            float margin = width * 0.03f;
+            Assert.InRange(corner.X, margin, width - margin);
+            Assert.InRange(other.X, margin, width - margin);
+            Assert.InRange(corner.Y, margin, height - margin);
+            Assert.InRange(other.Y, margin, height - margin);
+        }
+    }
+
+    [Fact]
+    public void ARefitFollowsANewWindowShapeFromTheAuthoredSize()
+    {
+        using var game = new GameHarness();
+        SGameCamera fit = game.Engine.MainCamera!.GameObject.GetComponent<SGameCamera>()!;
+
+        game.Host.SetScreenSize(1024, 768);
+        fit.Refit();
+        Assert.Equal(6.6f, game.Engine.MainCamera.OrthographicSize, 4);
+
+        game.Host.SetScreenSize(1920, 1080);
+        fit.Refit();
+        Assert.Equal(5.4f, game.Engine.MainCamera.OrthographicSize);
+    }
+}
