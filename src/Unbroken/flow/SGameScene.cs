@@ -22,10 +22,10 @@ public static class SGameScene
     public const float CameraOrthographicSize = 5.4f;
 
     /// <summary>Visual of the background sprite: a plain white shape the tint colours.</summary>
-    public const string BackgroundVisual = "Sprite_BG";
+    public const string BackgroundVisual = "bg";
 
     /// <summary>Visual of the start hint drawn over the start block.</summary>
-    public const string StartRemindVisual = "StartBlockRemind";
+    public const string StartRemindVisual = "hint";
 
     /// <summary>Name of the start hint object.</summary>
     public const string StartRemindName = "Sprite_StartRemind";
