@@ -15,24 +15,45 @@ namespace Unbroken;
 public static class UnbrokenGame
 {
     /// <summary>
-    /// Binds the player's stored data to <paramref name="preferences"/>, makes the game's sounds
-    /// available by name and loads the game scene. The scene starts on the engine's next frame.
+    /// Starts the game in <paramref name="engine"/> with the player's data in
+    /// <paramref name="preferences"/>: <see cref="Prepare"/>, then the game scene is loaded. The
+    /// scene starts on the engine's next frame.
     /// </summary>
     public static void Populate(Engine engine, IPreferenceStore preferences)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(preferences);
+        engine.Prefs = preferences;
+        Populate(engine);
+    }
+
+    /// <summary>Starts the game in <paramref name="engine"/> with the player's data in the engine's preference store.</summary>
+    public static void Populate(Engine engine)
+    {
+        Prepare(engine);
+        engine.LoadScene(BuildScene);
+    }
+
+    /// <summary>
+    /// Everything but the scene, for hosts that load the scene themselves with
+    /// <see cref="BuildScene"/>: the player's data is bound to the engine's preference store and
+    /// the game's sounds are made available by name.
+    /// </summary>
+    public static void Prepare(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
 
         // One process may run several games in a row (tests do): handlers and look-ups left by an
-        // earlier scene must not see this one's events.
+        // earlier scene must not see this one's events, and each game loads its player afresh.
         SEventManager.DestroyAllSceneEvent();
         SUtils.scene = engine.Scene;
         SPlayerData.ResetForTests();
-        SPlayerData.Configure(preferences);
+        SPlayerData.Configure(engine.Prefs);
         RegisterSounds(engine);
-
-        engine.LoadScene(SGameScene.Build);
     }
+
+    /// <summary>Builds the game scene into a fresh scene.</summary>
+    public static void BuildScene(Scene scene) => SGameScene.Build(scene);
 
     /// <summary>
     /// The screen point (pixels, y down) of a board cell for input scripts: the cell's block when
