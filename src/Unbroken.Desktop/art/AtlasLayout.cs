@@ -19,6 +19,12 @@ internal static class AtlasLayout
     internal const int Width = 2048;
     internal const int Height = 2048;
 
+    /// <summary>
+    /// Corner size in atlas pixels of "ui_panel" and "ui_button": draw them nine-sliced with this
+    /// border when their shape is not square, so the rounded corners keep their shape.
+    /// </summary>
+    internal const int PanelCorner = 48;
+
     internal const int BarWidth = 512;
     internal const int BarHeight = 48;
     internal const int WhiteSize = 16;

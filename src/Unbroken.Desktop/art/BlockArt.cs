@@ -139,8 +139,8 @@ internal static class BlockArt
     {
         Body(Shade.Lit);
         const float reach = 52f;
-        const float head = 26f;
-        const float width = 18f;
+        const float head = 29f;
+        const float width = 20f;
         Vector2 from = Centre - entry.Step() * reach;
         Vector2 to = Centre + exit.Step() * reach;
         if (entry == exit)
@@ -166,8 +166,8 @@ internal static class BlockArt
     private static void Blocked()
     {
         Body(Shade.Blocked);
-        Pen.Line(C - 26f, C - 26f, C + 26f, C + 26f, 18f, Shade.Mark);
-        Pen.Line(C + 26f, C - 26f, C - 26f, C + 26f, 18f, Shade.Mark);
+        Pen.Line(C - 26f, C - 26f, C + 26f, C + 26f, 18f, Shade.Deep);
+        Pen.Line(C + 26f, C - 26f, C - 26f, C + 26f, 18f, Shade.Deep);
     }
 
     private static void MorePiece(List<Side> joins, Rectangle cell)
@@ -196,7 +196,7 @@ internal static class BlockArt
         foreach ((int row, int col) in targets)
         {
             Vector2 at = TargetSpot(row, col);
-            Pen.RoundRect(at.X - 12f, at.Y - 12f, 24f, 24f, 6f, Shade.Mark);
+            Pen.RoundRect(at.X - 14f, at.Y - 14f, 28f, 28f, 7f, Shade.Mark);
         }
 
     }
@@ -208,13 +208,13 @@ internal static class BlockArt
         foreach ((int row, int col) in targets)
         {
             Vector2 at = TargetSpot(row, col);
-            Pen.RoundRectBand(at.X - 13f, at.Y - 13f, 26f, 26f, 8f, 7f, Shade.Mark);
+            Pen.RoundRectBand(at.X - 15f, at.Y - 15f, 30f, 30f, 8f, 8f, Shade.Mark);
         }
 
     }
 
     /// <summary>Where the mark for a neighbouring cell goes; a row step up the board is up on screen.</summary>
-    private static Vector2 TargetSpot(int row, int col) => Centre + new Vector2(col, -row) * 56f;
+    private static Vector2 TargetSpot(int row, int col) => Centre + new Vector2(col, -row) * 58f;
 
     private static void Switch(int group)
     {

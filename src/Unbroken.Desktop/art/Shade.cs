@@ -17,9 +17,12 @@ internal static class Shade
     /// <summary>Symbols laid into a lit body.</summary>
     internal static readonly Color Mark = Pen.Grey(92);
 
+    /// <summary>A mark on a dimmed body, dark enough to stand out from it.</summary>
+    internal static readonly Color Deep = Pen.Grey(56);
+
     /// <summary>Quieter lines on a lit body (the outline of a large block).</summary>
     internal static readonly Color Soft = Pen.Grey(176);
 
     /// <summary>A blocked neighbour of an arrow, dimmed so the way on stands out.</summary>
-    internal static readonly Color Blocked = Pen.Grey(132);
+    internal static readonly Color Blocked = Pen.Grey(140);
 }
