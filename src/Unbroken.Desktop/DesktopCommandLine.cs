@@ -1,0 +1,161 @@
+using System.CommandLine;
+
+namespace Unbroken.Desktop;
+
+/// <summary>
+/// The game's command line. Every problem is reported as one line naming the option, never as a
+/// stack trace, because scripts and tests read standard error.
+/// </summary>
+internal static class DesktopCommandLine
+{
+    // Big enough for any monitor, small enough that a typo cannot ask for gigabytes of screen.
+    internal const int MaxSide = 16384;
+    internal const int MinSide = 64;
+
+    /// <summary>
+    /// Parses <paramref name="args"/>. Returns null with <paramref name="options"/> set when the
+    /// game should run; otherwise the exit code to end with (help printed, or a problem reported).
+    /// </summary>
+    public static int? TryParse(string[] args, TextWriter output, TextWriter error, out DesktopOptions? options)
+    {
+        options = null;
+
+        var prefs = new Option<string>("--prefs") { Description = "Use this preference file instead of the user's.", HelpName = "FILE" };
+        var dataDir = new Option<string>("--data-dir") { Description = "Keep persistent data (screenshots, log) in this folder instead of the user's.", HelpName = "DIR" };
+        var width = new Option<int>("--width") { Description = "Window (or virtual screen) width in pixels.", HelpName = "W", DefaultValueFactory = _ => DesktopOptions.DefaultWidth };
+        var height = new Option<int>("--height") { Description = "Window (or virtual screen) height in pixels.", HelpName = "H", DefaultValueFactory = _ => DesktopOptions.DefaultHeight };
+        var headless = new Option<bool>("--headless") { Description = "No window and no audio: run the game with a fixed 1/60 s frame." };
+        var replay = new Option<string>("--replay") { Description = "Feed this input script, then quit after its last line.", HelpName = "FILE" };
+        var frames = new Option<int?>("--frames") { Description = "Quit after this many frames.", HelpName = "N" };
+        var screenshot = new Option<string>("--screenshot") { Description = "Save the last frame as PNG before quitting (window mode).", HelpName = "FILE" };
+        var stateOut = new Option<string>("--state-out") { Description = "Write the state snapshot as JSON before quitting.", HelpName = "FILE" };
+        var statsOut = new Option<string>("--stats-out") { Description = "Write frame statistics as JSON before quitting.", HelpName = "FILE" };
+        var devHost = new Option<bool>("--dev-host") { Description = "Run as the development host: sharing only writes its log line." };
+
+        var root = new RootCommand("Unbroken: draw one unbroken line through every block.")
+        {
+            prefs, dataDir, width, height, headless, replay, frames, screenshot, stateOut, statsOut, devHost,
+        };
+
+        ParseResult result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            error.WriteLine("unbroken: " + OneLine(result.Errors[0].Message) + " (see --help)");
+            return ExitCode.BadInput;
+        }
+
+        // No action of our own is set, so any action here is a built-in one (help, version).
+        if (result.Action is not null)
+        {
+            return result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+        }
+
+        var parsed = new DesktopOptions
+        {
+            PrefsPath = result.GetValue(prefs),
+            DataDirectory = result.GetValue(dataDir),
+            Width = result.GetValue(width),
+            Height = result.GetValue(height),
+            Headless = result.GetValue(headless),
+            ReplayPath = result.GetValue(replay),
+            Frames = result.GetValue(frames),
+            ScreenshotPath = result.GetValue(screenshot),
+            StateOutPath = result.GetValue(stateOut),
+            StatsOutPath = result.GetValue(statsOut),
+            DevHost = result.GetValue(devHost),
+        };
+
+        string? problem = Check(parsed);
+        if (problem is not null)
+        {
+            error.WriteLine("unbroken: " + problem);
+            return ExitCode.BadInput;
+        }
+
+        options = parsed;
+        return null;
+    }
+
+    /// <summary>The first thing wrong with <paramref name="o"/>, or null when it can run.</summary>
+    internal static string? Check(DesktopOptions o)
+    {
+        if (o.Width < MinSide || o.Width > MaxSide)
+        {
+            return "--width must be between " + MinSide + " and " + MaxSide + " pixels, not " + o.Width;
+        }
+
+        if (o.Height < MinSide || o.Height > MaxSide)
+        {
+            return "--height must be between " + MinSide + " and " + MaxSide + " pixels, not " + o.Height;
+        }
+
+        if (o.Frames is int n && n < 1)
+        {
+            return "--frames must be at least 1, not " + n;
+        }
+
+        if (o.Headless && o.ScreenshotPath is not null)
+        {
+            return "--screenshot needs a window: drop --headless";
+        }
+
+        if (o.Headless && o.Frames is null && o.ReplayPath is null)
+        {
+            return "--headless needs --frames N or --replay FILE to know when to stop";
+        }
+
+        return CheckEmpty("--prefs", o.PrefsPath)
+            ?? CheckEmpty("--data-dir", o.DataDirectory)
+            ?? CheckReadable("--replay", o.ReplayPath)
+            ?? CheckWritable("--screenshot", o.ScreenshotPath)
+            ?? CheckWritable("--state-out", o.StateOutPath)
+            ?? CheckWritable("--stats-out", o.StatsOutPath);
+    }
+
+    private static string? CheckEmpty(string option, string? path) =>
+        path is not null && path.Trim().Length == 0 ? option + " needs a path" : null;
+
+    private static string? CheckReadable(string option, string? path)
+    {
+        if (path is null)
+        {
+            return null;
+        }
+
+        if (path.Trim().Length == 0)
+        {
+            return option + " needs a path";
+        }
+
+        return File.Exists(path) ? null : option + ": no such file: " + path;
+    }
+
+    // Found now rather than after a long run whose result would then be lost.
+    private static string? CheckWritable(string option, string? path)
+    {
+        if (path is null)
+        {
+            return null;
+        }
+
+        if (path.Trim().Length == 0)
+        {
+            return option + " needs a path";
+        }
+
+        if (Directory.Exists(path))
+        {
+            return option + ": " + path + " is a folder, not a file";
+        }
+
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder is not null && !Directory.Exists(folder))
+        {
+            return option + ": the folder " + folder + " does not exist";
+        }
+
+        return null;
+    }
+
+    private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
+}

@@ -1,0 +1,31 @@
+namespace Unbroken.Desktop;
+
+/// <summary>What the command line asked for, checked and ready to run.</summary>
+internal sealed record DesktopOptions
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    public string? PrefsPath { get; init; }
+
+    public string? DataDirectory { get; init; }
+
+    public int Width { get; init; } = DefaultWidth;
+
+    public int Height { get; init; } = DefaultHeight;
+
+    public bool Headless { get; init; }
+
+    public string? ReplayPath { get; init; }
+
+    /// <summary>Quit after this many frames; null runs until the window closes or the script ends.</summary>
+    public int? Frames { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public string? StateOutPath { get; init; }
+
+    public string? StatsOutPath { get; init; }
+
+    public bool DevHost { get; init; }
+}

@@ -1,0 +1,119 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Unbroken.Desktop;
+
+/// <summary>
+/// Measures a run frame by frame without allocating: frame intervals, work time per frame and
+/// the managed bytes allocated on the game thread. Written as JSON for --stats-out.
+/// </summary>
+internal sealed class FrameStats
+{
+    private double[] _intervalMs;
+    private double[] _workMs;
+    private long[] _allocatedAtStart;
+    private long _lastStart;
+    private long _workStart;
+    private long _runStart;
+    private long _runEnd;
+    private long _allocatedAtEnd;
+    private int _count;
+    private int _gcAtStart;
+
+    public FrameStats(int expectedFrames)
+    {
+        int capacity = Math.Clamp(expectedFrames + 2, 64, 1 << 20);
+        _intervalMs = new double[capacity];
+        _workMs = new double[capacity];
+        _allocatedAtStart = new long[capacity];
+    }
+
+    public int Frames => _count;
+
+    /// <summary>Milliseconds from the process start to the first frame, once known.</summary>
+    public double StartupMs { get; private set; }
+
+    /// <summary>Call when a frame's work begins.</summary>
+    public void BeginFrame()
+    {
+        long now = Stopwatch.GetTimestamp();
+        if (_count == 0)
+        {
+            _runStart = now;
+            _gcAtStart = GC.CollectionCount(0);
+            StartupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        }
+
+        if (_count == _intervalMs.Length)
+        {
+            Grow();
+        }
+
+        _intervalMs[_count] = _count == 0 ? 0 : Stopwatch.GetElapsedTime(_lastStart, now).TotalMilliseconds;
+        _allocatedAtStart[_count] = GC.GetAllocatedBytesForCurrentThread();
+        _lastStart = now;
+        _workStart = now;
+    }
+
+    /// <summary>Call when the frame's work is done (before waiting for the next one).</summary>
+    public void EndFrame()
+    {
+        long now = Stopwatch.GetTimestamp();
+        _workMs[_count] = Stopwatch.GetElapsedTime(_workStart, now).TotalMilliseconds;
+        _count++;
+        _runEnd = now;
+        _allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    public void Write(Utf8JsonWriter w)
+    {
+        int n = _count;
+        w.WriteStartObject();
+        w.WriteNumber("frames", n);
+
+        // The first interval has no frame before it.
+        double[] intervals = n > 1 ? _intervalMs[1..n] : [];
+        double[] work = _workMs[..n];
+        w.WriteNumber("frameMsMedian", Math.Round(Percentile(intervals, 0.5), 3));
+        w.WriteNumber("frameMsP99", Math.Round(Percentile(intervals, 0.99), 3));
+        w.WriteNumber("workMsMedian", Math.Round(Percentile(work, 0.5), 3));
+        w.WriteNumber("workMsP99", Math.Round(Percentile(work, 0.99), 3));
+
+        // The second half: start-up and first-use costs are over by then.
+        int half = n / 2;
+        double perFrame = 0;
+        if (n - half > 0)
+        {
+            perFrame = (double)(_allocatedAtEnd - _allocatedAtStart[half]) / (n - half);
+        }
+
+        w.WriteNumber("allocatedBytesPerFrame", Math.Round(perFrame, 1));
+        w.WriteNumber("gcCollections", GC.CollectionCount(0) - _gcAtStart);
+        w.WriteNumber("peakWorkingSetBytes", Process.GetCurrentProcess().PeakWorkingSet64);
+        double seconds = n > 1 ? Stopwatch.GetElapsedTime(_runStart, _runEnd).TotalSeconds : 0;
+        w.WriteNumber("fps", seconds > 0 ? Math.Round(n / seconds, 2) : 0);
+        w.WriteNumber("startupMs", Math.Round(StartupMs, 1));
+        w.WriteEndObject();
+    }
+
+    internal static double Percentile(double[] values, double p)
+    {
+        if (values.Length == 0)
+        {
+            return 0;
+        }
+
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        int index = (int)Math.Ceiling(p * sorted.Length) - 1;
+        return sorted[Math.Clamp(index, 0, sorted.Length - 1)];
+    }
+
+    private void Grow()
+    {
+        int size = _intervalMs.Length * 2;
+        Array.Resize(ref _intervalMs, size);
+        Array.Resize(ref _workMs, size);
+        Array.Resize(ref _allocatedAtStart, size);
+    }
+}

@@ -1,0 +1,42 @@
+using System.Numerics;
+using System.Text.Json;
+using Unbroken.Platform;
+
+namespace Unbroken.Desktop;
+
+/// <summary>
+/// Where the desktop meets the game: how the scene is populated, how a script's board cell
+/// becomes a screen point, and what the game adds to the state snapshot. Every host (window or
+/// headless) starts the game through here, so both run the same game.
+/// </summary>
+internal sealed class GameStartup
+{
+    private GameStartup(Action<Scene> buildScene, CellToScreen cellToScreen, IReadOnlyList<Action<Utf8JsonWriter>> snapshot)
+    {
+        BuildScene = buildScene;
+        CellToScreen = cellToScreen;
+        SnapshotContributors = snapshot;
+    }
+
+    /// <summary>Populates the fresh scene before the first frame.</summary>
+    public Action<Scene> BuildScene { get; }
+
+    /// <summary>Screen point of a board cell for the input script.</summary>
+    public CellToScreen CellToScreen { get; }
+
+    /// <summary>Writers of the game's fields of the state snapshot.</summary>
+    public IReadOnlyList<Action<Utf8JsonWriter>> SnapshotContributors { get; }
+
+    /// <summary>The game as it is wired in for <paramref name="engine"/>.</summary>
+    public static GameStartup For(Engine engine)
+    {
+        _ = engine;
+        return new GameStartup(PlaceholderScene.Build, NoBoard, []);
+    }
+
+    private static bool NoBoard(int row, int column, out Vector2 screenPx)
+    {
+        screenPx = default;
+        return false;
+    }
+}

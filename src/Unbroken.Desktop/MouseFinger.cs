@@ -1,0 +1,48 @@
+using System.Numerics;
+using Raylib_cs;
+using Unbroken.Platform;
+
+namespace Unbroken.Desktop;
+
+/// <summary>
+/// The left mouse button as the player's finger: press, moves while held, release, and hover
+/// moves while up so buttons can light under the pointer. Read once per frame before the engine's
+/// frame runs; the engine itself sends a drag every frame the finger stays down.
+/// </summary>
+internal sealed class MouseFinger
+{
+    private readonly PointerInput _input;
+    private Vector2 _last = new(float.NaN, float.NaN);
+    private bool _down;
+
+    public MouseFinger(PointerInput input)
+    {
+        _input = input;
+    }
+
+    public void Poll()
+    {
+        Vector2 position = Raylib.GetMousePosition();
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+
+        if (pressed && !_down)
+        {
+            _input.PointerDown(position);
+            _down = true;
+        }
+        else if (position != _last)
+        {
+            _input.PointerMove(position);
+        }
+
+        _last = position;
+
+        // A release also arrives when the button went up outside the window, so the stroke ends.
+        if (_down && (released || !Raylib.IsMouseButtonDown(MouseButton.Left)))
+        {
+            _input.PointerUp();
+            _down = false;
+        }
+    }
+}

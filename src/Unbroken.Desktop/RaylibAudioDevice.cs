@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Unbroken.Platform;
+
+namespace Unbroken.Desktop;
+
+/// <summary>
+/// Sound through raylib. One-shots play on a small pool of aliases of each clip so the same
+/// sound can overlap itself; a looping voice plays its clip as a music stream, which loops without
+/// a gap. Without a sound device everything still works, silently.
+/// </summary>
+internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
+{
+    private readonly List<RaylibClip> _clips = [];
+    private readonly List<RaylibClip> _streaming = new(4);
+    private readonly List<string> _played = new(256);
+    private readonly Stopwatch _time = Stopwatch.StartNew();
+    private bool _disposed;
+
+    private RaylibAudioDevice(bool ready)
+    {
+        IsReady = ready;
+    }
+
+    /// <summary>True when a sound device is open; false means the game runs silently.</summary>
+    public bool IsReady { get; }
+
+    /// <summary>Names of the clips played, in order (music included), as the silent device records them.</summary>
+    public IReadOnlyList<string> PlayedClipNames => _played;
+
+    /// <summary>Seconds since the device opened; lets silent voices end when their clip would.</summary>
+    internal double Now => _time.Elapsed.TotalSeconds;
+
+    /// <summary>Opens the system's sound device, or settles for silence with one warning.</summary>
+    public static RaylibAudioDevice Open()
+    {
+        Raylib.InitAudioDevice();
+        bool ready = Raylib.IsAudioDeviceReady();
+        if (!ready)
+        {
+            Log.Warning("Desktop -> no sound device could be opened; the game runs without sound");
+        }
+
+        return new RaylibAudioDevice(ready);
+    }
+
+    /// <inheritdoc />
+    public AudioClip LoadClip(string name, ReadOnlySpan<byte> wav)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        WavInfo.TryGetLength(wav, out double length);
+        var clip = new RaylibClip(this, name, length, wav);
+        _clips.Add(clip);
+        return clip;
+    }
+
+    /// <inheritdoc />
+    public IAudioVoice CreateVoice() => new RaylibVoice(this);
+
+    /// <summary>Feeds the music streams; call once per frame.</summary>
+    public void Update()
+    {
+        for (int i = 0; i < _streaming.Count; i++)
+        {
+            _streaming[i].UpdateStream();
+        }
+    }
+
+    /// <summary>Releases every sound and closes the device; do it before the window closes.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _streaming.Clear();
+        foreach (RaylibClip clip in _clips)
+        {
+            clip.Release();
+        }
+
+        _clips.Clear();
+        if (IsReady)
+        {
+            Raylib.CloseAudioDevice();
+        }
+    }
+
+    internal void RecordPlay(string name) => _played.Add(name);
+
+    internal void StartStreaming(RaylibClip clip)
+    {
+        if (!_streaming.Contains(clip))
+        {
+            _streaming.Add(clip);
+        }
+    }
+
+    internal void StopStreaming(RaylibClip clip) => _streaming.Remove(clip);
+}

@@ -1,0 +1,106 @@
+using System.Text;
+using System.Text.Json;
+using Unbroken.Platform;
+
+namespace Unbroken.Desktop;
+
+/// <summary>What the window and the headless host share: reading the script, the folders, the outputs.</summary>
+internal static class RunSupport
+{
+    /// <summary>Reads and checks the input script; on a problem, <paramref name="error"/> is the one line to print.</summary>
+    public static InputScript? LoadScript(string path, out string? error)
+    {
+        error = null;
+        string text;
+        try
+        {
+            text = File.ReadAllText(path, Encoding.UTF8);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            error = "unbroken: cannot read the input script " + path + ": " + ex.Message;
+            return null;
+        }
+
+        InputScript script = InputScript.Parse(text);
+        if (!script.IsValid)
+        {
+            error = "unbroken: " + path + ": " + script.Errors[0];
+            return null;
+        }
+
+        return script;
+    }
+
+    /// <summary>The line reporting a script line that could not be carried out.</summary>
+    public static string ReplayFailure(string path, ScriptError error) => "unbroken: " + path + ": " + error;
+
+    /// <summary>The data folder to use, created if need be; "" when none can be had.</summary>
+    public static string PrepareDataDirectory(string? requested)
+    {
+        string folder = requested ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "unbroken");
+        if (folder.Length == 0)
+        {
+            return "";
+        }
+
+        try
+        {
+            return Directory.CreateDirectory(folder).FullName;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Desktop -> the data folder " + folder + " cannot be created (" + ex.Message + "); screenshots and the log file are off");
+            return "";
+        }
+    }
+
+    /// <summary>Writes --state-out and --stats-out; false (with one line printed) when a file cannot be written.</summary>
+    public static bool WriteOutputs(
+        DesktopOptions options,
+        Engine engine,
+        IReadOnlyList<string> sounds,
+        GameStartup game,
+        FrameStats stats,
+        TextWriter error)
+    {
+        bool ok = true;
+        if (options.StateOutPath is { } statePath)
+        {
+            ok &= WriteJson(statePath, "--state-out", w => StateSnapshot.Write(w, engine, sounds, game.SnapshotContributors), error);
+        }
+
+        if (options.StatsOutPath is { } statsPath)
+        {
+            ok &= WriteJson(statsPath, "--stats-out", stats.Write, error);
+        }
+
+        return ok;
+    }
+
+    /// <summary>Writes <paramref name="bytes"/> to <paramref name="path"/>; false (one line printed) on failure.</summary>
+    public static bool WriteFile(string path, string option, byte[] bytes, TextWriter error)
+    {
+        try
+        {
+            File.WriteAllBytes(path, bytes);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine("unbroken: " + option + ": cannot write " + path + ": " + ex.Message);
+            return false;
+        }
+    }
+
+    private static bool WriteJson(string path, string option, Action<Utf8JsonWriter> write, TextWriter error)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            write(w);
+        }
+
+        return WriteFile(path, option, buffer.ToArray(), error);
+    }
+}

@@ -1,0 +1,225 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Unbroken.Platform;
+
+namespace Unbroken.Desktop;
+
+/// <summary>
+/// Draws the engine's scene with raylib: the shown world sprites through the main camera, back to
+/// front in scene order, then the canvas over them. Runs every frame, so it allocates nothing:
+/// the object lists are reused, atlas regions are cached by the visual id's string instance, and
+/// texts are encoded into one reused buffer.
+/// </summary>
+internal sealed class SceneRenderer
+{
+    // A renamed visual should not grow the cache for ever; past this it simply starts again.
+    private const int MaxCachedIds = 4096;
+
+    private readonly Atlas _atlas;
+    private readonly Font _font;
+    private readonly List<GameObject> _sprites = new(512);
+    private readonly List<GameObject> _canvas = new(256);
+    private readonly Dictionary<string, RegionLookup> _regionCache = new(256, ReferenceEqualityComparer.Instance);
+    private byte[] _textBuffer = new byte[256];
+
+    public SceneRenderer(Atlas atlas, Font font)
+    {
+        _atlas = atlas;
+        _font = font;
+    }
+
+    /// <summary>Colour the screen is cleared to before anything is drawn.</summary>
+    public Color ClearColor { get; set; } = new(0, 0, 0, 255);
+
+    /// <summary>Draws one frame. Call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(Engine engine)
+    {
+        Raylib.ClearBackground(ClearColor);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        DrawWorld(engine);
+        DrawCanvas(engine);
+        Raylib.EndBlendMode();
+    }
+
+    /// <summary>The region of a visual, or false when the atlas has none of that name.</summary>
+    public bool TryGetRegion(string visualId, out Rectangle region)
+    {
+        if (!_regionCache.TryGetValue(visualId, out RegionLookup lookup))
+        {
+            if (_regionCache.Count >= MaxCachedIds)
+            {
+                _regionCache.Clear();
+            }
+
+            lookup.Found = _atlas.Regions.TryGetValue(visualId, out lookup.Region);
+            _regionCache[visualId] = lookup;
+        }
+
+        region = lookup.Region;
+        return lookup.Found;
+    }
+
+    /// <summary>The tint as raylib wants it under premultiplied blending.</summary>
+    internal static Color Premultiply(Color32 c)
+    {
+        int a = c.A;
+        return new Color((byte)((c.R * a + 127) / 255), (byte)((c.G * a + 127) / 255), (byte)((c.B * a + 127) / 255), (byte)a);
+    }
+
+    private void DrawWorld(Engine engine)
+    {
+        Camera? camera = engine.MainCamera;
+        if (camera is null)
+        {
+            return;
+        }
+
+        engine.Scene.CollectSprites(_sprites);
+        float pixelsPerUnit = 1f / camera.UnitsPerPixel;
+        for (int i = 0; i < _sprites.Count; i++)
+        {
+            GameObject obj = _sprites[i];
+            Sprite sprite = obj.Sprite!;
+            if (sprite.Tint.A == 0 || !TryGetRegion(sprite.VisualId, out Rectangle source))
+            {
+                continue;
+            }
+
+            Vector3 screen = camera.WorldToScreen(obj.Position);
+            float scale = obj.Scale * pixelsPerUnit;
+            float w = sprite.Size.X * scale;
+            float h = sprite.Size.Y * scale;
+            var dest = new Rectangle(screen.X, screen.Y, w, h);
+            Raylib.DrawTexturePro(_atlas.Texture, source, dest, new Vector2(w * 0.5f, h * 0.5f), 0f, Premultiply(sprite.Tint));
+        }
+    }
+
+    private void DrawCanvas(Engine engine)
+    {
+        engine.Scene.CollectCanvas(_canvas);
+        for (int i = 0; i < _canvas.Count; i++)
+        {
+            GameObject obj = _canvas[i];
+            UIImage? image = obj.GetComponent<UIImage>();
+            if (image is not null)
+            {
+                DrawImage(image, obj.GetComponent<UIButton>());
+            }
+
+            UIText? text = obj.GetComponent<UIText>();
+            if (text is not null && text.Text.Length > 0 && text.Color.A > 0)
+            {
+                DrawText(text, obj.GetComponent<UIRect>());
+            }
+        }
+    }
+
+    private void DrawImage(UIImage image, UIButton? button)
+    {
+        if (image.FillAmount <= 0f || image.Tint.A == 0 || !TryGetRegion(image.VisualId, out Rectangle source))
+        {
+            return;
+        }
+
+        ScreenRect full = image.GameObject.GetComponent<UIRect>()?.GetScreenRect() ?? default;
+        ScreenRect shown = image.GetFilledRect();
+        if (shown.Width <= 0 || shown.Height <= 0 || full.Width <= 0 || full.Height <= 0)
+        {
+            return;
+        }
+
+        // The source is cut in the same proportion as the rectangle, so a partly filled image
+        // shows part of the picture rather than a squeezed whole.
+        float u0 = (shown.X - full.X) / full.Width;
+        float v0 = (shown.Y - full.Y) / full.Height;
+        var cut = new Rectangle(
+            source.X + u0 * source.Width,
+            source.Y + v0 * source.Height,
+            source.Width * shown.Width / full.Width,
+            source.Height * shown.Height / full.Height);
+        var dest = new Rectangle(shown.X, shown.Y, shown.Width, shown.Height);
+
+        Color32 tint = image.Tint;
+        if (button is not null && button.Interactable)
+        {
+            ApplyFeedback(button, full, ref dest, ref tint);
+        }
+
+        Raylib.DrawTexturePro(_atlas.Texture, cut, dest, Vector2.Zero, 0f, Premultiply(tint));
+    }
+
+    // Pressed: a little smaller and darker, as if pushed in; hovered: a touch larger.
+    private static void ApplyFeedback(UIButton button, ScreenRect full, ref Rectangle dest, ref Color32 tint)
+    {
+        float scale;
+        if (button.IsPressed)
+        {
+            scale = 0.94f;
+            tint = new Color32((byte)(tint.R * 0.82f), (byte)(tint.G * 0.82f), (byte)(tint.B * 0.82f), tint.A);
+        }
+        else if (button.IsHovered)
+        {
+            scale = 1.04f;
+        }
+        else
+        {
+            return;
+        }
+
+        Vector2 c = full.Center;
+        dest = new Rectangle(
+            c.X + (dest.X - c.X) * scale,
+            c.Y + (dest.Y - c.Y) * scale,
+            dest.Width * scale,
+            dest.Height * scale);
+    }
+
+    private unsafe void DrawText(UIText text, UIRect? rect)
+    {
+        if (rect is null)
+        {
+            return;
+        }
+
+        ScreenRect r = rect.GetScreenRect();
+        float size = text.FontSize * rect.ScaleFactor;
+        if (size < 1f)
+        {
+            return;
+        }
+
+        int needed = Encoding.UTF8.GetMaxByteCount(text.Text.Length) + 1;
+        if (_textBuffer.Length < needed)
+        {
+            _textBuffer = new byte[Math.Max(needed, _textBuffer.Length * 2)];
+        }
+
+        int length = Encoding.UTF8.GetBytes(text.Text, _textBuffer);
+        _textBuffer[length] = 0;
+        float spacing = size / 20f;
+        fixed (byte* utf8 = _textBuffer)
+        {
+            Vector2 measured = Raylib.MeasureTextEx(_font, (sbyte*)utf8, size, spacing);
+            float x = text.Align switch
+            {
+                TextAlign.Left => r.X,
+                TextAlign.Right => r.X + r.Width - measured.X,
+                _ => r.X + (r.Width - measured.X) * 0.5f,
+            };
+            float y = r.Y + (r.Height - measured.Y) * 0.5f;
+
+            // Font textures carry straight alpha: draw them with ordinary blending.
+            Raylib.EndBlendMode();
+            Color32 c = text.Color;
+            Raylib.DrawTextEx(_font, (sbyte*)utf8, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, new Color(c.R, c.G, c.B, c.A));
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        }
+    }
+
+    private struct RegionLookup
+    {
+        public bool Found;
+        public Rectangle Region;
+    }
+}

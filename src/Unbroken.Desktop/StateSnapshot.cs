@@ -1,0 +1,111 @@
+using System.Text.Json;
+using Unbroken.Platform;
+
+namespace Unbroken.Desktop;
+
+/// <summary>
+/// Writes the state snapshot of --state-out: the frame number, the fields the game adds through
+/// its contributors, then the canvas objects' shown flags, the sounds played and the music.
+/// </summary>
+/// <remarks>
+/// Contributors write plain properties into the open snapshot object (for example
+/// <c>w.WriteString("gameState", ...)</c>) and must leave the names written here alone:
+/// frame, objects, sounds, music.
+/// </remarks>
+internal static class StateSnapshot
+{
+    public static void Write(
+        Utf8JsonWriter w,
+        Engine engine,
+        IReadOnlyList<string> soundsPlayed,
+        IReadOnlyList<Action<Utf8JsonWriter>> contributors)
+    {
+        w.WriteStartObject();
+        w.WriteNumber("frame", engine.FrameCount);
+        for (int i = 0; i < contributors.Count; i++)
+        {
+            contributors[i](w);
+        }
+
+        w.WritePropertyName("objects");
+        w.WriteStartObject();
+        GameObject? canvas = engine.Scene.Find("Canvas");
+        if (canvas is not null)
+        {
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            WriteShown(w, canvas, "", seen);
+        }
+
+        w.WriteEndObject();
+
+        w.WritePropertyName("sounds");
+        w.WriteStartArray();
+        for (int i = 0; i < soundsPlayed.Count; i++)
+        {
+            w.WriteStringValue(soundsPlayed[i]);
+        }
+
+        w.WriteEndArray();
+        w.WriteString("music", CurrentMusic(engine.Scene));
+        w.WriteEndObject();
+    }
+
+    /// <summary>The clip of the first looping audio source that is playing, or "".</summary>
+    internal static string CurrentMusic(Scene scene)
+    {
+        for (int i = 0; i < scene.Roots.Count; i++)
+        {
+            string? name = FindMusic(scene.Roots[i]);
+            if (name is not null)
+            {
+                return name;
+            }
+        }
+
+        return "";
+    }
+
+    private static string? FindMusic(GameObject obj)
+    {
+        for (int c = 0; c < obj.Components.Count; c++)
+        {
+            if (obj.Components[c] is AudioSource { Loop: true, IsPlaying: true, Clip: { } clip })
+            {
+                return clip.Name;
+            }
+        }
+
+        for (int i = 0; i < obj.Children.Count; i++)
+        {
+            string? name = FindMusic(obj.Children[i]);
+            if (name is not null)
+            {
+                return name;
+            }
+        }
+
+        return null;
+    }
+
+    // Paths are relative to the canvas ("Panel_Game/Button_Settings"); the shown flag is whether
+    // the object is on screen, i.e. shown with all its parents.
+    private static void WriteShown(Utf8JsonWriter w, GameObject parent, string prefix, HashSet<string> seen)
+    {
+        for (int i = 0; i < parent.Children.Count; i++)
+        {
+            GameObject child = parent.Children[i];
+            if (child.IsDestroyed || child.Name.Length == 0)
+            {
+                continue;
+            }
+
+            string path = prefix.Length == 0 ? child.Name : prefix + "/" + child.Name;
+            if (seen.Add(path))
+            {
+                w.WriteBoolean(path, child.ActiveInHierarchy);
+            }
+
+            WriteShown(w, child, path, seen);
+        }
+    }
+}

@@ -1,0 +1,108 @@
+using System.Text.Json;
+
+namespace Unbroken.Tests.Desktop;
+
+/// <summary>The built executable's exit codes and output files, without a window.</summary>
+public sealed class CommandLineProcessTests
+{
+    [Fact]
+    public void WithoutAnyDisplayItExitsWithThreeAndOneLine()
+    {
+        using var temp = new TempFolder();
+        DesktopProcess.Result run = DesktopProcess.Run(
+            ["--frames", "3", "--prefs", temp.File("prefs.json"), "--data-dir", temp.Path],
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+
+        Assert.True(run.ExitCode == 3, run.ToString());
+        string line = Assert.Single(run.StderrLines);
+        Assert.Contains("display", line);
+        Assert.Contains("xvfb-run", line);
+        Assert.DoesNotContain("Exception", run.Stderr + run.Stdout);
+    }
+
+    [Fact]
+    public void AnUnreachableDisplayAlsoExitsWithThree()
+    {
+        using var temp = new TempFolder();
+        DesktopProcess.Result run = DesktopProcess.Run(
+            ["--frames", "3", "--prefs", temp.File("prefs.json"), "--data-dir", temp.Path],
+            new Dictionary<string, string?> { ["DISPLAY"] = ":9876", ["WAYLAND_DISPLAY"] = null });
+
+        Assert.True(run.ExitCode == 3, run.ToString());
+        Assert.Contains(":9876", Assert.Single(run.StderrLines));
+    }
+
+    [Theory]
+    [InlineData("--bogus", "--bogus")]
+    [InlineData("--width abc", "--width")]
+    [InlineData("--frames 0", "--frames")]
+    [InlineData("--headless", "--headless")]
+    [InlineData("--replay /nonexistent/script.txt", "--replay")]
+    public void ABadCommandLineExitsWithTwoAndNamesTheProblem(string args, string named)
+    {
+        DesktopProcess.Result run = DesktopProcess.Run(args.Split(' '));
+
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains(named, Assert.Single(run.StderrLines));
+        Assert.DoesNotContain("   at ", run.Stderr);
+    }
+
+    [Fact]
+    public void ABadScriptLineExitsWithTwoAndNamesTheLine()
+    {
+        using var temp = new TempFolder();
+        string script = temp.Write("script.txt", "# a comment\nwait 2\nfly away\n");
+        DesktopProcess.Result run = DesktopProcess.Run(["--headless", "--replay", script, "--prefs", temp.File("prefs.json")]);
+
+        Assert.True(run.ExitCode == 2, run.ToString());
+        string line = Assert.Single(run.StderrLines);
+        Assert.Contains("line 3", line);
+        Assert.Contains("script.txt", line);
+    }
+
+    [Fact]
+    public void HeadlessRunWritesTheStateSnapshotAndStatistics()
+    {
+        using var temp = new TempFolder();
+        string state = temp.File("state.json");
+        string stats = temp.File("stats.json");
+        DesktopProcess.Result run = DesktopProcess.Run(
+            ["--headless", "--frames", "600", "--state-out", state, "--stats-out", stats, "--prefs", temp.File("prefs.json")]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        using (JsonDocument doc = JsonDocument.Parse(File.ReadAllText(state)))
+        {
+            JsonElement root = doc.RootElement;
+            Assert.Equal(600, root.GetProperty("frame").GetInt32());
+            Assert.Equal(JsonValueKind.Object, root.GetProperty("objects").ValueKind);
+            Assert.Equal(JsonValueKind.Array, root.GetProperty("sounds").ValueKind);
+            Assert.Equal(JsonValueKind.String, root.GetProperty("music").ValueKind);
+        }
+
+        using (JsonDocument doc = JsonDocument.Parse(File.ReadAllText(stats)))
+        {
+            JsonElement root = doc.RootElement;
+            Assert.Equal(600, root.GetProperty("frames").GetInt32());
+            foreach (string field in new[] { "frameMsMedian", "frameMsP99", "gcCollections", "peakWorkingSetBytes" })
+            {
+                Assert.True(root.GetProperty(field).GetDouble() >= 0, field);
+            }
+
+            // Steady frames allocate nothing.
+            Assert.Equal(0, root.GetProperty("allocatedBytesPerFrame").GetDouble());
+        }
+    }
+
+    [Fact]
+    public void ReplayQuitsAfterTheScriptsLastLine()
+    {
+        using var temp = new TempFolder();
+        string script = temp.Write("script.txt", "wait 3\npress px 100 100\nhold 2\nrelease\n");
+        string state = temp.File("state.json");
+        DesktopProcess.Result run = DesktopProcess.Run(["--headless", "--replay", script, "--state-out", state, "--prefs", temp.File("prefs.json")]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(state));
+        Assert.Equal(7, doc.RootElement.GetProperty("frame").GetInt32());
+    }
+}
