@@ -1,11 +1,11 @@
-using System.Runtime.InteropServices;
+using System.Net.Sockets;
 
 namespace Unbroken.Desktop;
 
 /// <summary>
 /// Tells, before any window code runs, whether a window can be opened at all. Raylib cannot be
 /// asked: when its window library fails to reach a display it carries on and crashes. So on Linux
-/// the X display is opened and closed here first, and OpenGL is looked for.
+/// the X server is looked for first.
 /// </summary>
 internal static class DisplayProbe
 {
@@ -46,40 +46,92 @@ internal static class DisplayProbe
         return ProbeX11(display);
     }
 
-    private static unsafe string? ProbeX11(string display)
+    /// <summary>
+    /// Connects to the X server's socket and hangs up: enough to know a server is there, without
+    /// loading Xlib into the process (Xlib opened and closed ahead of the window library makes
+    /// the window library crash now and then).
+    /// </summary>
+    private static string? ProbeX11(string display)
     {
-        if (!NativeLibrary.TryLoad("libX11.so.6", out nint x11))
+        if (!TryParseDisplay(display, out string? socketPath, out string? host, out int port))
         {
-            return "unbroken: the X11 client library (libX11.so.6) is missing: install libx11-6 (Debian: apt-get install libx11-6 libgl1 libgl1-mesa-dri)";
+            return null; // A form we do not know: let the window library judge it.
         }
 
+        bool reached = socketPath is not null
+            ? CanConnectUnix(socketPath) || CanConnectUnix("\0" + socketPath)
+            : CanConnectTcp(host!, port);
+        return reached
+            ? null
+            : "unbroken: cannot reach the X display \"" + display + "\": is the X server (or XWayland) running? " +
+                "Run the game in a desktop session, " + VirtualScreenHint;
+    }
+
+    /// <summary>
+    /// Splits a DISPLAY value: ":0", ":1.0" and "unix:0" name a local socket, "host:10.0" a TCP
+    /// port (6000 + display number), "/path/to/socket:0" a socket path.
+    /// </summary>
+    internal static bool TryParseDisplay(string display, out string? socketPath, out string? host, out int port)
+    {
+        socketPath = null;
+        host = null;
+        port = 0;
+        int colon = display.LastIndexOf(':');
+        if (colon < 0)
+        {
+            return false;
+        }
+
+        string hostPart = display[..colon];
+        string rest = display[(colon + 1)..];
+        int dot = rest.IndexOf('.');
+        string number = dot >= 0 ? rest[..dot] : rest;
+        if (!int.TryParse(number, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) || n > 10000)
+        {
+            return false;
+        }
+
+        if (hostPart.StartsWith('/'))
+        {
+            socketPath = hostPart + ":" + number;
+        }
+        else if (hostPart.Length == 0 || hostPart == "unix")
+        {
+            socketPath = "/tmp/.X11-unix/X" + n;
+        }
+        else
+        {
+            host = hostPart.TrimStart('[').TrimEnd(']');
+            port = 6000 + n;
+        }
+
+        return true;
+    }
+
+    private static bool CanConnectUnix(string path)
+    {
         try
         {
-            if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out nint open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out nint close))
-            {
-                return WindowFailedMessage;
-            }
-
-            nint connection = ((delegate* unmanaged[Cdecl]<nint, nint>)open)(0);
-            if (connection == 0)
-            {
-                return "unbroken: cannot open the X display \"" + display + "\": is the X server (or XWayland) running and may this user use it? " +
-                    "Run the game in a desktop session, " + VirtualScreenHint;
-            }
-
-            ((delegate* unmanaged[Cdecl]<nint, int>)close)(connection);
+            using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            socket.Connect(new UnixDomainSocketEndPoint(path));
+            return true;
         }
-        finally
+        catch (SocketException)
         {
-            NativeLibrary.Free(x11);
+            return false;
         }
+    }
 
-        if (!NativeLibrary.TryLoad("libGL.so.1", out nint gl))
+    private static bool CanConnectTcp(string host, int port)
+    {
+        try
         {
-            return "unbroken: OpenGL (libGL.so.1) is missing: install libgl1 and libgl1-mesa-dri";
+            using var client = new TcpClient();
+            return client.ConnectAsync(host, port).Wait(TimeSpan.FromSeconds(3)) && client.Connected;
         }
-
-        NativeLibrary.Free(gl);
-        return null;
+        catch (Exception ex) when (ex is SocketException or AggregateException)
+        {
+            return false;
+        }
     }
 }

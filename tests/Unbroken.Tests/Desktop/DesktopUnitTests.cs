@@ -1,0 +1,237 @@
+using System.Numerics;
+using System.Text.Json;
+using Unbroken.Desktop;
+using Unbroken.Platform;
+
+namespace Unbroken.Tests.Desktop;
+
+/// <summary>The desktop shell's pure parts, in process: no window, no sound.</summary>
+public sealed class DesktopUnitTests
+{
+    [Theory]
+    [InlineData(":0", "/tmp/.X11-unix/X0", null, 0)]
+    [InlineData(":12.0", "/tmp/.X11-unix/X12", null, 0)]
+    [InlineData("unix:3", "/tmp/.X11-unix/X3", null, 0)]
+    [InlineData("localhost:10.0", null, "localhost", 6010)]
+    [InlineData("/tmp/launch-x/org.xquartz:0", "/tmp/launch-x/org.xquartz:0", null, 0)]
+    public void DisplayNamesBecomeTheServersAddress(string display, string? socket, string? host, int port)
+    {
+        Assert.True(DisplayProbe.TryParseDisplay(display, out string? s, out string? h, out int p));
+        Assert.Equal((socket, host, port), (s, h, p));
+    }
+
+    [Theory]
+    [InlineData("nonsense")]
+    [InlineData(":x")]
+    [InlineData(":-1")]
+    public void UnknownDisplayFormsAreLeftToTheWindowLibrary(string display)
+    {
+        Assert.False(DisplayProbe.TryParseDisplay(display, out _, out _, out _));
+    }
+
+    [Fact]
+    public void NoDisplayVariablesMeanNoDisplayOnLinux()
+    {
+        string? problem = DisplayProbe.Problem(_ => null);
+        if (OperatingSystem.IsLinux())
+        {
+            Assert.Equal(DisplayProbe.NoDisplayMessage, problem);
+        }
+        else
+        {
+            Assert.Null(problem);
+        }
+    }
+
+    [Theory]
+    [InlineData("--width 10", "--width")]
+    [InlineData("--height 20000", "--height")]
+    [InlineData("--frames -3", "--frames")]
+    [InlineData("--headless --screenshot a.png --frames 3", "--screenshot")]
+    [InlineData("--state-out /nonexistent-folder/state.json", "--state-out")]
+    [InlineData("--frames", "--frames")]
+    [InlineData("extra", "extra")]
+    public void BadOptionsGiveOneLineAndExitTwo(string args, string named)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int? exit = DesktopCommandLine.TryParse(args.Split(' '), output, error, out DesktopOptions? options);
+
+        Assert.Equal(ExitCode.BadInput, exit);
+        Assert.Null(options);
+        string line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(named, line);
+    }
+
+    [Fact]
+    public void GoodOptionsAreTakenAsGiven()
+    {
+        string[] args = ["--prefs", "p.json", "--width", "800", "--height", "600", "--headless", "--frames", "12", "--dev-host"];
+        int? exit = DesktopCommandLine.TryParse(args, TextWriter.Null, TextWriter.Null, out DesktopOptions? options);
+
+        Assert.Null(exit);
+        Assert.Equal(
+            new DesktopOptions { PrefsPath = "p.json", Width = 800, Height = 600, Headless = true, Frames = 12, DevHost = true },
+            options);
+    }
+
+    [Fact]
+    public void DefaultsAreAWindowOf1280By720()
+    {
+        DesktopCommandLine.TryParse([], TextWriter.Null, TextWriter.Null, out DesktopOptions? options);
+        Assert.Equal((1280, 720, false), (options!.Width, options.Height, options.Headless));
+    }
+
+    [Fact]
+    public void HelpListsTheOptionsAndExitsZero()
+    {
+        var output = new StringWriter();
+        int? exit = DesktopCommandLine.TryParse(["--help"], output, TextWriter.Null, out _);
+
+        Assert.Equal(0, exit);
+        foreach (string option in new[] { "--prefs", "--data-dir", "--width", "--height", "--headless", "--replay", "--frames", "--screenshot", "--state-out", "--stats-out", "--dev-host" })
+        {
+            Assert.Contains(option, output.ToString());
+        }
+    }
+
+    [Theory]
+    [InlineData(255, 255, 255, 255, 255, 255, 255, 255)]
+    [InlineData(200, 100, 50, 0, 0, 0, 0, 0)]
+    [InlineData(255, 128, 0, 128, 128, 64, 0, 128)]
+    public void TintsArePremultipliedForTheAtlas(byte r, byte g, byte b, byte a, byte er, byte eg, byte eb, byte ea)
+    {
+        Raylib_cs.Color c = SceneRenderer.Premultiply(new Color32(r, g, b, a));
+        Assert.Equal((er, eg, eb, ea), (c.R, c.G, c.B, c.A));
+    }
+
+    [Theory]
+    [InlineData("https://example.org/games", true)]
+    [InlineData("http://example.org", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("'; rm -rf ~; echo '", false)]
+    [InlineData("", false)]
+    public void OnlyWebAddressesAreOpened(string url, bool opened)
+    {
+        Assert.Equal(opened, SystemUrlOpener.IsWebAddress(url));
+    }
+
+    [Fact]
+    public void TheIconIsARoundedTileWithAWhiteStroke()
+    {
+        byte[] pixels = WindowIcon.Paint();
+        Assert.Equal(WindowIcon.Size * WindowIcon.Size * 4, pixels.Length);
+
+        static int Alpha(byte[] p, int x, int y) => p[(y * WindowIcon.Size + x) * 4 + 3];
+        Assert.Equal(0, Alpha(pixels, 0, 0));
+        Assert.Equal(255, Alpha(pixels, 32, 32));
+
+        // The stroke's first corner is white.
+        int i = (int)((0.72f * WindowIcon.Size * WindowIcon.Size) + (0.28f * WindowIcon.Size)) * 4;
+        Assert.Equal((255, 255, 255), (pixels[i], pixels[i + 1], pixels[i + 2]));
+    }
+
+    [Theory]
+    [InlineData(new double[] { 5, 1, 3 }, 0.5, 3)]
+    [InlineData(new double[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 100 }, 0.99, 100)]
+    [InlineData(new double[] { }, 0.5, 0)]
+    public void PercentilesPickTheRankedValue(double[] values, double p, double expected)
+    {
+        Assert.Equal(expected, FrameStats.Percentile(values, p));
+    }
+
+    [Fact]
+    public void SnapshotListsCanvasObjectsByPathWithWhetherTheyShow()
+    {
+        var host = new HeadlessHost(scene =>
+        {
+            GameObject canvas = scene.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            GameObject panel = scene.CreateObject("Panel_Settings", canvas);
+            scene.CreateObject("Button_Close", panel);
+            scene.CreateObject("Panel_Game", canvas);
+            panel.SetActive(false);
+        });
+        host.RunFrames(2);
+
+        JsonElement root = WriteSnapshot(host, [w => w.WriteString("gameState", "Playing_WaitOperation")]);
+
+        Assert.Equal(2, root.GetProperty("frame").GetInt32());
+        Assert.Equal("Playing_WaitOperation", root.GetProperty("gameState").GetString());
+        JsonElement objects = root.GetProperty("objects");
+        Assert.False(objects.GetProperty("Panel_Settings").GetBoolean());
+        Assert.False(objects.GetProperty("Panel_Settings/Button_Close").GetBoolean());
+        Assert.True(objects.GetProperty("Panel_Game").GetBoolean());
+        Assert.Equal("", root.GetProperty("music").GetString());
+    }
+
+    [Fact]
+    public void SnapshotNamesTheLoopingMusicAndTheSoundsPlayed()
+    {
+        var host = new HeadlessHost();
+        AudioClip music = host.Engine.Audio.LoadClip("BGM", Wav(1.0));
+        AudioClip step = host.Engine.Audio.LoadClip("BlockForward", Wav(0.1));
+        GameObject player = host.Scene.CreateObject("Audio");
+        AudioSource source = player.AddComponent<AudioSource>();
+        source.Clip = music;
+        source.Loop = true;
+        source.Play();
+        AudioSource once = player.AddComponent<AudioSource>();
+        once.Clip = step;
+        once.Play();
+        host.RunFrame();
+
+        JsonElement root = WriteSnapshot(host, []);
+
+        Assert.Equal("BGM", root.GetProperty("music").GetString());
+        Assert.Equal(new[] { "BGM", "BlockForward" }, root.GetProperty("sounds").EnumerateArray().Select(e => e.GetString()!).ToArray());
+    }
+
+    [Fact]
+    public void PlaceholderSceneHasACameraBackgroundAndCanvas()
+    {
+        var host = new HeadlessHost(PlaceholderScene.Build);
+        host.RunFrame();
+
+        Assert.NotNull(host.Engine.MainCamera);
+        Assert.NotNull(host.Scene.Find("Sprite_BG")!.Sprite);
+        Assert.NotNull(host.Scene.Find("Canvas/Text_Title"));
+        Vector3 centre = host.Engine.MainCamera!.WorldToScreen(host.Scene.Find("Blocks/Block_1_2")!.Position);
+        Assert.Equal(new Vector3(640, 360, 0), centre);
+    }
+
+    private static JsonElement WriteSnapshot(HeadlessHost host, IReadOnlyList<Action<Utf8JsonWriter>> contributors)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            StateSnapshot.Write(w, host.Engine, host.Audio.PlayedClipNames, contributors);
+        }
+
+        return JsonDocument.Parse(buffer.ToArray()).RootElement.Clone();
+    }
+
+    // A silent mono 16-bit WAV of the given length at 44.1 kHz.
+    private static byte[] Wav(double seconds)
+    {
+        int samples = (int)(44100 * seconds);
+        using var ms = new MemoryStream();
+        using var w = new BinaryWriter(ms);
+        w.Write("RIFF"u8);
+        w.Write(36 + samples * 2);
+        w.Write("WAVEfmt "u8);
+        w.Write(16);
+        w.Write((short)1);
+        w.Write((short)1);
+        w.Write(44100);
+        w.Write(44100 * 2);
+        w.Write((short)2);
+        w.Write((short)16);
+        w.Write("data"u8);
+        w.Write(samples * 2);
+        w.Write(new byte[samples * 2]);
+        w.Flush();
+        return ms.ToArray();
+    }
+}
