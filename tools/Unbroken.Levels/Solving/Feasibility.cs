@@ -124,6 +124,11 @@ internal sealed class Feasibility
             return false;
         }
 
+        if (!ForcedEdgesFit(a, b, c, d, must, ends, endCount, headBit, graph))
+        {
+            return false;
+        }
+
         // Parity: after the head the stroke alternates colours, starting with the other colour.
         var other = Cells.Has(Cells.Even, s.Head) ? ~Cells.Even & Cells.Field : Cells.Even;
         var diff = Cells.PopCount(must & other) - Cells.PopCount(must & ~other);
@@ -141,6 +146,53 @@ internal sealed class Feasibility
         }
 
         return Articulation(s.Head, graph, must, endCount == 1 ? Cells.First(ends) : -1);
+    }
+
+    // A cell to cover with exactly two ways in uses both; with a forced end, every such cell is
+    // passed through. No cell takes three of these forced links, and the head (which the stroke
+    // leaves once) takes at most one. Without a forced end one of them may be the end: one spare.
+    private static bool ForcedEdgesFit(UInt128 a, UInt128 b, UInt128 c, UInt128 d, UInt128 must, UInt128 ends, int endCount, UInt128 headBit, UInt128 graph)
+    {
+        var exactlyTwo = ExactlyTwo(a, b, c, d);
+        var forced = (must & exactlyTwo) | ends;
+        if (forced == UInt128.Zero)
+        {
+            return true;
+        }
+
+        var fa = Cells.Up(forced);
+        var fb = Cells.Down(forced);
+        var fc = Cells.Right(forced);
+        var fd = Cells.Left(forced);
+        var spare = endCount == 1 ? 0 : 1;
+        var twoOrMore = (fa & fb) | (fc & fd) | ((fa | fb) & (fc | fd));
+        var threeOrMore = (fa & fb & (fc | fd)) | (fc & fd & (fa | fb));
+        if (spare == 0)
+        {
+            if ((threeOrMore & graph & ~headBit) != UInt128.Zero || (twoOrMore & headBit) != UInt128.Zero)
+            {
+                return false;
+            }
+        }
+        else if ((threeOrMore & headBit) != UInt128.Zero || (fa & fb & fc & fd & graph) != UInt128.Zero)
+        {
+            return false;
+        }
+
+        return true;
+    }
+
+    private static UInt128 ExactlyTwo(UInt128 a, UInt128 b, UInt128 c, UInt128 d)
+    {
+        var s1 = a ^ b;
+        var c1 = a & b;
+        var s2 = c ^ d;
+        var c2 = c & d;
+        var bit0 = s1 ^ s2;
+        var carry = s1 & s2;
+        var bit1 = c1 ^ c2 ^ carry;
+        var bit2 = (c1 & c2) | ((c1 ^ c2) & carry);
+        return ~bit0 & bit1 & ~bit2;
     }
 
     private bool Articulation(int head, UInt128 graph, UInt128 must, int forcedEnd)
