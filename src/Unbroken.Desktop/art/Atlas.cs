@@ -8,12 +8,10 @@ namespace Unbroken.Desktop.Art;
 /// </summary>
 internal sealed class Atlas
 {
-    private readonly RenderTexture2D _target;
     private bool _unloaded;
 
-    internal Atlas(RenderTexture2D target, Texture2D texture, IReadOnlyDictionary<string, Rectangle> regions)
+    internal Atlas(Texture2D texture, IReadOnlyDictionary<string, Rectangle> regions)
     {
-        _target = target;
         Texture = texture;
         Regions = regions;
     }
@@ -22,7 +20,7 @@ internal sealed class Atlas
 
     public IReadOnlyDictionary<string, Rectangle> Regions { get; }
 
-    /// <summary>Frees the texture; call before the window closes.</summary>
+    /// <summary>Frees the texture (the same as unloading <see cref="Texture"/>); call before the window closes.</summary>
     public void Unload()
     {
         if (_unloaded)
@@ -31,6 +29,6 @@ internal sealed class Atlas
         }
 
         _unloaded = true;
-        Raylib.UnloadRenderTexture(_target);
+        Raylib.UnloadTexture(Texture);
     }
 }

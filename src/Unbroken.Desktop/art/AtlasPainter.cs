@@ -16,7 +16,7 @@ internal static class AtlasPainter
     internal static Atlas Build()
     {
         Dictionary<string, Rectangle> regions = AtlasLayout.Regions();
-        RenderTexture2D target = Raylib.LoadRenderTexture(AtlasLayout.Width, AtlasLayout.Height);
+        RenderTexture2D target = LoadColourTarget(AtlasLayout.Width, AtlasLayout.Height);
         UprightCanvas.Begin(target);
 
         IReadOnlyList<string> ids = AtlasLayout.SquareIds;
@@ -57,11 +57,41 @@ internal static class AtlasPainter
 
         UprightCanvas.End();
 
+        // The framebuffer was only needed for painting; the texture lives on alone.
+        Rlgl.UnloadFramebuffer(target.Id);
         Texture2D texture = target.Texture;
         Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        return new Atlas(target, texture, regions);
+        return new Atlas(texture, regions);
+    }
+
+    /// <summary>
+    /// A render target with a colour texture only: flat 2D art needs no depth buffer, and leaving
+    /// it out saves allocating and clearing one as large as the atlas.
+    /// </summary>
+    internal static unsafe RenderTexture2D LoadColourTarget(int width, int height)
+    {
+        uint texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        uint framebuffer = Rlgl.LoadFramebuffer();
+        Rlgl.FramebufferAttach(framebuffer, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(framebuffer))
+        {
+            throw new InvalidOperationException("The graphics driver could not draw into the art atlas.");
+        }
+
+        return new RenderTexture2D
+        {
+            Id = framebuffer,
+            Texture = new Texture2D
+            {
+                Id = texture,
+                Width = width,
+                Height = height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            },
+        };
     }
 
     /// <summary>Moves the origin to a region's top-left corner; the caller pops the matrix.</summary>

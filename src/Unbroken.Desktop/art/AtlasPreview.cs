@@ -46,6 +46,7 @@ internal static class AtlasPreview
 
         Sheet(atlas, Runs[0].Back, Runs[0].Tint, 120, Path.Combine(directory, "sheet-large.png"));
         Boards(atlas, Path.Combine(directory, "boards.png"));
+        Screen(atlas, Path.Combine(directory, "screen.png"));
 
         Image raw = Raylib.LoadImageFromTexture(atlas.Texture);
         Raylib.ExportImage(raw, Path.Combine(directory, "atlas.png"));
@@ -152,6 +153,77 @@ internal static class AtlasPreview
                 Sprite(atlas, ids[i], left + 20 + i * Block, y, Block, Block, tint);
             }
         }
+    }
+
+    /// <summary>A whole 1280 x 720 screen: a mixed board with a stroke under way, the play buttons and the settings panel.</summary>
+    private static void Screen(Atlas atlas, string path)
+    {
+        Color back = Runs[4].Back;
+        Color tint = Runs[4].Tint;
+        string[] rows =
+        [
+            "N N N K N N L N N N",
+            "N D N N N N N N M< M>",
+            "S N N A> . N N U N N",
+            "N N C- N N N N N N N",
+            "N N N N N 1 N N N N",
+        ];
+        (int Row, int Col)[] stroke = [(2, 0), (3, 0), (4, 0), (4, 1), (3, 1), (2, 1), (1, 0), (0, 0), (0, 1)];
+        stroke = [(2, 0), (3, 0), (4, 0), (4, 1), (3, 1), (2, 1), (2, 2), (1, 2), (0, 2), (0, 3)];
+        Draw(1280, 720, back, path, () =>
+        {
+            const int size = 64;
+            float left = (1280 - 10 * size) / 2f;
+            float top = (720 - 5 * size) / 2f;
+            for (int r = 0; r < rows.Length; r++)
+            {
+                string[] cells = rows[r].Split(' ');
+                for (int c = 0; c < cells.Length; c++)
+                {
+                    int at = Array.IndexOf(stroke, (r, c));
+                    string id = at >= 0 ? Piece(stroke, at) : cells[c] switch
+                    {
+                        "S" => "btBlock_Start",
+                        "K" => "btBlock_Key",
+                        "L" => "btBlock_Lock",
+                        "D" => "btBlock_Disable",
+                        "M<" => "btBlock_More_Right",
+                        "M>" => "btBlock_More_Left",
+                        "A>" => "btBlock_Active_Right",
+                        "C-" => "btBlock_Cancel_Left_Right",
+                        "U" => "btBlock_Arrow_Up_Right",
+                        "1" => "btBlock_Switch_2",
+                        "." => "",
+                        _ => "btBlock_Normal",
+                    };
+                    if (id.Length > 0)
+                    {
+                        Sprite(atlas, id, left + c * size, top + r * size, size, size, tint);
+                    }
+                }
+            }
+
+            Sprite(atlas, "ui_button", 1280 - 170, 20, 64, 64, new Color(255, 255, 255, 255), 0.12f);
+            Sprite(atlas, "ui_settings", 1280 - 162, 28, 48, 48, new Color(220, 220, 220, 255));
+            Sprite(atlas, "ui_button", 1280 - 90, 20, 64, 64, new Color(255, 255, 255, 255), 0.12f);
+            Sprite(atlas, "ui_share", 1280 - 82, 28, 48, 48, new Color(220, 220, 220, 255));
+
+            // A small settings panel in the lower left, to judge the icons on buttons.
+            Sprite(atlas, "ui_panel", 20, 470, 230, 230, new Color(0, 0, 0, 255), 0.55f);
+            string[] icons = ["ui_music_on", "ui_sound_off", "ui_close", "ui_prev", "ui_next", "ui_more_games"];
+            for (int i = 0; i < icons.Length; i++)
+            {
+                float x = 36 + (i % 3) * 70;
+                float y = 486 + (i / 3) * 70;
+                Sprite(atlas, "ui_button", x, y, 58, 58, tint);
+                Sprite(atlas, icons[i], x + 7, y + 7, 44, 44, back);
+            }
+
+            Sprite(atlas, AtlasLayout.ProgressBack, 36, 640, 198, 16, Dim(tint, 0.4f));
+            Rectangle fill = atlas.Regions[AtlasLayout.ProgressFill];
+            fill.Width *= 0.3f;
+            SpriteRegion(atlas, fill, 36, 640, 198 * 0.3f, 16, tint, 1f);
+        });
     }
 
     /// <summary>The four shapes large blocks come in, assembled from their pieces.</summary>
