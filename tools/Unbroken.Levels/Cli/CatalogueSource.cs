@@ -1,4 +1,3 @@
-using System.Globalization;
 using Unbroken.Data;
 using Unbroken.Levels.Rules;
 
@@ -13,10 +12,7 @@ internal static class CatalogueSource
         var list = new List<Mission>();
         for (var n = 1; n <= SSettings.maxMissionNumber; n++)
         {
-            var key = "Mission_" + n.ToString(CultureInfo.InvariantCulture);
-            var mode = SSettings.mapConfig[key];
-            var map = SSettings.missionConfig[key];
-            list.Add(new Mission(n, map.mapArray, mode.blockColorArray, mode.blockModeArray, mode.rowCount, mode.colCount, mode.mapColor));
+            list.Add(Mission.FromCatalogue(n));
         }
 
         return list;

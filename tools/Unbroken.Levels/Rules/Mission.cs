@@ -105,6 +105,18 @@ public sealed class Mission
         return new Mission(number, kinds, colours, modes, height, width, 7);
     }
 
+    /// <summary>Mission <paramref name="number"/> (1-80) of the game's own catalogue.</summary>
+    public static Mission FromCatalogue(int number)
+    {
+        var key = "Mission_" + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (!Unbroken.Data.SSettings.mapConfig.TryGetValue(key, out var mode) || !Unbroken.Data.SSettings.missionConfig.TryGetValue(key, out var map))
+        {
+            throw new ArgumentOutOfRangeException(nameof(number), number, "the catalogue holds missions 1 to 80");
+        }
+
+        return new Mission(number, map.mapArray, mode.blockColorArray, mode.blockModeArray, mode.rowCount, mode.colCount, mode.mapColor);
+    }
+
     /// <summary>A copy with one cell's kind replaced (same colour and group).</summary>
     public Mission WithKind(int row, int col, int kind)
     {
