@@ -155,7 +155,7 @@ internal static class AtlasPreview
         }
     }
 
-    /// <summary>A whole 1280 x 720 screen: a mixed board with a stroke under way, the play buttons and the settings panel.</summary>
+    /// <summary>A whole 1280 x 720 screen at the game's scale: a mixed board with a stroke under way, the play buttons and the settings panel.</summary>
     private static void Screen(Atlas atlas, string path)
     {
         Color back = Runs[4].Back;
@@ -168,11 +168,11 @@ internal static class AtlasPreview
             "N N C- N N N N N N N",
             "N N N N N 1 N N N N",
         ];
-        (int Row, int Col)[] stroke = [(2, 0), (3, 0), (4, 0), (4, 1), (3, 1), (2, 1), (1, 0), (0, 0), (0, 1)];
-        stroke = [(2, 0), (3, 0), (4, 0), (4, 1), (3, 1), (2, 1), (2, 2), (1, 2), (0, 2), (0, 3)];
+        (int Row, int Col)[] stroke = [(2, 0), (3, 0), (4, 0), (4, 1), (3, 1), (2, 1), (2, 2), (1, 2), (0, 2), (0, 3)];
         Draw(1280, 720, back, path, () =>
         {
-            const int size = 64;
+            // The camera shows 10.8 world units of height: a 1.2 block is 80 px on a 720 px screen.
+            const int size = 80;
             float left = (1280 - 10 * size) / 2f;
             float top = (720 - 5 * size) / 2f;
             for (int r = 0; r < rows.Length; r++)
