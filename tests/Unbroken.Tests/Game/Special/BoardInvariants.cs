@@ -1,0 +1,130 @@
+using Unbroken.Data;
+using Unbroken.Logic;
+using Unbroken.Platform;
+
+namespace Unbroken.Tests.Game.Special;
+
+/// <summary>
+/// What must hold on the board after every frame, whatever the finger did: one head while a
+/// stroke exists, a stroke that runs unbroken from the start block to the head through
+/// orthogonal neighbours with links that agree both ways, no links on cells off the stroke, and
+/// hidden blocks out of play.
+/// </summary>
+internal static class BoardInvariants
+{
+    /// <summary>The first broken rule, or null when the board is sound.</summary>
+    public static string? Check(SLogicManager logic)
+    {
+        Block_State[,] state = logic.logicMapBlockState;
+        string[,] start = logic.logicMapBlockStartState;
+        string[,] end = logic.logicMapBlockEndState;
+
+        int heads = 0;
+        int stroke = 0;
+        for (int r = 1; r <= 6; r++)
+        {
+            for (int c = 1; c <= 13; c++)
+            {
+                Block_State s = state[r, c];
+                if (s == Block_State.bsDown)
+                {
+                    heads++;
+                }
+
+                if (s is Block_State.bsDown or Block_State.bsDrag)
+                {
+                    stroke++;
+                    if (SUtils.GetBlockByLogicPositionInBlockHolders(r, c) is not { ActiveSelf: true })
+                    {
+                        return $"({r},{c}) is on the stroke but has no shown block";
+                    }
+                }
+                else if (start[r, c].Length > 0 || end[r, c].Length > 0)
+                {
+                    return $"({r},{c}) is {s} but keeps links '{start[r, c]}' -> '{end[r, c]}'";
+                }
+
+                GameObject? block = SUtils.GetBlockByLogicPositionInBlockHolders(r, c);
+                if (block is { ActiveSelf: false } && s != Block_State.bsNone)
+                {
+                    return $"({r},{c}) is hidden but {s}";
+                }
+
+                if (block is not null && ShownVisuals(block) > 1)
+                {
+                    return $"({r},{c}) shows more than one visual";
+                }
+            }
+        }
+
+        if (stroke == 0)
+        {
+            return null;
+        }
+
+        if (heads != 1)
+        {
+            return $"{heads} heads on a stroke of {stroke} cells";
+        }
+
+        string startName = SUtils.GetStartBlockName();
+        int[] cell = SUtils.GetLogicPosByName(startName);
+        int row = cell[0];
+        int col = cell[1];
+        if (state[row, col] is not (Block_State.bsDown or Block_State.bsDrag) || start[row, col] != startName)
+        {
+            return $"the stroke does not begin at the start block {startName}";
+        }
+
+        int walked = 1;
+        while (state[row, col] == Block_State.bsDrag)
+        {
+            string here = BoardNames.BlockName(row, col);
+            string next = end[row, col];
+            if (!BoardNames.TryParseBlockName(next, out int nr, out int nc))
+            {
+                return $"covered cell {here} has no end link";
+            }
+
+            if (Math.Abs(nr - row) + Math.Abs(nc - col) != 1)
+            {
+                return $"{here} links to {next}, which is not beside it";
+            }
+
+            if (state[nr, nc] is not (Block_State.bsDown or Block_State.bsDrag))
+            {
+                return $"{here} links to {next}, which is {state[nr, nc]}";
+            }
+
+            if (start[nr, nc] != here)
+            {
+                return $"{here} links on to {next}, but {next} links back to '{start[nr, nc]}'";
+            }
+
+            row = nr;
+            col = nc;
+            if (++walked > stroke)
+            {
+                return "the stroke runs in a loop";
+            }
+        }
+
+        if (end[row, col].Length > 0)
+        {
+            return $"the head {BoardNames.BlockName(row, col)} has an end link";
+        }
+
+        return walked == stroke ? null : $"the stroke from the start reaches {walked} of {stroke} covered cells";
+    }
+
+    private static int ShownVisuals(GameObject block)
+    {
+        int n = 0;
+        foreach (GameObject child in block.Children)
+        {
+            n += child.ActiveSelf ? 1 : 0;
+        }
+
+        return n;
+    }
+}
