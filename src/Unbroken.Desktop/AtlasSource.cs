@@ -1,7 +1,9 @@
+using Unbroken.Desktop.Art;
+
 namespace Unbroken.Desktop;
 
-/// <summary>Where the renderer's atlas comes from.</summary>
+/// <summary>Where the renderer's atlas comes from: the art painted in code once the window is open.</summary>
 internal static class AtlasSource
 {
-    public static Atlas Build() => PlaceholderAtlas.Build();
+    public static Atlas Build() => AtlasPainter.Build();
 }

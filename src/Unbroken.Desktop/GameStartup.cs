@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Text.Json;
 using Unbroken.Platform;
 
@@ -27,16 +26,16 @@ internal sealed class GameStartup
     /// <summary>Writers of the game's fields of the state snapshot.</summary>
     public IReadOnlyList<Action<Utf8JsonWriter>> SnapshotContributors { get; }
 
-    /// <summary>The game as it is wired in for <paramref name="engine"/>.</summary>
+    /// <summary>
+    /// Readies the game for <paramref name="engine"/>, whose preference store must already be
+    /// the player's: the player's data and the sounds are bound to it.
+    /// </summary>
     public static GameStartup For(Engine engine)
     {
-        _ = engine;
-        return new GameStartup(PlaceholderScene.Build, NoBoard, []);
-    }
-
-    private static bool NoBoard(int row, int column, out Vector2 screenPx)
-    {
-        screenPx = default;
-        return false;
+        UnbrokenGame.Prepare(engine);
+        return new GameStartup(
+            UnbrokenGame.BuildScene,
+            (int row, int column, out System.Numerics.Vector2 screenPx) => UnbrokenGame.CellToScreen(engine, row, column, out screenPx),
+            [w => UnbrokenGame.WriteSnapshot(w, engine)]);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Raylib_cs;
+using Unbroken.Desktop.Art;
 using Unbroken.Platform;
 
 namespace Unbroken.Desktop;

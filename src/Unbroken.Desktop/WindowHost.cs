@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Unbroken.Desktop.Art;
 using Unbroken.Platform;
 
 namespace Unbroken.Desktop;
@@ -71,7 +72,9 @@ internal sealed class WindowHost
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(60);
-            WindowIcon.Apply();
+            Image icon = AtlasPainter.BuildWindowIcon();
+            Raylib.SetWindowIcon(icon);
+            Raylib.UnloadImage(icon);
 
             AlsaQuiet.Install();
             audio = RaylibAudioDevice.Open();
@@ -102,10 +105,7 @@ internal sealed class WindowHost
                 Raylib.UnloadFont(font);
             }
 
-            if (atlas is not null)
-            {
-                Raylib.UnloadTexture(atlas.Texture);
-            }
+            atlas?.Unload();
 
             Raylib.CloseWindow();
             if (logFile is not null)

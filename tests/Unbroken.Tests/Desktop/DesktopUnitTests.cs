@@ -117,21 +117,6 @@ public sealed class DesktopUnitTests
         Assert.Equal(opened, SystemUrlOpener.IsWebAddress(url));
     }
 
-    [Fact]
-    public void TheIconIsARoundedTileWithAWhiteStroke()
-    {
-        byte[] pixels = WindowIcon.Paint();
-        Assert.Equal(WindowIcon.Size * WindowIcon.Size * 4, pixels.Length);
-
-        static int Alpha(byte[] p, int x, int y) => p[(y * WindowIcon.Size + x) * 4 + 3];
-        Assert.Equal(0, Alpha(pixels, 0, 0));
-        Assert.Equal(255, Alpha(pixels, 32, 32));
-
-        // The stroke's first corner is white.
-        int i = (int)((0.72f * WindowIcon.Size * WindowIcon.Size) + (0.28f * WindowIcon.Size)) * 4;
-        Assert.Equal((255, 255, 255), (pixels[i], pixels[i + 1], pixels[i + 2]));
-    }
-
     [Theory]
     [InlineData(new double[] { 5, 1, 3 }, 0.5, 3)]
     [InlineData(new double[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 100 }, 0.99, 100)]
@@ -186,19 +171,6 @@ public sealed class DesktopUnitTests
 
         Assert.Equal("BGM", root.GetProperty("music").GetString());
         Assert.Equal(new[] { "BGM", "BlockForward" }, root.GetProperty("sounds").EnumerateArray().Select(e => e.GetString()!).ToArray());
-    }
-
-    [Fact]
-    public void PlaceholderSceneHasACameraBackgroundAndCanvas()
-    {
-        var host = new HeadlessHost(PlaceholderScene.Build);
-        host.RunFrame();
-
-        Assert.NotNull(host.Engine.MainCamera);
-        Assert.NotNull(host.Scene.Find("Sprite_BG")!.Sprite);
-        Assert.NotNull(host.Scene.Find("Canvas/Text_Title"));
-        Vector3 centre = host.Engine.MainCamera!.WorldToScreen(host.Scene.Find("Blocks/Block_1_2")!.Position);
-        Assert.Equal(new Vector3(640, 360, 0), centre);
     }
 
     private static JsonElement WriteSnapshot(HeadlessHost host, IReadOnlyList<Action<Utf8JsonWriter>> contributors)

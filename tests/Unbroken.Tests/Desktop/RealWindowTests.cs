@@ -1,3 +1,5 @@
+using System.Text.Json;
+
 namespace Unbroken.Tests.Desktop;
 
 /// <summary>
@@ -14,20 +16,48 @@ public sealed class RealWindowTests : IClassFixture<VirtualScreen>
     }
 
     [Fact]
-    public void ScreenshotShowsTheDrawnFrameAtTheWindowSize()
+    public void ScreenshotShowsTheFirstBoardOnTheBackground()
     {
         using var temp = new TempFolder();
         string shot = temp.File("shot.png");
-        DesktopProcess.Result run = Run(temp, "--frames", "30", "--screenshot", shot);
+        string state = temp.File("state.json");
+
+        // Long enough for the blocks' appearing animation to finish.
+        DesktopProcess.Result run = Run(temp, "--frames", "240", "--screenshot", shot, "--state-out", state);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         PngFile png = PngFile.Read(shot);
         Assert.Equal((1280, 720), (png.Width, png.Height));
+        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(state));
+        (int, int, int) background = Rgb(doc.RootElement.GetProperty("background"));
+        Assert.Equal(background, ToInts(png[2, 2]));
+        Assert.Equal(background, ToInts(png[1277, 717]));
 
-        // The background fills the corners and a block sits in the middle of the screen.
-        Assert.Equal((38, 70, 83), ToInts(png[5, 5]));
-        Assert.Equal((38, 70, 83), ToInts(png[1274, 714]));
-        Assert.Equal((233, 196, 106), ToInts(png[640, 360]));
+        // Every block of the first board shows its body at full strength of its colour.
+        JsonElement cells = doc.RootElement.GetProperty("cells");
+        Assert.True(cells.GetArrayLength() > 0);
+        (int, int, int) body = Rgb(cells[cells.GetArrayLength() - 1].GetProperty("tint"));
+        Assert.True(Count(png, body) > 1000 * cells.GetArrayLength(), "too few pixels of the block colour " + body);
+    }
+
+    [Fact]
+    public void AReplayedStrokePassesTheMissionInTheWindow()
+    {
+        using var temp = new TempFolder();
+        string script = temp.Write("solve.txt", MissionPaths.Script(1, waitFirst: 10));
+        string shot = temp.File("shot.png");
+        string state = temp.File("state.json");
+        DesktopProcess.Result run = Run(temp, "--replay", script, "--screenshot", shot, "--state-out", state);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(state));
+        Assert.Equal("PassCurrentMission", doc.RootElement.GetProperty("gameState").GetString());
+        Assert.Contains("Success", doc.RootElement.GetProperty("sounds").EnumerateArray().Select(e => e.GetString()));
+
+        // The finished stroke is a white line over the board on the passed background.
+        PngFile png = PngFile.Read(shot);
+        Assert.Equal(Rgb(doc.RootElement.GetProperty("background")), ToInts(png[2, 2]));
+        Assert.True(Count(png, (255, 255, 255)) > 3000, "the white stroke is missing");
     }
 
     [Theory]
@@ -49,7 +79,7 @@ public sealed class RealWindowTests : IClassFixture<VirtualScreen>
     {
         using var temp = new TempFolder();
 
-        // An ALSA configuration with no devices at all stands for a machine without a sound card.
+        // An ALSA configuration naming a card that does not exist stands for a machine without one.
         string alsa = temp.Write("asound.conf", "pcm.!default { type hw card 99 }\nctl.!default { type hw card 99 }\n");
         DesktopProcess.Result run = DesktopProcess.Run(
             ["--frames", "5", "--prefs", temp.File("prefs.json"), "--data-dir", temp.Path],
@@ -62,8 +92,28 @@ public sealed class RealWindowTests : IClassFixture<VirtualScreen>
             });
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.Single(run.StderrLines);
-        Assert.Contains("sound", run.StderrLines[0]);
+        Assert.Contains("sound", Assert.Single(run.StderrLines));
+    }
+
+    internal static (int, int, int) Rgb(JsonElement rgba) => (rgba[0].GetInt32(), rgba[1].GetInt32(), rgba[2].GetInt32());
+
+    internal static (int, int, int) ToInts((byte R, byte G, byte B) p) => (p.R, p.G, p.B);
+
+    internal static int Count(PngFile png, (int, int, int) colour)
+    {
+        int n = 0;
+        for (int y = 0; y < png.Height; y++)
+        {
+            for (int x = 0; x < png.Width; x++)
+            {
+                if (ToInts(png[x, y]) == colour)
+                {
+                    n++;
+                }
+            }
+        }
+
+        return n;
     }
 
     private DesktopProcess.Result Run(TempFolder temp, params string[] args)
@@ -72,6 +122,4 @@ public sealed class RealWindowTests : IClassFixture<VirtualScreen>
         string[] all = [.. args, "--prefs", temp.File("prefs.json"), "--data-dir", temp.Path];
         return DesktopProcess.Run(all, new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
     }
-
-    private static (int, int, int) ToInts((byte R, byte G, byte B) p) => (p.R, p.G, p.B);
 }
