@@ -4,8 +4,9 @@ using Unbroken.Platform;
 namespace Unbroken.View;
 
 /// <summary>
-/// Fits the camera once at start so the design width of the play area always fits across the
+/// Fits the camera at start so the design width of the play area always fits across the
 /// screen: on a narrow screen the orthographic size grows, on a wide one it stays as authored.
+/// A desktop window can be resized, so a change of the screen size fits it again, quietly.
 /// </summary>
 public sealed class SGameCamera : Component
 {
@@ -19,16 +20,23 @@ public sealed class SGameCamera : Component
     public float devWidth = 17.6f;
 
     private float _authoredSize = -1f;
+    private int _fittedWidth;
+    private int _fittedHeight;
 
     public override void Start()
     {
         Fit(logLines: true);
     }
 
-    /// <summary>
-    /// Runs the fit again from the authored size, for hosts whose window can be resized; the
-    /// game itself fits only once.
-    /// </summary>
+    public override void Update()
+    {
+        if (Engine.ScreenWidth != _fittedWidth || Engine.ScreenHeight != _fittedHeight)
+        {
+            Refit();
+        }
+    }
+
+    /// <summary>Runs the fit again from the authored size, without the start-up log lines.</summary>
     public void Refit() => Fit(logLines: false);
 
     private void Fit(bool logLines)
@@ -44,8 +52,10 @@ public sealed class SGameCamera : Component
             _authoredSize = camera.OrthographicSize;
         }
 
-        float screenWidth = Engine.ScreenWidth;
-        float screenHeight = Engine.ScreenHeight;
+        _fittedWidth = Engine.ScreenWidth;
+        _fittedHeight = Engine.ScreenHeight;
+        float screenWidth = _fittedWidth;
+        float screenHeight = _fittedHeight;
         if (logLines)
         {
             Log.Info("SCameraControl -----> current screenHeight: " + screenHeight.ToString(CultureInfo.InvariantCulture));

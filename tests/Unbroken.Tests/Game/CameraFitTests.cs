@@ -56,17 +56,20 @@ public sealed class CameraFitTests
     }
 
     [Fact]
-    public void ARefitFollowsANewWindowShapeFromTheAuthoredSize()
+    public void AResizedWindowIsFittedAgainFromTheAuthoredSize()
     {
         using var game = new GameHarness();
-        SGameCamera fit = game.Engine.MainCamera!.GameObject.GetComponent<SGameCamera>()!;
+        int lines = game.InfoLines.Count;
 
         game.Host.SetScreenSize(1024, 768);
-        fit.Refit();
-        Assert.Equal(6.6f, game.Engine.MainCamera.OrthographicSize, 4);
+        game.Frames(1);
+        Assert.Equal(6.6f, game.Engine.MainCamera!.OrthographicSize, 4);
 
         game.Host.SetScreenSize(1920, 1080);
-        fit.Refit();
+        game.Frames(1);
         Assert.Equal(5.4f, game.Engine.MainCamera.OrthographicSize);
+
+        // Only the start-up fit writes its lines.
+        Assert.DoesNotContain(game.InfoLines.Skip(lines), l => l.StartsWith("SCameraControl", StringComparison.Ordinal));
     }
 }
