@@ -108,11 +108,11 @@ public class SpecialRuleTests
     {
         // Random small boards of every family, counted with and without the cuts.
         var random = new Random(11);
-        string[] specials = ["X", "K", "L", "aU", "aD", "aL", "aR", "aUL", "aRD", "+U", "+R", "+D&L", "+M2", "-LR", "-UD", "-UL", "mR mL", "mU"];
-        for (var trial = 0; trial < 150; trial++)
+        string[] specials = ["X", "K", "L", "aU", "aD", "aL", "aR", "aUL", "aRD", "+U", "+R", "+D&L", "+M2", "-LR", "-UD", "-UL", "mR mL", "mU", "W2/2", "o/2", "W2/2 o/2", "W1", "W3/3 o/3", "aR o/2", "+U&R", "+M1"];
+        for (var trial = 0; trial < 400; trial++)
         {
             var rows = 2 + random.Next(3);
-            var cols = 3 + random.Next(2);
+            var cols = 3 + random.Next(3);
             var cells = new string[rows, cols];
             for (var i = 0; i < rows; i++)
             {
@@ -150,7 +150,7 @@ public class SpecialRuleTests
             var cut = LevelSolver.Solve(board, new SolveSettings { Cap = 100_000, KeepSolutions = 1 });
             var plain = LevelSolver.Solve(board, new SolveSettings { Cap = 100_000, KeepSolutions = 1, Prune = false });
 
-            Assert.Equal(plain.Count, cut.Count);
+            Assert.True(plain.Count == cut.Count, $"{string.Join(" / ", lines)}: cut {cut.Count}, plain {plain.Count}");
         }
     }
 }

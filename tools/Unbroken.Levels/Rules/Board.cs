@@ -107,6 +107,7 @@ internal sealed class Board
         }
 
         ActiveList = [.. actives];
+        StrokeStaysSimple = FindStrokeStaysSimple();
     }
 
     public Mission Mission { get; }
@@ -155,7 +156,32 @@ internal sealed class Board
 
     public UInt128 SwitchCells { get; }
 
+    /// <summary>
+    /// True when no rule can put a covered cell back into play, so a stroke never enters a cell
+    /// twice. Only an active block can do it: by showing a target that is already on the
+    /// stroke (the start, or a cell another active block showed before), or by showing a key
+    /// after the lock was passed, which opens the lock again under the stroke.
+    /// </summary>
+    public bool StrokeStaysSimple { get; }
+
     public bool HasSpecialRules => (ArrowCells | MoreCells | ActiveCells | CancelCells | SwitchCells | KeyCells) != UInt128.Zero || Lock != NoCell;
+
+    private bool FindStrokeStaysSimple()
+    {
+        var seen = UInt128.Zero;
+        foreach (var a in ActiveList)
+        {
+            var targets = ActiveTargetMask[a];
+            if ((seen & targets) != UInt128.Zero)
+            {
+                return false;
+            }
+
+            seen |= targets;
+        }
+
+        return (Start == NoCell || !Cells.Has(seen, Start)) && (seen & KeyCells) == UInt128.Zero;
+    }
 
     private static int[] Targets(int r, int c, (int Dr, int Dc)[] offsets)
     {

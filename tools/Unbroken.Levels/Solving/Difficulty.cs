@@ -44,7 +44,7 @@ public static class Difficulty
             {
                 var child = s;
                 Play.Forward(board, ref child, Cells.First(moves));
-                if (child.IsComplete || feasibility.CanFinish(child))
+                if (child.IsComplete || !board.StrokeStaysSimple || feasibility.CanFinish(child))
                 {
                     live++;
                 }

@@ -8,8 +8,9 @@ namespace Unbroken.Levels.Solving;
 /// still cover, both taken so that the special rules cannot make the test wrong:
 /// <list type="bullet">
 /// <item>may still enter: every uncovered block in a waiting, OK or Error state (Error marks
-/// are lifted again), plus hidden targets of active blocks not yet passed (they may appear);
-/// cancelled cells and the blanked pieces of a passed more group stay out for good;</item>
+/// are lifted again), plus hidden targets of active blocks not yet passed (they may appear)
+/// and a lock out of play (collecting the keys opens it wherever it is); other cancelled
+/// cells and the blanked pieces of a passed more group stay out for good;</item>
 /// <item>must still cover: waiting cells that no rule can take out of play first, so not the
 /// pieces of a more group (passing one blanks the rest), not the targets of a cancel block
 /// not yet passed, and not a plain neighbour of an uncovered arrow (the mission completes while
@@ -29,6 +30,18 @@ internal sealed class Feasibility
     private readonly int[] _low = new int[Cells.Count];
     private readonly int[] _size = new int[Cells.Count];
     private readonly int[] _must = new int[Cells.Count];
+
+    // Cells under each node of the search tree, split by cover (must / optional) and by colour
+    // (the head's colour or the other one).
+    private readonly int[] _mustOther = new int[Cells.Count];
+    private readonly int[] _mustSame = new int[Cells.Count];
+    private readonly int[] _optOther = new int[Cells.Count];
+    private readonly int[] _optSame = new int[Cells.Count];
+    private UInt128 _other;
+    private int _totalMustOther;
+    private int _totalMustSame;
+    private int _totalOptOther;
+    private int _totalOptSame;
     private UInt128 _graph;
     private UInt128 _mustSet;
     private int _time;
@@ -60,6 +73,12 @@ internal sealed class Feasibility
             }
 
             enterable |= s.Plane(CellState.None) & hidden;
+        }
+
+        // A lock out of play comes back open when the last key is collected.
+        if (_board.Lock != Board.NoCell && s.StateOf(_board.Lock) == CellState.None)
+        {
+            enterable |= Cells.Bit(_board.Lock);
         }
 
         return enterable & _board.Blocks;
@@ -199,6 +218,12 @@ internal sealed class Feasibility
     {
         _graph = graph;
         _mustSet = must;
+        _other = Cells.Has(Cells.Even, head) ? ~Cells.Even & Cells.Field : Cells.Even;
+        var optional = graph & ~must & ~Cells.Bit(head);
+        _totalMustOther = Cells.PopCount(must & _other);
+        _totalMustSame = Cells.PopCount(must & ~_other);
+        _totalOptOther = Cells.PopCount(optional & _other);
+        _totalOptSame = Cells.PopCount(optional & ~_other);
         _time = 0;
         _forcedEnd = forcedEnd;
         _cut = false;
@@ -239,7 +264,13 @@ internal sealed class Feasibility
     {
         _disc[v] = _low[v] = _time++;
         _size[v] = 1;
-        _must[v] = Cells.Has(_mustSet, v) ? 1 : 0;
+        var isMust = Cells.Has(_mustSet, v);
+        var isOther = Cells.Has(_other, v);
+        _must[v] = isMust ? 1 : 0;
+        _mustOther[v] = isMust && isOther ? 1 : 0;
+        _mustSame[v] = isMust && !isOther ? 1 : 0;
+        _optOther[v] = !isMust && isOther ? 1 : 0;
+        _optSame[v] = !isMust && !isOther ? 1 : 0;
         var separated = 0;
         var endBeyond = false;
         for (var dir = 0; dir < 4; dir++)
@@ -260,12 +291,22 @@ internal sealed class Feasibility
 
                 _size[v] += _size[n];
                 _must[v] += _must[n];
+                _mustOther[v] += _mustOther[n];
+                _mustSame[v] += _mustSame[n];
+                _optOther[v] += _optOther[n];
+                _optSame[v] += _optSame[n];
                 _low[v] = Math.Min(_low[v], _low[n]);
                 if (_low[n] >= _disc[v] && _must[n] > 0)
                 {
                     // Everything under n hangs on v: the stroke goes through v into it and
                     // never comes back, so it ends there.
                     separated++;
+                    if (!SegmentsFit(v, n, isMust, isOther))
+                    {
+                        _cut = true;
+                        return;
+                    }
+
                     if (_forcedEnd >= 0 && _disc[_forcedEnd] >= _disc[n] && _disc[_forcedEnd] < _disc[n] + _size[n])
                     {
                         endBeyond = true;
@@ -282,5 +323,32 @@ internal sealed class Feasibility
         {
             _cut = true;
         }
+    }
+
+    // With v the only way into the part X under n, the stroke runs head -> ... -> v through the
+    // rest, then from v through X to its end. Each leg alternates colours, so each leg's cells
+    // must balance for some choice of its optional cells.
+    private bool SegmentsFit(int v, int n, bool vMust, bool vOther)
+    {
+        var xMustOppV = vOther ? _mustSame[n] : _mustOther[n];
+        var xMustSameV = vOther ? _mustOther[n] : _mustSame[n];
+        var xOptOppV = vOther ? _optSame[n] : _optOther[n];
+        var xOptSameV = vOther ? _optOther[n] : _optSame[n];
+        var inX = xMustOppV - xMustSameV;
+        if (inX + xOptOppV < 0 || inX - xOptSameV > 1)
+        {
+            return false;
+        }
+
+        var restMustOther = _totalMustOther - _mustOther[n] - (vMust && vOther ? 1 : 0);
+        var restMustSame = _totalMustSame - _mustSame[n] - (vMust && !vOther ? 1 : 0);
+        var restOptOther = _totalOptOther - _optOther[n] - (!vMust && vOther ? 1 : 0);
+        var restOptSame = _totalOptSame - _optSame[n] - (!vMust && !vOther ? 1 : 0);
+
+        // The first leg ends on v: it has one cell more of the other colour than of the head's
+        // when it has odd length (v of the other colour), as many when even; v itself excluded.
+        var need = vOther ? 0 : 1;
+        var rest = restMustOther - restMustSame;
+        return rest + restOptOther >= need && rest - restOptSame <= need;
     }
 }

@@ -16,6 +16,10 @@ internal sealed class StrokeSearch
     private readonly SolveSettings _settings;
     private readonly Feasibility _feasibility;
     private readonly HashSet<UInt128> _dead = [];
+
+    // The cuts reason about a stroke that enters each cell once; boards that break that are
+    // searched without them (the memory of dead ends holds for any board).
+    private readonly bool _prune;
     private readonly int[] _path = new int[Cells.Count + 1];
     private readonly List<int[]> _solutions = [];
     private long _nodes;
@@ -29,6 +33,7 @@ internal sealed class StrokeSearch
         _board = board;
         _settings = settings;
         _feasibility = new Feasibility(board);
+        _prune = settings.Prune && board.StrokeStaysSimple;
     }
 
     public SolveReport Run()
@@ -107,7 +112,7 @@ internal sealed class StrokeSearch
             return 0;
         }
 
-        if (_settings.Prune && !_feasibility.CanFinish(s))
+        if (_prune && !_feasibility.CanFinish(s))
         {
             Remember(key);
             return 0;
