@@ -89,6 +89,7 @@ internal sealed class WindowHost
                 Prefs = prefs,
                 Capture = _capture,
                 UrlOpener = new SystemUrlOpener(),
+                ShareSheet = new DesktopShareSheet(dataDirectory),
             };
             _engine.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             GameStartup game = GameStartup.For(_engine);

@@ -173,6 +173,27 @@ public sealed class DesktopUnitTests
         Assert.Equal(new[] { "BGM", "BlockForward" }, root.GetProperty("sounds").EnumerateArray().Select(e => e.GetString()!).ToArray());
     }
 
+    [Fact]
+    public void SharingKeepsEachPictureInItsOwnFile()
+    {
+        using var temp = new TempFolder();
+        var sheet = new DesktopShareSheet(temp.Path);
+        byte[] png = new RgbImage(4, 2).EncodePng();
+
+        Assert.True(sheet.Share(png, "Can you draw a line?"));
+        Assert.True(sheet.Share(png, "Can you draw a line?"));
+
+        string[] files = Directory.GetFiles(temp.Path, "share-*.png");
+        Assert.Equal(2, files.Length);
+        Assert.All(files, f => Assert.Equal(png, File.ReadAllBytes(f)));
+    }
+
+    [Fact]
+    public void SharingWithoutADataFolderReportsThatNothingWasShared()
+    {
+        Assert.False(new DesktopShareSheet("").Share([1, 2, 3], "text"));
+    }
+
     private static JsonElement WriteSnapshot(HeadlessHost host, IReadOnlyList<Action<Utf8JsonWriter>> contributors)
     {
         using var buffer = new MemoryStream();
