@@ -101,6 +101,27 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void VerifyOfTheWholeCatalogueSucceedsAndSummarisesTheFamilies()
+    {
+        var (code, output, _) = Run("verify");
+
+        Assert.Equal(0, code);
+        Assert.Contains("80 missions verified, 0 failed", output, StringComparison.Ordinal);
+        Assert.Contains("~ arrows:", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void SolveAllPrintsEverySolutionSeparatedByBlankLines()
+    {
+        var (code, output, _) = Run("solve", "11", "--all");
+
+        Assert.Equal(0, code);
+        var strokes = output.TrimEnd().Replace("\r", "", StringComparison.Ordinal).Split("\n\n");
+        Assert.Equal(2, strokes.Length);
+        Assert.All(strokes, s => Assert.StartsWith("5 7\n", s, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void GeneratedCandidatesReadBackAndVerify()
     {
         var (code, output, _) = Run("generate", "--rows", "3", "--cols", "4", "--family", "disabled", "--specials", "1", "--count", "2", "--tries", "300");

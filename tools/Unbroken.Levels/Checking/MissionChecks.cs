@@ -204,6 +204,25 @@ internal static class MissionChecks
             problems.Add($"mission {n} opens the run of {RunTable.IntroducedBy(n)} blocks but holds none");
         }
 
+        var blocks = 0;
+        for (var r = 1; r <= Cells.Rows; r++)
+        {
+            for (var c = 1; c <= Cells.Cols; c++)
+            {
+                blocks += m.Kinds[r, c] != 0 ? 1 : 0;
+            }
+        }
+
+        var plannedBlocks = n switch { 1 => 4, 79 => 70, 80 => 54, _ => 0 };
+        if (plannedBlocks != 0 && blocks != plannedBlocks)
+        {
+            problems.Add($"mission {n} has {blocks} blocks; the plan gives it {plannedBlocks}");
+        }
+        else if (plannedBlocks == 0 && (blocks < 4 || blocks > 70))
+        {
+            problems.Add($"mission {n} has {blocks} blocks; missions hold 4 to 70");
+        }
+
         if (n == RunTable.MissionCount && (m.RowCount != Cells.Rows || m.ColCount != Cells.Cols))
         {
             problems.Add("the last mission fills the whole 6x13 field");

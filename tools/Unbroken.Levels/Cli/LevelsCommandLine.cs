@@ -105,6 +105,14 @@ internal static class LevelsCommandLine
                 }
             }
 
+            if (selected.Count == missions.Count && missions.Count == RunTable.MissionCount)
+            {
+                foreach (var line in CatalogueSummary.Lines(missions))
+                {
+                    output.WriteLine("~ " + line);
+                }
+            }
+
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{selected.Count} missions verified, {failed} failed, in {clock.Elapsed.TotalMilliseconds:0} ms"));
             return failed > 0 ? Failed : Ok;
         });
@@ -129,7 +137,9 @@ internal static class LevelsCommandLine
     {
         var command = new Command("solve", "Print one solution of a mission as lines 'row col', start first.");
         var number = new Argument<int>("mission") { Description = "mission number" };
+        var all = new Option<bool>("--all") { Description = "print every solution (up to 100), a blank line between them" };
         command.Add(number);
+        command.Add(all);
         command.Add(file);
         command.Add(firstNumber);
         command.Add(budget);
@@ -138,7 +148,8 @@ internal static class LevelsCommandLine
             var missions = Load(parse, file, firstNumber);
             var n = parse.GetValue(number);
             var m = FindMission(missions, n);
-            var report = LevelSolver.Solve(m, new SolveSettings { Cap = 1, KeepSolutions = 1, NodeBudget = parse.GetValue(budget) });
+            var every = parse.GetValue(all);
+            var report = LevelSolver.Solve(m, new SolveSettings { Cap = every ? 100 : 1, KeepSolutions = every ? 100 : 1, NodeBudget = parse.GetValue(budget) });
             if (report.Status != SolveStatus.Solved)
             {
                 error.WriteLine(report.Status == SolveStatus.Unsolvable
@@ -147,9 +158,17 @@ internal static class LevelsCommandLine
                 return Failed;
             }
 
-            foreach (var (r, c) in report.Solutions[0])
+            for (var i = 0; i < report.Solutions.Count; i++)
             {
-                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{r} {c}"));
+                if (i > 0)
+                {
+                    output.WriteLine();
+                }
+
+                foreach (var (r, c) in report.Solutions[i])
+                {
+                    output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{r} {c}"));
+                }
             }
 
             return Ok;
