@@ -12,12 +12,35 @@ namespace Unbroken.Tests.Game.Special;
 /// </summary>
 internal static class BoardInvariants
 {
-    /// <summary>The first broken rule, or null when the board is sound.</summary>
-    public static string? Check(SLogicManager logic)
+    /// <summary>
+    /// The first broken rule, or null when the board is sound. <paramref name="oneVisual"/> also
+    /// asks that no block shows two visuals, which holds once the appear wave is over.
+    /// </summary>
+    public static string? Check(SLogicManager logic, bool oneVisual = true)
     {
         Block_State[,] state = logic.logicMapBlockState;
         string[,] start = logic.logicMapBlockStartState;
         string[,] end = logic.logicMapBlockEndState;
+
+        // One pass over the holder: which cells have a block, and which of those are hidden.
+        Span<byte> blocks = stackalloc byte[7 * 14];
+        GameObject? holder = SUtils.GetBlockHolders();
+        if (holder is not null)
+        {
+            foreach (GameObject block in holder.Children)
+            {
+                if (block.IsDestroyPending || !BoardNames.TryParseBlockName(block.Name, out int br, out int bc))
+                {
+                    continue;
+                }
+
+                blocks[(br * 14) + bc] = block.ActiveSelf ? (byte)1 : (byte)2;
+                if (oneVisual && ShownVisuals(block) > 1)
+                {
+                    return $"{block.Name} shows more than one visual";
+                }
+            }
+        }
 
         int heads = 0;
         int stroke = 0;
@@ -26,6 +49,7 @@ internal static class BoardInvariants
             for (int c = 1; c <= 13; c++)
             {
                 Block_State s = state[r, c];
+                byte block = blocks[(r * 14) + c];
                 if (s == Block_State.bsDown)
                 {
                     heads++;
@@ -34,7 +58,7 @@ internal static class BoardInvariants
                 if (s is Block_State.bsDown or Block_State.bsDrag)
                 {
                     stroke++;
-                    if (SUtils.GetBlockByLogicPositionInBlockHolders(r, c) is not { ActiveSelf: true })
+                    if (block != 1)
                     {
                         return $"({r},{c}) is on the stroke but has no shown block";
                     }
@@ -44,15 +68,14 @@ internal static class BoardInvariants
                     return $"({r},{c}) is {s} but keeps links '{start[r, c]}' -> '{end[r, c]}'";
                 }
 
-                GameObject? block = SUtils.GetBlockByLogicPositionInBlockHolders(r, c);
-                if (block is { ActiveSelf: false } && s != Block_State.bsNone)
+                if (block == 2 && s != Block_State.bsNone)
                 {
                     return $"({r},{c}) is hidden but {s}";
                 }
 
-                if (block is not null && ShownVisuals(block) > 1)
+                if (block == 0 && s != Block_State.bsNone)
                 {
-                    return $"({r},{c}) shows more than one visual";
+                    return $"({r},{c}) has no block but is {s}";
                 }
             }
         }
