@@ -8,7 +8,7 @@ namespace Unbroken.Benchmarks;
 
 /// <summary>
 /// The level tool's verify over the whole catalogue (checks, solution count up to 100, step-back
-/// audit, redundancy and difficulty), which the designer runs after every change: it must stay
+/// audit, the solutions drawn through the game, redundancy and difficulty), which the designer runs after every change: it must stay
 /// well under ten seconds.
 /// </summary>
 [MemoryDiagnoser]
@@ -26,7 +26,7 @@ public class LevelsVerifyBenchmark
         var settings = new SolveSettings();
         foreach (var m in _missions)
         {
-            if (MissionVerifier.Verify(m, settings).Failed)
+            if (MissionVerifier.Verify(m, settings, catalogueRules: true, replayInGame: true).Failed)
             {
                 failed++;
             }

@@ -10,7 +10,15 @@ namespace Unbroken.Levels.Checking;
 /// </summary>
 internal static class MissionVerifier
 {
-    public static MissionVerdict Verify(Mission m, SolveSettings settings, bool catalogueRules = true)
+    /// <summary>Solutions drawn through the game per mission, at most.</summary>
+    public const int GameReplays = 20;
+
+    /// <summary>
+    /// Verifies <paramref name="m"/>. With <paramref name="replayInGame"/> the solutions are also
+    /// drawn through the game itself, which plays only its own catalogue: pass it for catalogue
+    /// missions only.
+    /// </summary>
+    public static MissionVerdict Verify(Mission m, SolveSettings settings, bool catalogueRules = true, bool replayInGame = false)
     {
         var clock = Stopwatch.StartNew();
         var problems = MissionChecks.Check(m, catalogueRules);
@@ -45,6 +53,24 @@ internal static class MissionVerifier
                 notes.Add("a solving stroke ends on an arrow whose OK and Error marks leave blocks uncovered");
                 break;
             }
+        }
+
+        if (replayInGame)
+        {
+            for (var i = 0; i < report.Solutions.Count && i < GameReplays; i++)
+            {
+                var fault = GameReplay.Replay(m.Number, report.Solutions[i]);
+                if (fault != null)
+                {
+                    problems.Add($"solution {i + 1} drawn in the game: {fault}");
+                    break;
+                }
+            }
+        }
+
+        if (report.Status == SolveStatus.Solved && !report.Exhaustive && !report.CapReached)
+        {
+            notes.Add($"the count stopped at the node budget ({report.Nodes} boards); raise --budget for the exact number");
         }
 
         var (redundant, known) = FindRedundant(m, report, settings);

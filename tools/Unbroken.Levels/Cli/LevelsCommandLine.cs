@@ -79,6 +79,7 @@ internal static class LevelsCommandLine
         var from = new Option<int?>("--from") { Description = "first mission to verify" };
         var to = new Option<int?>("--to") { Description = "last mission to verify" };
         var noRunRules = new Option<bool>("--no-run-rules") { Description = "skip the checks tied to a mission's place in its run of ten (size, colours, families)" };
+        var noGame = new Option<bool>("--no-game") { Description = "do not draw the solutions through the game itself (catalogue missions only)" };
         command.Add(file);
         command.Add(firstNumber);
         command.Add(mission);
@@ -87,17 +88,19 @@ internal static class LevelsCommandLine
         command.Add(cap);
         command.Add(budget);
         command.Add(noRunRules);
+        command.Add(noGame);
         command.SetAction(parse =>
         {
             var missions = Load(parse, file, firstNumber);
             var selected = Select(missions, parse.GetValue(mission), parse.GetValue(from), parse.GetValue(to));
             var settings = Settings(parse, budget, cap);
+            var replayInGame = parse.GetValue(file) == null && !parse.GetValue(noGame);
             var clock = Stopwatch.StartNew();
             var failed = 0;
             output.WriteLine("mission  size   blocks special  result      solutions      nodes   solve ms   effort  decisions  score  redundant");
             foreach (var m in selected)
             {
-                var verdict = MissionVerifier.Verify(m, settings, !parse.GetValue(noRunRules));
+                var verdict = MissionVerifier.Verify(m, settings, !parse.GetValue(noRunRules), replayInGame);
                 Print(output, verdict);
                 if (verdict.Failed)
                 {

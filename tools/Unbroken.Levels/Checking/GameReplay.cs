@@ -1,0 +1,71 @@
+using Unbroken.Flow;
+using Unbroken.Logic;
+using Unbroken.Platform;
+
+namespace Unbroken.Levels.Checking;
+
+/// <summary>
+/// Draws a solution with the finger through the game itself, on the headless host: the press on
+/// the start block, then one frame at each cell of the stroke. The game must move the head
+/// into every cell and pass the mission on the frame after the last one. This checks the
+/// tool's rules against the game's, not only against themselves.
+/// </summary>
+internal static class GameReplay
+{
+    private const int FramesToBuild = 60;
+
+    /// <summary>Why the game does not pass catalogue mission <paramref name="mission"/> with this stroke, or null when it does.</summary>
+    public static string? Replay(int mission, IReadOnlyList<(int Row, int Col)> solution)
+    {
+        if (solution.Count == 0)
+        {
+            return "an empty stroke";
+        }
+
+        using var log = Log.Capture();
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt("CURRENT_MISSION", mission);
+        prefs.SetInt("MAX_MISSION", mission);
+        var host = new HeadlessHost(null, 1280, 720);
+        UnbrokenGame.Populate(host.Engine, prefs);
+        host.RunFrames(FramesToBuild);
+        var (r0, c0) = solution[0];
+        if (!UnbrokenGame.CellToScreen(host.Engine, r0, c0, out var start))
+        {
+            return $"the game shows no start block at ({r0},{c0})";
+        }
+
+        host.PointerDown(start.X, start.Y);
+        host.RunFrame();
+        var logic = SGameManager.Instance.GameObject.GetComponent<SLogicManager>();
+        if (logic == null)
+        {
+            return "the game has no board";
+        }
+
+        for (var i = 1; i < solution.Count; i++)
+        {
+            var (r, c) = solution[i];
+            if (!UnbrokenGame.CellToScreen(host.Engine, r, c, out var p))
+            {
+                return $"step {i}: the game shows no block at ({r},{c})";
+            }
+
+            host.PointerMove(p.X, p.Y);
+            host.RunFrame();
+            if (logic.logicMapBlockState[r, c] != Block_State.bsDown)
+            {
+                return $"step {i}: the game did not move the stroke into ({r},{c})";
+            }
+        }
+
+        host.RunFrame();
+        if (SGameManager.Instance.currentState != GameState.PassCurrentMission)
+        {
+            return "the game did not pass the mission after the last step";
+        }
+
+        var errors = log.Errors;
+        return errors.Count > 0 ? "the game logged an error: " + errors[0] : null;
+    }
+}
