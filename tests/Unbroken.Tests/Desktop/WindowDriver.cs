@@ -1,0 +1,88 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Unbroken.Tests.Desktop;
+
+/// <summary>The built game running in a window on the virtual screen, driven with xdotool as a person would.</summary>
+internal sealed class WindowDriver : IDisposable
+{
+    private readonly string _xdotool;
+    private readonly string _display;
+    private readonly Process _game;
+
+    public WindowDriver(string display, IReadOnlyList<string> args)
+    {
+        string? xdotool = VirtualScreen.FindOnPath("xdotool");
+        Assert.True(xdotool is not null, "xdotool was not found on PATH: install the xdotool package to run the real-input tests");
+        _xdotool = xdotool!;
+        _display = display;
+
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(DesktopProcess.DllPath);
+        foreach (string a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        start.Environment["DISPLAY"] = display;
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        _game = Process.Start(start)!;
+        _game.OutputDataReceived += (_, _) => { };
+        _game.ErrorDataReceived += (_, _) => { };
+        _game.BeginOutputReadLine();
+        _game.BeginErrorReadLine();
+
+        WindowId = Xdo("search", "--sync", "--onlyvisible", "--name", "^Unbroken$").Split('\n')[0].Trim();
+
+        // Keys go to the focused window; the virtual screen has no window manager to give focus.
+        Xdo("windowfocus", "--sync", WindowId);
+        Thread.Sleep(500);
+    }
+
+    public string WindowId { get; }
+
+    public void MoveTo(float x, float y) => Xdo("mousemove", "--window", WindowId, Px(x), Px(y));
+
+    public string Xdo(params string[] args)
+    {
+        var start = new ProcessStartInfo(_xdotool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        start.Environment["DISPLAY"] = _display;
+        using Process process = Process.Start(start)!;
+        Task<string> output = process.StandardOutput.ReadToEndAsync();
+        Task<string> error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(20)))
+        {
+            process.Kill();
+            Assert.Fail("xdotool " + string.Join(' ', args) + " did not finish");
+        }
+
+        Assert.True(process.ExitCode == 0, "xdotool " + string.Join(' ', args) + " failed: " + error.Result);
+        return output.Result;
+    }
+
+    /// <summary>Waits for the game to quit by itself and returns its exit code.</summary>
+    public int WaitForExit()
+    {
+        Assert.True(_game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not quit");
+        _game.WaitForExit();
+        return _game.ExitCode;
+    }
+
+    public void Dispose()
+    {
+        if (!_game.HasExited)
+        {
+            _game.Kill();
+            _game.WaitForExit(5000);
+        }
+
+        _game.Dispose();
+    }
+
+    private static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
+}
