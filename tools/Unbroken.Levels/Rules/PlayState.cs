@@ -78,7 +78,7 @@ internal struct PlayState
         CellHash2 ^= Zobrist.Cell2[cell * 16 + old] ^ Zobrist.Cell2[cell * 16 + value];
     }
 
-    /// <summary>True when both boards agree on states, head, mode fields and the stroke's links.</summary>
+    /// <summary>True when both boards agree on every cell's state, the head and the mode fields.</summary>
     public readonly bool SameAs(in PlayState other)
     {
         if (Head != other.Head || OldMode != other.OldMode || NewMode != other.NewMode || ModeFlag != other.ModeFlag)

@@ -17,11 +17,19 @@ namespace Unbroken.Levels.Solving;
 /// an arrow is the head with its neighbours marked OK and Error).</item>
 /// </list>
 /// The stroke ahead is a simple orthogonal path from the head through cells it may enter,
-/// visiting every cell it must cover. From that alone: those cells are joined to the head
-/// (connectivity); at most one of them has a single way in, and it is where the stroke ends
-/// (dead ends); the path changes colour on the chequerboard at every step (parity, allowing for
-/// any choice of optional cells); and no cell splits off two parts that both hold cells to
-/// cover, nor one such part while the forced end lies elsewhere (articulation points).
+/// visiting every cell it must cover (boards where a rule can put a covered cell back into play
+/// are searched without these cuts). From that alone:
+/// <list type="bullet">
+/// <item>connectivity: those cells are joined to the head;</item>
+/// <item>dead ends: at most one of them has a single way in, and the stroke ends there;</item>
+/// <item>forced links: a cell with exactly two ways in uses both, so no cell takes three such
+/// links and the head (left once) takes one, allowing one spare when the end is not known;</item>
+/// <item>parity: the path changes colour on the chequerboard at every step, so the colours of
+/// the cells it visits balance for some choice of the optional cells;</item>
+/// <item>cut cells: no cell splits off two parts that both hold cells to cover, nor one such
+/// part while the forced end lies elsewhere; and when one cell v is the only way into a part,
+/// both legs (head to v, and v through the part) balance their colours on their own.</item>
+/// </list>
 /// </summary>
 internal sealed class Feasibility
 {
