@@ -17,6 +17,9 @@ internal sealed class SceneRenderer
     // A renamed visual should not grow the cache for ever; past this it simply starts again.
     private const int MaxCachedIds = 4096;
 
+    private const string PanelId = "ui_panel";
+    private const string ButtonId = "ui_button";
+
     private readonly Atlas _atlas;
     private readonly Font _font;
     private readonly List<GameObject> _sprites = new(512);
@@ -147,7 +150,56 @@ internal sealed class SceneRenderer
             ApplyFeedback(button, full, ref dest, ref tint);
         }
 
+        if (image.FillAmount >= 1f && IsNineSliced(image.VisualId) && MathF.Abs(dest.Width - dest.Height) > 1f)
+        {
+            DrawNineSliced(source, dest, Premultiply(tint));
+            return;
+        }
+
         Raylib.DrawTexturePro(_atlas.Texture, cut, dest, Vector2.Zero, 0f, Premultiply(tint));
+    }
+
+    private static bool IsNineSliced(string visualId) =>
+        visualId == PanelId || visualId == ButtonId;
+
+    // Panels and long buttons keep their corners round: the corners are drawn as they would be on
+    // a square of the shorter side, and only the edges and the middle stretch.
+    private void DrawNineSliced(Rectangle source, Rectangle dest, Color tint)
+    {
+        float sc = Math.Min(AtlasLayout.PanelCorner, Math.Min(source.Width, source.Height) * 0.5f);
+        // The art is hard edged and smoothed by its mipmaps, so a corner is never drawn larger
+        // than half its painted size.
+        float dc = Math.Min(sc * Math.Min(dest.Width, dest.Height) / Math.Min(source.Width, source.Height), sc * 0.5f);
+        dc = Math.Min(dc, Math.Min(dest.Width, dest.Height) * 0.5f);
+        for (int row = 0; row < 3; row++)
+        {
+            Span(row, source.Y, source.Height, sc, dest.Y, dest.Height, dc, out float sy, out float sh, out float dy, out float dh);
+            for (int col = 0; col < 3; col++)
+            {
+                Span(col, source.X, source.Width, sc, dest.X, dest.Width, dc, out float sx, out float sw, out float dx, out float dw);
+                if (dw > 0f && dh > 0f)
+                {
+                    Raylib.DrawTexturePro(_atlas.Texture, new Rectangle(sx, sy, sw, sh), new Rectangle(dx, dy, dw, dh), Vector2.Zero, 0f, tint);
+                }
+            }
+        }
+    }
+
+    private static void Span(int part, float s0, float sLength, float sCorner, float d0, float dLength, float dCorner,
+        out float s, out float sl, out float d, out float dl)
+    {
+        switch (part)
+        {
+            case 0:
+                (s, sl, d, dl) = (s0, sCorner, d0, dCorner);
+                break;
+            case 1:
+                (s, sl, d, dl) = (s0 + sCorner, sLength - 2f * sCorner, d0 + dCorner, dLength - 2f * dCorner);
+                break;
+            default:
+                (s, sl, d, dl) = (s0 + sLength - sCorner, sCorner, d0 + dLength - dCorner, dCorner);
+                break;
+        }
     }
 
     // Pressed: a little smaller and darker, as if pushed in; hovered: a touch larger.
