@@ -140,6 +140,100 @@ internal static class BoardInvariants
         return walked == stroke ? null : $"the stroke from the start reaches {walked} of {stroke} covered cells";
     }
 
+    /// <summary>
+    /// The first shown block whose visual does not fit its cell's state: uncovered blocks show
+    /// their own kind (plain ones the plain body), marks show their marks, blocks out of play and
+    /// blank disabled blocks show nothing, and covered blocks show a stroke piece. Null when all fit.
+    /// </summary>
+    public static string? CheckViews(SLogicManager logic)
+    {
+        Block_State[,] state = logic.logicMapBlockState;
+        int[,] map = SUtils.CurrentMapArray();
+        GameObject? holder = SUtils.GetBlockHolders();
+        if (holder is null)
+        {
+            return null;
+        }
+
+        foreach (GameObject block in holder.Children)
+        {
+            if (!block.ActiveSelf || block.IsDestroyPending || !BoardNames.TryParseBlockName(block.Name, out int r, out int c))
+            {
+                continue;
+            }
+
+            var kind = (Block_Type)map[r, c];
+            string shown = Shown(block);
+            string own = BoardNames.TypeName(kind);
+            bool fits = state[r, c] switch
+            {
+                Block_State.bsNormal => shown == "btBlock_Normal" || shown == own,
+                Block_State.bsDisable => shown == own || shown.Length == 0,
+                Block_State.bsNone => shown.Length == 0,
+                Block_State.bsOK => shown == "btBlock_Arrow_OK",
+                Block_State.bsError => shown == "btBlock_Arrow_Error",
+                Block_State.bsUnlock => shown == "btBlock_Unlock",
+                Block_State.bsDown or Block_State.bsDrag => IsStrokePiece(shown),
+                _ => shown == own,
+            };
+            if (!fits)
+            {
+                return $"{block.Name} ({kind}) is {state[r, c]} but shows '{shown}'";
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>After a lift every block, shown or hidden, shows its own kind again.</summary>
+    public static string? CheckLifted()
+    {
+        int[,] map = SUtils.CurrentMapArray();
+        GameObject? holder = SUtils.GetBlockHolders();
+        if (holder is null)
+        {
+            return null;
+        }
+
+        foreach (GameObject block in holder.Children)
+        {
+            if (block.IsDestroyPending || !BoardNames.TryParseBlockName(block.Name, out int r, out int c))
+            {
+                continue;
+            }
+
+            string own = BoardNames.TypeName((Block_Type)map[r, c]);
+            string shown = Shown(block);
+            if (shown != own)
+            {
+                return $"after the lift {block.Name} shows '{shown}', not its kind {own}";
+            }
+        }
+
+        return null;
+    }
+
+    private static bool IsStrokePiece(string shown) => shown switch
+    {
+        "btBlock_Normal" or "btBlock_Spot" or "btBlock_Up" or "btBlock_Down" or "btBlock_Left" or "btBlock_Right"
+            or "btBlock_Up_Left" or "btBlock_Up_Right" or "btBlock_Down_Left" or "btBlock_Down_Right"
+            or "btBlock_Up_Down" or "btBlock_Left_Right" or "" => true,
+        _ => false,
+    };
+
+    private static string Shown(GameObject block)
+    {
+        foreach (GameObject child in block.Children)
+        {
+            if (child.ActiveSelf)
+            {
+                return child.Name;
+            }
+        }
+
+        return string.Empty;
+    }
+
     private static int ShownVisuals(GameObject block)
     {
         int n = 0;

@@ -26,6 +26,9 @@ internal sealed class RandomPlayer
     // is redrawn; only the lift redraws every block, so the one-visual check waits for it.
     private bool _visualsTrusted;
 
+    // True on the frame of a lift that ended a stroke: every block then shows its own kind.
+    private bool _lifted;
+
     public RandomPlayer(int seed)
     {
         _random = new Random(seed);
@@ -75,6 +78,11 @@ internal sealed class RandomPlayer
                 }
 
                 string? fault = _error ?? BoardInvariants.Check(_game.Logic, _visualsTrusted);
+                if (fault is null && _visualsTrusted)
+                {
+                    fault = _lifted ? BoardInvariants.CheckLifted() : BoardInvariants.CheckViews(_game.Logic);
+                }
+
                 int stroke = StrokeLength();
                 if (fault is null && !pressOrLift && Math.Abs(stroke - previousStroke) > 1)
                 {
@@ -113,6 +121,7 @@ internal sealed class RandomPlayer
     /// <summary>One frame of input; true when the finger went down or up in it.</summary>
     private bool Step()
     {
+        _lifted = false;
         int roll = _random.Next(100);
         if (!_down)
         {
@@ -145,6 +154,7 @@ internal sealed class RandomPlayer
             Note("release");
             _game.Release();
             _down = false;
+            _lifted = true;
             _visualsTrusted |= _framesSinceBuild > 60;
             return true;
         }

@@ -55,7 +55,7 @@ public sealed class RuleModelAgreementTests
                 {
                     game.Release();
                     trail.Add("release");
-                    string? restored = CompareLifted(game, board);
+                    string? restored = BoardInvariants.CheckLifted() ?? CompareLifted(game, board);
                     if (restored is not null)
                     {
                         return $"mission {mission}: after {Tail(trail)}: {restored}";
@@ -181,7 +181,7 @@ public sealed class RuleModelAgreementTests
             return $"modes {logic.oldMode}/{logic.newMode}/{logic.modeChooseFlag} in the game, {model.OldMode}/{model.NewMode}/{model.ModeFlag} in the model";
         }
 
-        return BoardInvariants.Check(logic);
+        return BoardInvariants.Check(logic) ?? BoardInvariants.CheckViews(logic);
     }
 
     /// <summary>After a lift the game's board is the model's board before the press.</summary>
