@@ -3,6 +3,7 @@ using Unbroken.Data;
 using Unbroken.Logic;
 using Unbroken.Media;
 using Unbroken.Platform;
+using Unbroken.UI;
 using Unbroken.View;
 
 namespace Unbroken.Flow;
@@ -77,6 +78,7 @@ public static class SGameScene
         GameObject startRemind = scene.CreateObject(StartRemindName);
         startRemind.Sprite = new Sprite(StartRemindVisual, new Vector2(BlockPitch, BlockPitch), StartRemindOrder);
         startRemind.SetActive(false);
+        startRemind.AddComponent<SStartRemindController>();
 
         GameObject audio = scene.CreateObject("AudioManager");
         audio.AddComponent<SAudioManager>();
@@ -85,6 +87,8 @@ public static class SGameScene
         SLogicManager logic = manager.AddComponent<SLogicManager>();
         logic.blockTemplate = BlockTemplate;
         manager.AddComponent<SGameManager>();
+
+        SGameCanvas.Build(scene);
     }
 
     /// <summary>

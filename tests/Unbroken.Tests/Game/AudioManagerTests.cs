@@ -82,6 +82,8 @@ public sealed class AudioManagerTests
     {
         using var game = new GameHarness();
         SAudioManager audio = SAudioManager.instance!;
+        // The game panel started the music at launch; begin from silence.
+        audio.StopBG();
         game.ClearSounds();
 
         audio.PlayBG("BGM");

@@ -138,7 +138,8 @@ public sealed class GameFlowTests
         game.Press(sr, sc).Frames(2).Release();
         Assert.Equal(Logic_Map_Type.lmtAllNormal, game.Logic.GetLogicMapState());
 
-        SEventManager.FireEvent(SEventManager.EVENT.UI_ACTIVE_GAME);
+        // Closed the way the player closes it, so the panel is off the board too.
+        game.Host.Scene.Find("Canvas/Panel_Settings/Button_Close")!.GetComponent<UIButton>()!.Click();
         Assert.Equal(GameState.WaitForStart, game.Game.currentState);
         game.Press(sr, sc).Drag(nr, nc);
         Assert.Equal(Block_State.bsDown, game.State(nr, nc));

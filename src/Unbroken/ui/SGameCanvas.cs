@@ -1,0 +1,204 @@
+using System.Numerics;
+using Unbroken.Platform;
+
+namespace Unbroken.UI;
+
+/// <summary>
+/// The interface canvas, put together in code the way it would be laid out in an editor. The
+/// canvas is 720 units high whatever the window, so everything scales with the window's height;
+/// objects are anchored to the corners and the centre, so a wider window only adds room at the
+/// sides. The names are the ones the panels look up.
+/// <code>
+/// Canvas
+///   Panel_Game         Button_Settings, Button_Share               (top right, over the board's margin)
+///   Panel_PassMission  Text_Passed, Button_Share, Button_PassMission (title above, buttons below the board)
+///   Panel_Settings     a card in the middle over a dimmed screen:
+///                      Button_Close, Button_Music, Button_Sound, Button_Left,
+///                      Panel_Mission (Text_Mission, Image_MissionBack, Image_Mission), Button_Right,
+///                      Button_MoreGame
+/// </code>
+/// </summary>
+public static class SGameCanvas
+{
+    public const string CanvasName = "Canvas";
+    public const string GamePanelName = "Panel_Game";
+    public const string PassMissionPanelName = "Panel_PassMission";
+    public const string SettingsPanelName = "Panel_Settings";
+
+    public const string ButtonSettingsName = "Button_Settings";
+    public const string ButtonShareName = "Button_Share";
+    public const string ButtonPassMissionName = "Button_PassMission";
+    public const string ButtonCloseName = "Button_Close";
+    public const string ButtonMusicName = "Button_Music";
+    public const string ButtonSoundName = "Button_Sound";
+    public const string ButtonLeftName = "Button_Left";
+    public const string ButtonRightName = "Button_Right";
+    public const string ButtonMoreGameName = "Button_MoreGame";
+    public const string PanelMissionName = "Panel_Mission";
+    public const string ImageMissionPath = "Panel_Mission/Image_Mission";
+    public const string TextMissionName = "Text_Mission";
+
+    /// <summary>Name of the icon drawn on a button's body.</summary>
+    public const string IconName = "Icon";
+
+    public const string MusicName = "BGM";
+    public const string ClickSoundName = "Button_Click";
+
+    public const string MusicOnVisual = "ui_music_on";
+    public const string MusicOffVisual = "ui_music_off";
+    public const string SoundOnVisual = "ui_sound_on";
+    public const string SoundOffVisual = "ui_sound_off";
+
+    private const string ButtonVisual = "ui_button";
+    private const string PanelVisual = "ui_panel";
+    private const string WhiteVisual = "white";
+
+    // Calm colours that read over every mission's background: dark glass buttons with white
+    // icons during play, a light card with dark ink for the settings.
+    private static readonly Color32 PlayBody = new(16, 20, 28, 110);
+    private static readonly Color32 PlayIcon = new(255, 255, 255, 240);
+    private static readonly Color32 Backdrop = new(8, 10, 16, 150);
+    private static readonly Color32 Card = new(248, 249, 251, 255);
+    private static readonly Color32 CardBody = new(228, 232, 238, 255);
+    private static readonly Color32 Ink = new(46, 52, 66, 255);
+    private static readonly Color32 SoftInk = new(104, 112, 128, 255);
+    private static readonly Color32 Track = new(220, 224, 232, 255);
+    private static readonly Color32 Accent = new(70, 156, 168, 255);
+    private static readonly Color32 ContinueBody = new(255, 255, 255, 235);
+    private static readonly Color32 PassedBody = new(255, 255, 255, 46);
+
+    private static readonly Vector2 TopRight = new(1f, 0f);
+    private static readonly Vector2 Middle = new(0.5f, 0.5f);
+    private static readonly Vector2 BottomMiddle = new(0.5f, 1f);
+    private static readonly Vector2 TopMiddle = new(0.5f, 0f);
+
+    /// <summary>
+    /// Builds the canvas and its panels. The mission-passed panel's component is created before
+    /// the game panel's: both set the Settings button's visibility when they wake (hidden, then
+    /// shown), and the button must be on screen at launch.
+    /// </summary>
+    public static void Build(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        GameObject canvas = scene.CreateObject(CanvasName);
+        canvas.AddComponent<Canvas>();
+
+        GameObject game = BuildGamePanel(scene, canvas);
+        GameObject passed = BuildPassMissionPanel(scene, canvas);
+        GameObject settings = BuildSettingsPanel(scene, canvas);
+
+        passed.AddComponent<SUIPassMissionPanel>();
+        game.AddComponent<SUIGamePanel>();
+        settings.AddComponent<SUISettingsPanel>();
+    }
+
+    private static GameObject BuildGamePanel(Scene scene, GameObject canvas)
+    {
+        GameObject panel = Panel(scene, canvas, GamePanelName);
+        IconButton(scene, panel, ButtonSettingsName, "ui_settings", TopRight, TopRight, new Vector2(-24f, 24f), 72f, PlayBody, PlayIcon);
+        IconButton(scene, panel, ButtonShareName, "ui_share", TopRight, TopRight, new Vector2(-112f, 24f), 72f, PlayBody, PlayIcon);
+        return panel;
+    }
+
+    private static GameObject BuildPassMissionPanel(Scene scene, GameObject canvas)
+    {
+        GameObject panel = Panel(scene, canvas, PassMissionPanelName);
+        Text(scene, panel, "Text_Passed", "Mission passed", 44f, Color32.White, TopMiddle, TopMiddle, new Vector2(0f, 30f), new Vector2(640f, 60f));
+
+        // Under the board, in the band the board always leaves free: continue in the middle,
+        // share beside it.
+        IconButton(scene, panel, ButtonShareName, "ui_share", BottomMiddle, BottomMiddle, new Vector2(-116f, -26f), 72f, PassedBody, PlayIcon);
+        IconButton(scene, panel, ButtonPassMissionName, "ui_continue", BottomMiddle, BottomMiddle, new Vector2(0f, -18f), 88f, ContinueBody, Ink);
+        return panel;
+    }
+
+    private static GameObject BuildSettingsPanel(Scene scene, GameObject canvas)
+    {
+        GameObject panel = Panel(scene, canvas, SettingsPanelName);
+
+        GameObject backdrop = scene.CreateObject("Image_Backdrop", panel);
+        backdrop.AddComponent<UIRect>().FillParent();
+        Image(backdrop, WhiteVisual, Backdrop);
+
+        // The card is square so its rounded corners keep their shape.
+        GameObject card = Place(scene, panel, "Image_Card", Middle, Middle, Vector2.Zero, new Vector2(520f, 520f));
+        Image(card, PanelVisual, Card);
+
+        Text(scene, panel, "Text_Title", "Settings", 40f, Ink, Middle, Middle, new Vector2(0f, -205f), new Vector2(360f, 60f));
+        IconButton(scene, panel, ButtonCloseName, "ui_close", Middle, Middle, new Vector2(205f, -205f), 60f, CardBody, Ink);
+
+        IconButton(scene, panel, ButtonMusicName, MusicOnVisual, Middle, Middle, new Vector2(-80f, -95f), 100f, CardBody, Ink);
+        IconButton(scene, panel, ButtonSoundName, SoundOnVisual, Middle, Middle, new Vector2(80f, -95f), 100f, CardBody, Ink);
+        Text(scene, panel, "Text_Music", "Music", 22f, SoftInk, Middle, Middle, new Vector2(-80f, -22f), new Vector2(140f, 32f));
+        Text(scene, panel, "Text_Sound", "Sound", 22f, SoftInk, Middle, Middle, new Vector2(80f, -22f), new Vector2(140f, 32f));
+
+        IconButton(scene, panel, ButtonLeftName, "ui_prev", Middle, Middle, new Vector2(-200f, 72f), 72f, CardBody, Ink);
+        GameObject mission = Place(scene, panel, PanelMissionName, Middle, Middle, new Vector2(0f, 72f), new Vector2(280f, 88f));
+        Text(scene, mission, TextMissionName, "Mission 1 / 80", 28f, Ink, TopMiddle, TopMiddle, new Vector2(0f, 4f), new Vector2(280f, 40f));
+        // The bar keeps the proportions of its art (512 x 48) so its round ends stay round.
+        GameObject track = Place(scene, mission, "Image_MissionBack", BottomMiddle, BottomMiddle, new Vector2(0f, -8f), new Vector2(280f, 26f));
+        Image(track, "ui_progress_bg", Track);
+        GameObject fill = Place(scene, mission, "Image_Mission", BottomMiddle, BottomMiddle, new Vector2(0f, -8f), new Vector2(280f, 26f));
+        Image(fill, "ui_progress_fill", Accent).FillDirection = FillDirection.LeftToRight;
+        IconButton(scene, panel, ButtonRightName, "ui_next", Middle, Middle, new Vector2(200f, 72f), 72f, CardBody, Ink);
+
+        IconButton(scene, panel, ButtonMoreGameName, "ui_more_games", Middle, Middle, new Vector2(-84f, 196f), 64f, CardBody, Ink);
+        GameObject moreLabel = Text(scene, panel, "Text_MoreGame", "More games", 26f, Ink, Middle, new Vector2(0f, 0.5f), new Vector2(-38f, 196f), new Vector2(200f, 40f));
+        moreLabel.GetComponent<UIText>()!.Align = TextAlign.Left;
+
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private static GameObject Panel(Scene scene, GameObject parent, string name)
+    {
+        GameObject panel = scene.CreateObject(name, parent);
+        panel.AddComponent<UIRect>().FillParent();
+        return panel;
+    }
+
+    private static GameObject Place(Scene scene, GameObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 offset, Vector2 size)
+    {
+        GameObject obj = scene.CreateObject(name, parent);
+        UIRect rect = obj.AddComponent<UIRect>();
+        rect.Anchor = anchor;
+        rect.Pivot = pivot;
+        rect.Offset = offset;
+        rect.Size = size;
+        return obj;
+    }
+
+    private static UIImage Image(GameObject obj, string visual, Color32 tint)
+    {
+        UIImage image = obj.AddComponent<UIImage>();
+        image.VisualId = visual;
+        image.Tint = tint;
+        return image;
+    }
+
+    private static GameObject Text(Scene scene, GameObject parent, string name, string text, float size, Color32 color,
+        Vector2 anchor, Vector2 pivot, Vector2 offset, Vector2 rectSize)
+    {
+        GameObject obj = Place(scene, parent, name, anchor, pivot, offset, rectSize);
+        UIText label = obj.AddComponent<UIText>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = color;
+        return obj;
+    }
+
+    /// <summary>A square button: a rounded body that takes the presses, with its icon on top.</summary>
+    private static GameObject IconButton(Scene scene, GameObject parent, string name, string icon,
+        Vector2 anchor, Vector2 pivot, Vector2 offset, float side, Color32 bodyTint, Color32 iconTint)
+    {
+        GameObject button = Place(scene, parent, name, anchor, pivot, offset, new Vector2(side, side));
+        Image(button, ButtonVisual, bodyTint);
+        button.AddComponent<UIButton>();
+
+        GameObject iconObject = scene.CreateObject(IconName, button);
+        iconObject.AddComponent<UIRect>().FillParent();
+        Image(iconObject, icon, iconTint);
+        iconObject.AddComponent<SUIButtonLook>();
+        return button;
+    }
+}

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Unbroken.Platform;
+
+namespace Unbroken.UI;
+
+/// <summary>
+/// Lets the icon on a button's body follow the body's hover and press look: the renderer grows
+/// the body a little under the pointer and pushes it in while pressed, and an icon that stayed
+/// put would seem to float off it.
+/// </summary>
+public sealed class SUIButtonLook : Component
+{
+    /// <summary>Size change under the pointer and while pressed, as the body gets it.</summary>
+    public const float HoverScale = 1.04f;
+    public const float PressScale = 0.94f;
+    public const float PressShade = 0.82f;
+
+    private UIButton? _button;
+    private UIRect? _rect;
+    private UIImage? _image;
+    private UIRect? _bodyRect;
+    private Color32 _restTint;
+    private int _look;
+
+    public override void Start()
+    {
+        _button = GameObject.Parent?.GetComponent<UIButton>();
+        _bodyRect = GameObject.Parent?.GetComponent<UIRect>();
+        _rect = GameObject.GetComponent<UIRect>();
+        _image = GameObject.GetComponent<UIImage>();
+        _restTint = _image?.Tint ?? Color32.White;
+    }
+
+    public override void Update()
+    {
+        if (_button is null || _rect is null || _bodyRect is null || _image is null)
+        {
+            return;
+        }
+
+        int look = !_button.Interactable ? 0 : _button.IsPressed ? 2 : _button.IsHovered ? 1 : 0;
+        if (look == _look)
+        {
+            return;
+        }
+
+        _look = look;
+        float scale = look == 2 ? PressScale : look == 1 ? HoverScale : 1f;
+
+        // The icon fills its body; a stretched rect adds Size to the body's span.
+        Vector2 body = _bodyRect.Size;
+        _rect.Size = body * (scale - 1f);
+        Color32 t = _restTint;
+        _image.Tint = look == 2
+            ? new Color32((byte)(t.R * PressShade), (byte)(t.G * PressShade), (byte)(t.B * PressShade), t.A)
+            : t;
+    }
+}
