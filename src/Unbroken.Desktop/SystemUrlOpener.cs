@@ -18,21 +18,25 @@ internal sealed class SystemUrlOpener : IUrlOpener
             return;
         }
 
+        // Starting a process can take a noticeable moment (a fork of a large process, a slow
+        // handler): it runs beside the frame loop, which never waits for it.
+        _ = Task.Run(() => Start(url));
+    }
+
+    /// <summary>The handler program of this system and its one argument, the address.</summary>
+    internal static ProcessStartInfo StartInfoFor(string url)
+    {
+        string handler = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        var start = new ProcessStartInfo(handler) { UseShellExecute = false };
+        start.ArgumentList.Add(url);
+        return start;
+    }
+
+    private static void Start(string url)
+    {
         try
         {
-            ProcessStartInfo start;
-            if (OperatingSystem.IsWindows())
-            {
-                // The shell's own handler for the URL scheme, which is what users expect on Windows.
-                start = new ProcessStartInfo(url) { UseShellExecute = true };
-            }
-            else
-            {
-                start = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
-                start.ArgumentList.Add(url);
-            }
-
-            using Process? process = Process.Start(start);
+            using Process? process = Process.Start(StartInfoFor(url));
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {

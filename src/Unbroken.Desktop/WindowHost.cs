@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Unbroken.Desktop.Art;
 using Unbroken.Platform;
+using Unbroken.UI;
 
 namespace Unbroken.Desktop;
 
@@ -17,6 +18,8 @@ internal sealed class WindowHost
     private readonly RaylibScreenCapture _capture = new();
     private Engine _engine = null!;
     private SceneRenderer _renderer = null!;
+    private ShareNotice _notice = null!;
+    private DesktopShareSheet? _share;
     private bool _captureLast;
     private RgbImage? _lastFrame;
 
@@ -81,6 +84,8 @@ internal sealed class WindowHost
             atlas = AtlasSource.Build();
             font = UiFont.Load(out ownFont);
             _renderer = new SceneRenderer(atlas, font);
+            _notice = new ShareNotice(font, Raylib.GetTime);
+            _share = DesktopShareSheet.ForWindow(dataDirectory, _notice);
 
             IPreferenceStore prefs = new JsonFilePreferenceStore(_options.PrefsPath ?? JsonFilePreferenceStore.DefaultPath);
             _engine = new Engine(new StopwatchClock(), audio)
@@ -88,6 +93,7 @@ internal sealed class WindowHost
                 Host = new HostInfo { IsDevelopmentHost = _options.DevHost, DataDirectory = dataDirectory },
                 Prefs = prefs,
                 Capture = _capture,
+                ShareSheet = _share,
                 UrlOpener = new SystemUrlOpener(),
                 ShareSheet = new DesktopShareSheet(dataDirectory),
             };
@@ -99,6 +105,9 @@ internal sealed class WindowHost
         }
         finally
         {
+            // A picture shared just before quitting is still being saved: let it finish.
+            _share?.WaitForSaves(TimeSpan.FromSeconds(10));
+
             // Everything raylib holds goes before the window: unloading after it crashes.
             audio?.Dispose();
             if (ownFont)
@@ -133,6 +142,11 @@ internal sealed class WindowHost
             bool last = Raylib.WindowShouldClose();
             stats.BeginFrame();
             keys.Poll();
+            if (keys.EscapePressed)
+            {
+                _engine.Scene.FindComponent<SUISettingsPanel>()?.CloseFromKey();
+            }
+
             if (Raylib.IsWindowResized())
             {
                 _engine.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -162,6 +176,7 @@ internal sealed class WindowHost
             Raylib.BeginDrawing();
             _engine.RunFrame(draw);
             _capture.FrameReady = false;
+            _notice.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             stats.EndFrame();
             Raylib.EndDrawing();
             if (last)

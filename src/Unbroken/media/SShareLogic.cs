@@ -42,7 +42,7 @@ public static class SShareLogic
             yield break;
         }
 
-        // The share sheet takes PNG bytes and encodes before it returns; the picture is not kept.
-        sheet.Share(shot.EncodePng(), ShareMessage);
+        // The share sheet encodes the picture itself; the game keeps no reference to it.
+        sheet.Share(shot, ShareMessage);
     }
 }
