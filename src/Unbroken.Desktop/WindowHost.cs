@@ -95,7 +95,6 @@ internal sealed class WindowHost
                 Capture = _capture,
                 ShareSheet = _share,
                 UrlOpener = new SystemUrlOpener(),
-                ShareSheet = new DesktopShareSheet(dataDirectory),
             };
             _engine.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             GameStartup game = GameStartup.For(_engine);

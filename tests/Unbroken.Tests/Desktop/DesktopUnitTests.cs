@@ -177,13 +177,13 @@ public sealed class DesktopUnitTests
     public void SharingKeepsEachPictureInItsOwnFile()
     {
         using var temp = new TempFolder();
-        var sheet = new DesktopShareSheet(temp.Path);
+        var sheet = new DesktopShareSheet("", temp.Path, _ => { }, () => DateTime.Now, _ => { });
         byte[] png = new RgbImage(4, 2).EncodePng();
 
         Assert.True(sheet.Share(png, "Can you draw a line?"));
         Assert.True(sheet.Share(png, "Can you draw a line?"));
 
-        string[] files = Directory.GetFiles(temp.Path, "share-*.png");
+        string[] files = Directory.GetFiles(temp.Path, "Unbroken-*.png");
         Assert.Equal(2, files.Length);
         Assert.All(files, f => Assert.Equal(png, File.ReadAllBytes(f)));
     }
@@ -191,7 +191,7 @@ public sealed class DesktopUnitTests
     [Fact]
     public void SharingWithoutADataFolderReportsThatNothingWasShared()
     {
-        Assert.False(new DesktopShareSheet("").Share([1, 2, 3], "text"));
+        Assert.False(new DesktopShareSheet("", "", _ => { }, () => DateTime.Now, _ => { }).Share([1, 2, 3], "text"));
     }
 
     private static JsonElement WriteSnapshot(HeadlessHost host, IReadOnlyList<Action<Utf8JsonWriter>> contributors)
