@@ -211,7 +211,9 @@ internal static class LevelsCommandLine
                 MaxSolutions = parse.GetValue(maxSolutions),
                 Tries = parse.GetValue(tries),
                 Seed = parse.GetValue(seed),
-                NodeBudget = Math.Min(parse.GetValue(budget), 2_000_000),
+                // A board the solver cannot settle in half a million steps is no candidate:
+                // verify must stay quick on the catalogue.
+                NodeBudget = Math.Min(parse.GetValue(budget), 500_000),
                 Background = parse.GetValue(background) ?? "Claret",
                 Colour = parse.GetValue(colour) ?? "Green",
             };

@@ -35,6 +35,10 @@ internal sealed class Feasibility
 {
     private readonly Board _board;
     private readonly int[] _disc = new int[Cells.Count];
+
+    // Visit marks carry the run's number, so no clearing is needed between runs.
+    private readonly int[] _seen = new int[Cells.Count];
+    private int _run;
     private readonly int[] _low = new int[Cells.Count];
     private readonly int[] _size = new int[Cells.Count];
     private readonly int[] _must = new int[Cells.Count];
@@ -235,19 +239,16 @@ internal sealed class Feasibility
         _time = 0;
         _forcedEnd = forcedEnd;
         _cut = false;
-        for (var rest = graph; rest != UInt128.Zero; rest &= rest - UInt128.One)
-        {
-            _disc[Cells.First(rest)] = 0;
-        }
-
+        _run++;
         _time = 1;
+        _seen[head] = _run;
         _disc[head] = _low[head] = _time++;
         _size[head] = 1;
         var parts = 0;
         for (var dir = 0; dir < 4; dir++)
         {
             var n = _board.Neighbours[head * 4 + dir];
-            if (n == Board.NoCell || !Cells.Has(graph, n) || _disc[n] != 0)
+            if (n == Board.NoCell || !Cells.Has(graph, n) || _seen[n] == _run)
             {
                 continue;
             }
@@ -270,6 +271,7 @@ internal sealed class Feasibility
 
     private void Visit(int v, int parent)
     {
+        _seen[v] = _run;
         _disc[v] = _low[v] = _time++;
         _size[v] = 1;
         var isMust = Cells.Has(_mustSet, v);
@@ -289,7 +291,7 @@ internal sealed class Feasibility
                 continue;
             }
 
-            if (_disc[n] == 0)
+            if (_seen[n] != _run)
             {
                 Visit(n, v);
                 if (_cut)
@@ -315,7 +317,7 @@ internal sealed class Feasibility
                         return;
                     }
 
-                    if (_forcedEnd >= 0 && _disc[_forcedEnd] >= _disc[n] && _disc[_forcedEnd] < _disc[n] + _size[n])
+                    if (_forcedEnd >= 0 && _seen[_forcedEnd] == _run && _disc[_forcedEnd] >= _disc[n] && _disc[_forcedEnd] < _disc[n] + _size[n])
                     {
                         endBeyond = true;
                     }
