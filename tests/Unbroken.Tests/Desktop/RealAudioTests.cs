@@ -11,7 +11,9 @@ namespace Unbroken.Tests.Desktop;
 public sealed class RealAudioTests : IClassFixture<VirtualScreen>
 {
     // 48 kHz, two channels, 32-bit float: what the sound library asks a plain ALSA device for.
-    private const int BytesPerSecond = 384_000;
+    private const int SampleRate = 48_000;
+    private const int Channels = 2;
+    private const int BytesPerSecond = SampleRate * Channels * 4;
 
     private readonly VirtualScreen _screen;
 
@@ -23,21 +25,62 @@ public sealed class RealAudioTests : IClassFixture<VirtualScreen>
     [Fact]
     public void ThePassedMissionsSoundsReachTheSoundDevice()
     {
-        Assert.True(OperatingSystem.IsLinux(), "the sound capture uses ALSA");
         using var temp = new TempFolder();
+
+        // Music off, so what is heard is the stroke's steps and the success sound.
+        string prefs = temp.Write("prefs.json", "{\"MUSIC_ON\": \"False\"}");
+        string script = temp.Write("solve.txt", MissionPaths.Script(1, waitFirst: 10));
+        string state = temp.File("state.json");
+        float[] samples = Capture(temp, ["--replay", script, "--state-out", state, "--prefs", prefs]);
+
+        using (JsonDocument doc = JsonDocument.Parse(File.ReadAllText(state)))
+        {
+            Assert.Contains("Success", doc.RootElement.GetProperty("sounds").EnumerateArray().Select(e => e.GetString()));
+        }
+
+        Assert.True(samples.Length > SampleRate * Channels / 2, "only " + samples.Length + " samples of sound came out");
+        Assert.InRange(samples.Max(Math.Abs), 0.05f, 1.0f);
+    }
+
+    [Fact]
+    public void TheMusicPlaysOnWithoutGaps()
+    {
+        using var temp = new TempFolder();
+        string prefs = temp.Write("prefs.json", "{\"MUSIC_ON\": \"True\", \"SOUND_ON\": \"False\"}");
+        float[] samples = Capture(temp, ["--frames", "300", "--prefs", prefs]);
+
+        // From the first sound on, every tenth of a second carries music until the window closes.
+        int block = SampleRate * Channels / 10;
+        int first = Array.FindIndex(samples, s => Math.Abs(s) > 0.001f);
+        Assert.True(first >= 0, "no music was heard");
+        int blocks = (samples.Length - first) / block - 1;
+        Assert.True(blocks >= 30, "the music lasted only " + blocks + " tenths of a second");
+        for (int b = 0; b < blocks; b++)
+        {
+            float peak = 0;
+            for (int i = first + b * block; i < first + (b + 1) * block; i++)
+            {
+                peak = Math.Max(peak, Math.Abs(samples[i]));
+            }
+
+            Assert.True(peak > 0.002f, "the music fell silent " + (b / 10.0) + " s after it began");
+        }
+    }
+
+    private float[] Capture(TempFolder temp, string[] args)
+    {
+        Assert.True(OperatingSystem.IsLinux(), "the sound capture uses ALSA");
         string fifo = temp.File("capture.fifo");
         MakeFifo(fifo);
         string alsa = temp.Write(
             "asound.conf",
             "pcm.null { type null }\npcm.!default { type file slave.pcm \"null\" format \"raw\" file \"" + fifo + "\" }\n");
-        string script = temp.Write("solve.txt", MissionPaths.Script(1, waitFirst: 10));
-        string state = temp.File("state.json");
 
         var captured = new MemoryStream();
         var reader = new Thread(() => Drain(fifo, captured)) { IsBackground = true };
         reader.Start();
         DesktopProcess.Result run = DesktopProcess.Run(
-            ["--replay", script, "--state-out", state, "--prefs", temp.File("prefs.json"), "--data-dir", temp.Path],
+            [.. args, "--data-dir", temp.Path],
             new Dictionary<string, string?>
             {
                 ["DISPLAY"] = _screen.RequireDisplay(),
@@ -57,20 +100,11 @@ public sealed class RealAudioTests : IClassFixture<VirtualScreen>
         Assert.True(reader.Join(TimeSpan.FromSeconds(30)), "the pipe was never closed");
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.DoesNotContain("sound", run.Stderr);
-        using (JsonDocument doc = JsonDocument.Parse(File.ReadAllText(state)))
-        {
-            Assert.Contains("Success", doc.RootElement.GetProperty("sounds").EnumerateArray().Select(e => e.GetString()));
-        }
 
-        byte[] samples = captured.ToArray();
-        Assert.True(samples.Length > BytesPerSecond / 2, "only " + samples.Length + " bytes of sound came out");
-        float peak = 0;
-        for (int i = 0; i + 4 <= samples.Length; i += 4)
-        {
-            peak = Math.Max(peak, Math.Abs(BitConverter.ToSingle(samples, i)));
-        }
-
-        Assert.InRange(peak, 0.05f, 1.0f);
+        byte[] bytes = captured.ToArray();
+        var samples = new float[bytes.Length / 4];
+        Buffer.BlockCopy(bytes, 0, samples, 0, samples.Length * 4);
+        return samples;
     }
 
     private static void Drain(string fifo, MemoryStream into)
