@@ -3,8 +3,8 @@ using Unbroken.Tests.Desktop;
 
 namespace Unbroken.Tests.UI;
 
-/// <summary>Sharing in the real window: the saved picture is the whole screen, and the notice
-/// that says where it went is never part of it.</summary>
+/// <summary>The interface in the real window: sharing saves the whole screen without the notice
+/// that says where it went, and Esc closes the settings panel.</summary>
 public sealed class RealWindowShareTests : IClassFixture<VirtualScreen>
 {
     private readonly VirtualScreen _screen;
@@ -71,5 +71,31 @@ public sealed class RealWindowShareTests : IClassFixture<VirtualScreen>
         }
 
         Assert.Contains("shared picture saved to", run.ToString());
+    }
+
+    [Fact]
+    public void EscClosesTheSettingsPanelLikeItsCloseButton()
+    {
+        using var temp = new TempFolder();
+        string script = temp.Write("open.txt", "wait 10\nclick Panel_Game/Button_Settings\nwait 400\n");
+        string state = temp.File("state.json");
+        string[] args = ["--replay", script, "--state-out", state, "--prefs", temp.File("prefs.json"), "--data-dir", temp.Path];
+        using (var window = new WindowDriver(_screen.RequireDisplay(), args))
+        {
+            // Well after the click; the key is held over a few frames so the window sees it.
+            Thread.Sleep(2500);
+            window.MoveTo(640, 360);
+            window.Xdo("keydown", "Escape");
+            Thread.Sleep(150);
+            window.Xdo("keyup", "Escape");
+            Assert.Equal(0, window.WaitForExit());
+        }
+
+        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(state));
+        JsonElement root = doc.RootElement;
+        Assert.False(root.GetProperty("objects").GetProperty("Panel_Settings").GetBoolean());
+        Assert.True(root.GetProperty("objects").GetProperty("Panel_Game/Button_Settings").GetBoolean());
+        Assert.Equal("WaitForStart", root.GetProperty("gameState").GetString());
+        Assert.Equal(2, root.GetProperty("sounds").EnumerateArray().Count(e => e.GetString() == "Button_Click"));
     }
 }
