@@ -50,61 +50,6 @@ public sealed class Mission
 
     public string Key => "Mission_" + Number.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    /// <summary>
-    /// A board for tests and sketches: rows written top row first as the board looks, one
-    /// character per cell ('.' empty, 'S' start, 'o' plain, 'X' disabled), or kinds given by
-    /// <paramref name="legend"/>. The board is placed with its bottom-left cell at (1, 1), all
-    /// in mode group 1 unless <paramref name="groups"/> (same layout, digits) says otherwise.
-    /// </summary>
-    public static Mission FromPicture(string[] rows, IReadOnlyDictionary<char, int>? legend = null, string[]? groups = null, int number = 0)
-    {
-        ArgumentNullException.ThrowIfNull(rows);
-        var kinds = new int[GridRows, GridCols];
-        var colours = new int[GridRows, GridCols];
-        var modes = new int[GridRows, GridCols];
-        var height = rows.Length;
-        var width = 0;
-        for (var i = 0; i < height; i++)
-        {
-            var row = height - i;
-            width = Math.Max(width, rows[i].Length);
-            for (var j = 0; j < rows[i].Length; j++)
-            {
-                var ch = rows[i][j];
-                int kind;
-                if (legend != null && legend.TryGetValue(ch, out var k))
-                {
-                    kind = k;
-                }
-                else
-                {
-                    kind = ch switch
-                    {
-                        '.' => 0,
-                        'S' => 1,
-                        'o' => 2,
-                        'X' => 14,
-                        'K' => 15,
-                        'L' => 16,
-                        _ => throw new ArgumentException($"unknown cell '{ch}'"),
-                    };
-                }
-
-                if (kind == 0)
-                {
-                    continue;
-                }
-
-                var col = j + 1;
-                kinds[row, col] = kind;
-                modes[row, col] = groups == null ? 1 : groups[i][j] - '0';
-                colours[row, col] = modes[row, col] switch { 2 => 13, 3 => 1, _ => 2 };
-            }
-        }
-
-        return new Mission(number, kinds, colours, modes, height, width, 7);
-    }
-
     /// <summary>Mission <paramref name="number"/> (1-80) of the game's own catalogue.</summary>
     public static Mission FromCatalogue(int number)
     {
