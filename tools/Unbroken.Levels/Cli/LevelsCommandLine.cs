@@ -97,7 +97,7 @@ internal static class LevelsCommandLine
             var replayInGame = parse.GetValue(file) == null && !parse.GetValue(noGame);
             var clock = Stopwatch.StartNew();
             var failed = 0;
-            output.WriteLine("mission  size   blocks special  result      solutions      nodes   solve ms   effort  decisions  score  redundant");
+            output.WriteLine("mission  size   blocks special  result      solutions      nodes    time ms   effort  decisions  score  redundant");
             foreach (var m in selected)
             {
                 var verdict = MissionVerifier.Verify(m, settings, !parse.GetValue(noRunRules), replayInGame);
