@@ -9,13 +9,11 @@ namespace Unbroken.View;
 public sealed class SSpriteBGController : Component
 {
     private GameObject? _spriteBG;
-    private SEventManager.EventCallbackDelegate? _passHandler;
 
     public override void Start()
     {
         _spriteBG = Scene.Find("Sprite_BG");
-        _passHandler = EventCallBackPassCurrentMissionUI;
-        SEventManager.RegisterEvent(SEventManager.EVENT.PASS_CURRENT_MISSION, _passHandler);
+        SEventManager.RegisterEvent(SEventManager.EVENT.PASS_CURRENT_MISSION, EventCallBackPassCurrentMissionUI);
     }
 
     public override void OnDestroy()

@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Numerics;
 using Unbroken.Data;
 using Unbroken.Flow;
@@ -52,38 +51,6 @@ internal sealed class GameHarness : IDisposable
     public IReadOnlyList<string> InfoLines => _log.Infos;
 
     public GameObject BlockHolder => Host.Scene.Find("Holders/BlockHolders")!;
-
-    /// <summary>Clips with a known length (0.1 s) for every sound the game asks for by name.</summary>
-    public static void RegisterStandInClips(Engine engine)
-    {
-        foreach (string name in ClipNames)
-        {
-            if (!engine.Clips.Contains(name))
-            {
-                engine.Clips.Register(name, SilentWav(0.1));
-            }
-        }
-    }
-
-    public static byte[] SilentWav(double seconds)
-    {
-        const int rate = 8000;
-        int samples = (int)(rate * seconds);
-        var wav = new byte[44 + (samples * 2)];
-        "RIFF"u8.CopyTo(wav);
-        BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(4), wav.Length - 8);
-        "WAVEfmt "u8.CopyTo(wav.AsSpan(8));
-        BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(16), 16);
-        BinaryPrimitives.WriteInt16LittleEndian(wav.AsSpan(20), 1);
-        BinaryPrimitives.WriteInt16LittleEndian(wav.AsSpan(22), 1);
-        BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(24), rate);
-        BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(28), rate * 2);
-        BinaryPrimitives.WriteInt16LittleEndian(wav.AsSpan(32), 2);
-        BinaryPrimitives.WriteInt16LittleEndian(wav.AsSpan(34), 16);
-        "data"u8.CopyTo(wav.AsSpan(36));
-        BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(40), samples * 2);
-        return wav;
-    }
 
     public GameHarness Frames(int count)
     {
