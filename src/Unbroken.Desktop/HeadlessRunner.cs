@@ -35,11 +35,13 @@ internal static class HeadlessRunner
 
             ScriptPlayer? player = script is null ? null : new ScriptPlayer(script, new ScriptPointer(host.Engine), game.CellToScreen);
             long planned = options.Frames ?? (script?.FrameCount ?? 0);
-            var stats = new FrameStats((int)Math.Min(planned, int.MaxValue));
+
+            // Measured only when asked for: a long session should not keep a record of every frame.
+            FrameStats? stats = options.StatsOutPath is null ? null : new FrameStats((int)Math.Min(planned, int.MaxValue));
             int exit = ExitCode.Ok;
             for (int frame = 1; ; frame++)
             {
-                stats.BeginFrame();
+                stats?.BeginFrame();
                 bool last = options.Frames is int n && frame >= n;
                 if (player is not null)
                 {
@@ -55,7 +57,7 @@ internal static class HeadlessRunner
                 }
 
                 host.RunFrame();
-                stats.EndFrame();
+                stats?.EndFrame();
                 if (last)
                 {
                     break;

@@ -61,7 +61,7 @@ internal static class RunSupport
         Engine engine,
         IReadOnlyList<string> sounds,
         GameStartup game,
-        FrameStats stats,
+        FrameStats? stats,
         TextWriter error)
     {
         bool ok = true;
@@ -70,7 +70,7 @@ internal static class RunSupport
             ok &= WriteJson(statePath, "--state-out", w => StateSnapshot.Write(w, engine, sounds, game.SnapshotContributors), error);
         }
 
-        if (options.StatsOutPath is { } statsPath)
+        if (options.StatsOutPath is { } statsPath && stats is not null)
         {
             ok &= WriteJson(statsPath, "--stats-out", stats.Write, error);
         }

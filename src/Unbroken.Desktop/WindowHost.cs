@@ -131,7 +131,9 @@ internal sealed class WindowHost
         var mouse = new MouseFinger(_engine.Input);
         var keys = new WindowKeys();
         long planned = _options.Frames ?? (script?.FrameCount ?? 36_000);
-        var stats = new FrameStats((int)Math.Min(planned, int.MaxValue));
+
+        // Measured only when asked for: a long session should not keep a record of every frame.
+        FrameStats? stats = _options.StatsOutPath is null ? null : new FrameStats((int)Math.Min(planned, int.MaxValue));
         Action draw = DrawFrame;
         int exit = ExitCode.Ok;
 
@@ -139,7 +141,7 @@ internal sealed class WindowHost
         {
             // A close request still gets one more frame, so a screenshot shows the final picture.
             bool last = Raylib.WindowShouldClose();
-            stats.BeginFrame();
+            stats?.BeginFrame();
             keys.Poll();
             if (keys.EscapePressed)
             {
@@ -176,7 +178,7 @@ internal sealed class WindowHost
             _engine.RunFrame(draw);
             _capture.FrameReady = false;
             _notice.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            stats.EndFrame();
+            stats?.EndFrame();
             Raylib.EndDrawing();
             if (last)
             {

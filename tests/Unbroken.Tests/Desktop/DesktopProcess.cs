@@ -6,6 +6,12 @@ namespace Unbroken.Tests.Desktop;
 /// <summary>Runs the built desktop executable as a separate process, the way a player or script would.</summary>
 internal static class DesktopProcess
 {
+    /// <summary>
+    /// Software rendering threads per game: several windows are open at once while the tests
+    /// run, and each would otherwise take a thread per core.
+    /// </summary>
+    public const string RenderThreads = "2";
+
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
 
     public static string DllPath
@@ -50,6 +56,7 @@ internal static class DesktopProcess
             start.ArgumentList.Add(a);
         }
 
+        start.Environment["LP_NUM_THREADS"] = RenderThreads;
         if (environment is not null)
         {
             foreach ((string key, string? value) in environment)

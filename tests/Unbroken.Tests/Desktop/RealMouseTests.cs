@@ -12,6 +12,8 @@ namespace Unbroken.Tests.Desktop;
 [Collection(GameCollection.Name)]
 public sealed class RealMouseTests : IClassFixture<VirtualScreen>
 {
+    private const int Dwell = 400;
+
     private readonly VirtualScreen _screen;
 
     public RealMouseTests(VirtualScreen screen)
@@ -38,18 +40,21 @@ public sealed class RealMouseTests : IClassFixture<VirtualScreen>
         using var temp = new TempFolder();
         string state = temp.File("state.json");
 
-        // The window lives for 8 s at 60 frames a second, ample for the drag below.
-        using var window = new WindowDriver(display, ["--frames", "480", "--state-out", state, "--prefs", temp.File("prefs.json"), "--data-dir", temp.Path]);
+        // The window lives for 10 s at 60 frames a second, ample for the drag below. The finger
+        // rests on each cell for several frames even on a slow machine: the game looks at the
+        // pointer once a frame, and a stroke may not jump over a cell.
+        using var window = new WindowDriver(display, ["--frames", "600", "--state-out", state, "--prefs", temp.File("prefs.json"), "--data-dir", temp.Path]);
+        window.WaitUntilReady();
         window.MoveTo(points[0].X, points[0].Y);
-        Thread.Sleep(150);
+        Thread.Sleep(Dwell);
         window.Xdo("mousedown", "1");
         foreach (Vector2 p in points)
         {
-            Thread.Sleep(150);
+            Thread.Sleep(Dwell);
             window.MoveTo(p.X, p.Y);
         }
 
-        Thread.Sleep(150);
+        Thread.Sleep(Dwell);
         window.Xdo("mouseup", "1");
 
         Assert.Equal(0, window.WaitForExit());

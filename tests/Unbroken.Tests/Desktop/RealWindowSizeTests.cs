@@ -20,6 +20,7 @@ public sealed class RealWindowSizeTests : IClassFixture<VirtualScreen>
         string state = temp.File("state.json");
         using (var window = new WindowDriver(_screen.RequireDisplay(), Args(temp, "--frames", "240", "--screenshot", shot, "--state-out", state)))
         {
+            window.WaitUntilReady();
             window.Xdo("windowsize", window.WindowId, "900", "560");
             Assert.Equal(0, window.WaitForExit());
         }
@@ -42,10 +43,12 @@ public sealed class RealWindowSizeTests : IClassFixture<VirtualScreen>
         string shot = temp.File("shot.png");
         using (var window = new WindowDriver(_screen.RequireDisplay(), Args(temp, "--width", "800", "--height", "600", "--frames", "180", "--screenshot", shot)))
         {
+            window.WaitUntilReady();
             window.MoveTo(100, 100);
-            // Held over a few frames: a press and release inside one frame would go unseen.
+
+            // Held over several frames: a press and release inside one frame would go unseen.
             window.Xdo("keydown", "F11");
-            Thread.Sleep(150);
+            Thread.Sleep(400);
             window.Xdo("keyup", "F11");
             Assert.Equal(0, window.WaitForExit());
         }

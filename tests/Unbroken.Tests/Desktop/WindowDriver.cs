@@ -9,6 +9,7 @@ internal sealed class WindowDriver : IDisposable
     private readonly string _xdotool;
     private readonly string _display;
     private readonly Process _game;
+    private readonly ManualResetEventSlim _ready = new();
 
     public WindowDriver(string display, IReadOnlyList<string> args)
     {
@@ -26,8 +27,15 @@ internal sealed class WindowDriver : IDisposable
 
         start.Environment["DISPLAY"] = display;
         start.Environment.Remove("WAYLAND_DISPLAY");
+        start.Environment["LP_NUM_THREADS"] = DesktopProcess.RenderThreads;
         _game = Process.Start(start)!;
-        _game.OutputDataReceived += (_, _) => { };
+        _game.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is not null && e.Data.Contains(ReadyLine, StringComparison.Ordinal))
+            {
+                _ready.Set();
+            }
+        };
         _game.ErrorDataReceived += (_, _) => { };
         _game.BeginOutputReadLine();
         _game.BeginErrorReadLine();
@@ -36,8 +44,14 @@ internal sealed class WindowDriver : IDisposable
 
         // Keys go to the focused window; the virtual screen has no window manager to give focus.
         Xdo("windowfocus", "--sync", WindowId);
-        Thread.Sleep(500);
     }
+
+    /// <summary>The game's log line that says the first board is ready for the finger.</summary>
+    public const string ReadyLine = "Playing_WaitClick";
+
+    /// <summary>Waits until the first board takes input.</summary>
+    public void WaitUntilReady() =>
+        Assert.True(_ready.Wait(TimeSpan.FromSeconds(30)), "the game never said its board was ready");
 
     public string WindowId { get; }
 
@@ -82,6 +96,7 @@ internal sealed class WindowDriver : IDisposable
         }
 
         _game.Dispose();
+        _ready.Dispose();
     }
 
     private static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
