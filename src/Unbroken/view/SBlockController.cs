@@ -18,6 +18,11 @@ public sealed class SBlockController : Component, IPointerTarget
 
     private Block_Type _selfType = Block_Type.btBlock_None;
 
+    // Set once the logic has chosen what this block shows (a stroke piece, a blank, its kind after
+    // a lift). An appear effect still waiting out its delay then has nothing left to show: showing
+    // the mission kind on top would put two visuals on one block.
+    private bool _viewTakenOver;
+
     /// <summary>The block's mission kind, recorded once by <see cref="SetBlock"/>.</summary>
     public Block_Type selfType => _selfType;
 
@@ -25,6 +30,7 @@ public sealed class SBlockController : Component, IPointerTarget
     public void SetBlock(Block_Type blockType)
     {
         _selfType = blockType;
+        _viewTakenOver = false;
         string wanted = BoardNames.TypeName(blockType);
         bool showNow = SGameManager.Instance.currentState == GameState.OpenSettings;
         IReadOnlyList<GameObject> children = GameObject.Children;
@@ -59,6 +65,7 @@ public sealed class SBlockController : Component, IPointerTarget
     /// <summary>Shows the child visual of that kind in the mission colour and hides the others.</summary>
     public void SetBlockEffect(Block_Type blockType)
     {
+        _viewTakenOver = true;
         string wanted = BoardNames.TypeName(blockType);
         IReadOnlyList<GameObject> children = GameObject.Children;
         for (int i = 0; i < children.Count; i++)
@@ -79,6 +86,11 @@ public sealed class SBlockController : Component, IPointerTarget
     /// <summary>Shows the child visual of that kind on the given block, keeping every colour as it is.</summary>
     public void SetBlockBackEffect(GameObject oneBlock, Block_Type blockType)
     {
+        if (ReferenceEquals(oneBlock, GameObject))
+        {
+            _viewTakenOver = true;
+        }
+
         string wanted = BoardNames.TypeName(blockType);
         IReadOnlyList<GameObject> children = oneBlock.Children;
         for (int i = 0; i < children.Count; i++)
@@ -99,6 +111,11 @@ public sealed class SBlockController : Component, IPointerTarget
     {
         yield return Wait.NextFrame;
         yield return Wait.Seconds(waitTime);
+        if (_viewTakenOver)
+        {
+            yield break;
+        }
+
         string wanted = BoardNames.TypeName(blockType);
         IReadOnlyList<GameObject> children = GameObject.Children;
         for (int i = 0; i < children.Count; i++)

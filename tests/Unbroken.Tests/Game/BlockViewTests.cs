@@ -66,6 +66,22 @@ public sealed class BlockViewTests
     }
 
     [Fact]
+    public void AStrokeDrawnBeforeTheWaveArrivesKeepsOneVisualPerBlock()
+    {
+        using var game = new GameHarness(boot: false);
+        game.Frames(3);
+
+        // Mission 1's blocks appear after 0.18 s to 0.27 s: the stroke gets there first.
+        game.Press(3, 6).Drag(3, 7).Drag(3, 8);
+        game.Frames(60);
+
+        Assert.Equal("btBlock_Right", game.Shown(3, 6));
+        Assert.Equal("btBlock_Left_Right", game.Shown(3, 7));
+        Assert.Equal("btBlock_Left", game.Shown(3, 8));
+        Assert.Equal("btBlock_Normal", game.Shown(3, 9));
+    }
+
+    [Fact]
     public void ABoardClearedDuringItsWaveNeverShowsTheOldBlocks()
     {
         using var game = new GameHarness(boot: false);
