@@ -19,7 +19,7 @@ internal sealed class Board
         ActiveTargets = new int[Cells.Count][];
         CancelTargets = new int[Cells.Count][];
         ActiveTargetMask = new UInt128[Cells.Count];
-        GroupMask = new UInt128[4];
+        GroupMask = new UInt128[256];
         Start = NoCell;
         Lock = NoCell;
         Array.Fill(Neighbours, NoCell);
@@ -32,9 +32,10 @@ internal sealed class Board
             {
                 var i = Cells.Index(r, c);
                 var kind = mission.Kinds[r, c];
-                Kind[i] = (byte)Math.Clamp(kind, 0, 255);
+                Kind[i] = (byte)(kind is < 0 or > 255 ? 255 : kind);
                 var group = mission.Modes[r, c];
-                Group[i] = (byte)Math.Clamp(group, 0, 3);
+                // Groups outside 1-3 are the data's fault; kept apart so they match no mode, as in the game.
+                Group[i] = (byte)Math.Clamp(group, 0, 255);
                 GroupMask[Group[i]] |= Cells.Bit(i);
                 ActiveTargets[i] = [];
                 CancelTargets[i] = [];
