@@ -103,6 +103,20 @@ public class SpecialRuleTests
         Assert.NotNull(report.StepBackFault);
     }
 
+    [Theory]
+    [InlineData(new[] { "o o S o", "o aU +U o", "-LR o o o" }, 2)] // the active block shows the start again: it is entered twice
+    [InlineData(new[] { "o o K", "o o L", "o S -UL", "o o o" }, 3)] // the cancelled lock comes back open with its key
+    public void BoardsOutsideTheCatalogueRulesAreStillCountedExactly(string[] rows, int expected)
+    {
+        var board = TestBoards.Parse(rows);
+
+        var cut = LevelSolver.Solve(board, Exact);
+        var plain = LevelSolver.Solve(board, Exact with { Prune = false });
+
+        Assert.Equal(expected, plain.Count);
+        Assert.Equal(expected, cut.Count);
+    }
+
     [Fact]
     public void CutsAgreeWithThePlainSearchOnBoardsWithSpecialBlocks()
     {
