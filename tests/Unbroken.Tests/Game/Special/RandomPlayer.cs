@@ -26,8 +26,10 @@ internal sealed class RandomPlayer
     // is redrawn; only the lift redraws every block, so the one-visual check waits for it.
     private bool _visualsTrusted;
 
-    // True on the frame of a lift that ended a stroke: every block then shows its own kind.
+    // True on the frame of a lift that reached the board: every block then shows its own kind.
+    // A press where a hidden block stands touches nothing, and neither does its lift.
     private bool _lifted;
+    private bool _pressedABlock;
 
     public RandomPlayer(int seed)
     {
@@ -130,12 +132,14 @@ internal sealed class RandomPlayer
                 (int r, int c) = _game.StartCell();
                 Note($"press start {r},{c}");
                 _game.Press(r, c);
+                _pressedABlock = true;
                 Strokes++;
             }
             else if (roll < 90)
             {
                 (int r, int c) = RandomBlockCell();
                 Note($"press {r},{c}");
+                _pressedABlock = _game.IsShown(r, c);
                 _game.Press(r, c);
             }
             else
@@ -154,7 +158,7 @@ internal sealed class RandomPlayer
             Note("release");
             _game.Release();
             _down = false;
-            _lifted = true;
+            _lifted = _pressedABlock;
             _visualsTrusted |= _framesSinceBuild > 60;
             return true;
         }
