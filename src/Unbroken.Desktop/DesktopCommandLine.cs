@@ -56,6 +56,7 @@ internal static class DesktopCommandLine
             DataDirectory = result.GetValue(dataDir),
             Width = result.GetValue(width),
             Height = result.GetValue(height),
+            SizeGiven = result.GetResult(width) is { Implicit: false } || result.GetResult(height) is { Implicit: false },
             Headless = result.GetValue(headless),
             ReplayPath = result.GetValue(replay),
             Frames = result.GetValue(frames),

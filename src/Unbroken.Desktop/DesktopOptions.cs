@@ -14,6 +14,9 @@ internal sealed record DesktopOptions
 
     public int Height { get; init; } = DefaultHeight;
 
+    /// <summary>True when the size was asked for on the command line rather than left at the default.</summary>
+    public bool SizeGiven { get; init; }
+
     public bool Headless { get; init; }
 
     public string? ReplayPath { get; init; }

@@ -73,6 +73,7 @@ internal sealed class WindowHost
         RaylibAudioDevice? audio = null;
         try
         {
+            FitToDisplayScale();
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(60);
             Image icon = AtlasPainter.BuildWindowIcon();
@@ -194,6 +195,27 @@ internal sealed class WindowHost
 
         written &= RunSupport.WriteOutputs(_options, _engine, audio.PlayedClipNames, game, stats, _error);
         return exit != ExitCode.Ok ? exit : written ? ExitCode.Ok : ExitCode.Failure;
+    }
+
+    // Raylib's own high-DPI mode misplaces the mouse after a resize, so the window is left in
+    // screen pixels and the default size is grown here on a scaled display instead. A size given
+    // on the command line is taken as it is.
+    private void FitToDisplayScale()
+    {
+        float scale = Raylib.GetWindowScaleDPI().Y;
+        if (_options.SizeGiven || scale <= 1.01f || float.IsNaN(scale))
+        {
+            return;
+        }
+
+        int monitor = Raylib.GetCurrentMonitor();
+        float fit = Math.Min(
+            scale,
+            Math.Min(0.9f * Raylib.GetMonitorWidth(monitor) / _options.Width, 0.9f * Raylib.GetMonitorHeight(monitor) / _options.Height));
+        if (fit > 1.01f)
+        {
+            Raylib.SetWindowSize((int)(_options.Width * fit), (int)(_options.Height * fit));
+        }
     }
 
     private void DrawFrame()

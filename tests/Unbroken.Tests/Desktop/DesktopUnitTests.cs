@@ -71,7 +71,7 @@ public sealed class DesktopUnitTests
 
         Assert.Null(exit);
         Assert.Equal(
-            new DesktopOptions { PrefsPath = "p.json", Width = 800, Height = 600, Headless = true, Frames = 12, DevHost = true },
+            new DesktopOptions { PrefsPath = "p.json", Width = 800, Height = 600, SizeGiven = true, Headless = true, Frames = 12, DevHost = true },
             options);
     }
 
@@ -79,7 +79,7 @@ public sealed class DesktopUnitTests
     public void DefaultsAreAWindowOf1280By720()
     {
         DesktopCommandLine.TryParse([], TextWriter.Null, TextWriter.Null, out DesktopOptions? options);
-        Assert.Equal((1280, 720, false), (options!.Width, options.Height, options.Headless));
+        Assert.Equal((1280, 720, false, false), (options!.Width, options.Height, options.SizeGiven, options.Headless));
     }
 
     [Fact]
