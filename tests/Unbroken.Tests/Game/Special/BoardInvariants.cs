@@ -12,11 +12,8 @@ namespace Unbroken.Tests.Game.Special;
 /// </summary>
 internal static class BoardInvariants
 {
-    /// <summary>
-    /// The first broken rule, or null when the board is sound. <paramref name="oneVisual"/> also
-    /// asks that no block shows two visuals, which holds once the appear wave is over.
-    /// </summary>
-    public static string? Check(SLogicManager logic, bool oneVisual = true)
+    /// <summary>The first broken rule, or null when the board is sound; no block may show two visuals.</summary>
+    public static string? Check(SLogicManager logic)
     {
         Block_State[,] state = logic.logicMapBlockState;
         string[,] start = logic.logicMapBlockStartState;
@@ -35,7 +32,7 @@ internal static class BoardInvariants
                 }
 
                 blocks[(br * 14) + bc] = block.ActiveSelf ? (byte)1 : (byte)2;
-                if (oneVisual && ShownVisuals(block) > 1)
+                if (ShownVisuals(block) > 1)
                 {
                     return $"{block.Name} shows more than one visual";
                 }

@@ -21,9 +21,9 @@ internal sealed class RandomPlayer
     private bool _down;
     private int _framesSinceBuild;
 
-    // A stroke begun while the appear wave still runs may end up with a block showing its kind
-    // beside its stroke piece (the wave shows the kind without hiding the piece) until that block
-    // is redrawn; only the lift redraws every block, so the one-visual check waits for it.
+    // While the appear wave still runs, blocks it has not reached show nothing whatever their
+    // state, so the check that every block shows what its state calls for waits for the wave (or
+    // for a lift, which redraws every block). No block may show two visuals at any time.
     private bool _visualsTrusted;
 
     // True on the frame of a lift that reached the board: every block then shows its own kind.
@@ -79,7 +79,7 @@ internal sealed class RandomPlayer
                     continue;
                 }
 
-                string? fault = _error ?? BoardInvariants.Check(_game.Logic, _visualsTrusted);
+                string? fault = _error ?? BoardInvariants.Check(_game.Logic);
                 if (fault is null && _visualsTrusted)
                 {
                     fault = _lifted ? BoardInvariants.CheckLifted() : BoardInvariants.CheckViews(_game.Logic);
