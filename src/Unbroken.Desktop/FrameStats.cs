@@ -30,8 +30,23 @@ internal sealed class FrameStats
 
     public int Frames => _count;
 
-    /// <summary>Milliseconds from the process start to the first frame, once known.</summary>
-    public double StartupMs { get; private set; }
+    /// <summary>
+    /// Milliseconds from the process start to the end of the first frame that showed the board
+    /// (presented, in a window), once known; -1 while the board has not been shown.
+    /// </summary>
+    public double StartupMs { get; private set; } = -1;
+
+    /// <summary>
+    /// Call after a frame has been presented; the first call with <paramref name="boardShown"/>
+    /// true fixes <see cref="StartupMs"/>. Cheap enough for every frame.
+    /// </summary>
+    public void FramePresented(bool boardShown)
+    {
+        if (boardShown && StartupMs < 0)
+        {
+            StartupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        }
+    }
 
     /// <summary>Call when a frame's work begins.</summary>
     public void BeginFrame()
@@ -41,7 +56,6 @@ internal sealed class FrameStats
         {
             _runStart = now;
             _gcAtStart = GC.CollectionCount(0);
-            StartupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         }
 
         if (_count == _intervalMs.Length)

@@ -58,6 +58,7 @@ internal static class HeadlessRunner
 
                 host.RunFrame();
                 stats?.EndFrame();
+                stats?.FramePresented(UnbrokenGame.IsBoardShown);
                 if (last)
                 {
                     break;

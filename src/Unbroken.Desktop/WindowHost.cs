@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Unbroken.Desktop.Art;
+using Unbroken.Media;
 using Unbroken.Platform;
 using Unbroken.UI;
 
@@ -33,6 +34,10 @@ internal sealed class WindowHost
 
     private int Run()
     {
+        // The music takes the longest to synthesise and is wanted on the first board: render the
+        // clips on a worker while the window opens and the atlas is painted.
+        SoundBank.Prewarm();
+
         InputScript? script = null;
         if (_options.ReplayPath is { } replayPath)
         {
@@ -181,6 +186,7 @@ internal sealed class WindowHost
             _notice.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             stats?.EndFrame();
             Raylib.EndDrawing();
+            stats?.FramePresented(UnbrokenGame.IsBoardShown);
             if (last)
             {
                 break;

@@ -52,6 +52,12 @@ public static class UnbrokenGame
         RegisterSounds(engine);
     }
 
+    /// <summary>
+    /// True once the board of a mission is built and play can begin; hosts use it to time the
+    /// start-up. Allocation-free, so it may be read every frame.
+    /// </summary>
+    public static bool IsBoardShown => SGameManager.InstanceOrNull?.currentState == GameState.Playing_WaitOperation;
+
     /// <summary>Builds the game scene into a fresh scene.</summary>
     public static void BuildScene(Scene scene) => SGameScene.Build(scene);
 
