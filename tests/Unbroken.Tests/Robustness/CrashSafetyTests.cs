@@ -1,0 +1,128 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json;
+using Unbroken.Tests.Desktop;
+using Xunit.Abstractions;
+
+namespace Unbroken.Tests.Robustness;
+
+/// <summary>
+/// The preference file survives the game being killed at any moment: the game runs headless,
+/// switching sounds and passing missions (each a write of the file), and is killed with SIGKILL
+/// at random times. Every time, the file left behind is whole and holds values the game wrote,
+/// and the next start goes on from them.
+/// </summary>
+public sealed class CrashSafetyTests(ITestOutputHelper output)
+{
+    private const int Kills = 24;
+
+    [Fact]
+    public void KillingTheGameWhileItWritesNeverLeavesABrokenFile()
+    {
+        using var temp = new TempFolder();
+        string prefs = temp.File("prefs.json");
+        File.WriteAllText(prefs, """{"MUSIC_ON": "True", "SOUND_ON": "True", "CURRENT_MISSION": 1, "MAX_MISSION": 1}""");
+        var random = new Random(7);
+        int current = 1;
+        int killedRunning = 0;
+        var seen = new HashSet<string>();
+
+        for (int attempt = 0; attempt < Kills; attempt++)
+        {
+            string script = temp.Write("script.txt", Script(current));
+            using Process game = Start(["--headless", "--replay", script, "--prefs", prefs, "--frames", "100000"]);
+
+            // From before the first frame to well past several passes.
+            Thread.Sleep(random.Next(60, 600));
+            if (!game.HasExited)
+            {
+                game.Kill();
+                killedRunning++;
+                game.WaitForExit();
+            }
+            else
+            {
+                game.WaitForExit();
+                Assert.True(game.ExitCode == 0, "attempt " + attempt + ": the game ended with " + game.ExitCode);
+            }
+
+            (int mission, int max, string sound) = ReadWhole(prefs, attempt);
+            Assert.True(mission >= current, "attempt " + attempt + ": progress went back from mission " + current + " to " + mission);
+            Assert.True(max == mission || max == mission - 1, "attempt " + attempt + ": furthest mission " + max + " with current mission " + mission);
+            Assert.True(sound is "True" or "False", "attempt " + attempt + ": SOUND_ON " + sound);
+            seen.Add(mission + "/" + max + "/" + sound);
+            current = mission;
+            if (current >= 76)
+            {
+                File.WriteAllText(prefs, """{"MUSIC_ON": "True", "SOUND_ON": "True", "CURRENT_MISSION": 1, "MAX_MISSION": 1}""");
+                current = 1;
+            }
+        }
+
+        output.WriteLine("killed while running: " + killedRunning + " of " + Kills + "; states left behind: " + string.Join(", ", seen));
+
+        // The kills must land while the game runs and writes, or the test proves nothing.
+        Assert.True(killedRunning >= Kills / 2, "only " + killedRunning + " kills hit a running game");
+        Assert.True(seen.Count >= 4, "the kills left only " + seen.Count + " different states");
+    }
+
+    // Sound switched back and forth in the settings panel, then a mission passed; again and again.
+    private static string Script(int fromMission)
+    {
+        var script = new StringBuilder("wait 5\n");
+        for (int mission = fromMission; mission < Math.Min(fromMission + 6, 80); mission++)
+        {
+            script.Append("click Panel_Game/Button_Settings\nwait 2\n");
+            for (int i = 0; i < 30; i++)
+            {
+                script.Append("click Panel_Settings/Button_Sound\n");
+            }
+
+            script.Append("click Panel_Settings/Button_Close\n");
+            script.Append(MissionPaths.Script(mission, 20));
+            script.Append("wait 30\nclick Panel_PassMission/Button_PassMission\nwait 5\n");
+        }
+
+        return script.ToString();
+    }
+
+    private static Process Start(IReadOnlyList<string> args)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = Path.GetTempPath(),
+        };
+        start.ArgumentList.Add(DesktopProcess.DllPath);
+        foreach (string a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        var process = Process.Start(start)!;
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
+    private static (int Mission, int Max, string Sound) ReadWhole(string path, int attempt)
+    {
+        byte[] bytes = File.ReadAllBytes(path);
+        try
+        {
+            using JsonDocument doc = JsonDocument.Parse(bytes);
+            JsonElement root = doc.RootElement;
+            Assert.Equal("True", root.GetProperty("MUSIC_ON").GetString());
+            return (root.GetProperty("CURRENT_MISSION").GetInt32(), root.GetProperty("MAX_MISSION").GetInt32(), root.GetProperty("SOUND_ON").GetString()!);
+        }
+        catch (Exception ex) when (ex is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
+        {
+            Assert.Fail("attempt " + attempt + ": the file is broken (" + ex.Message + "): " + Encoding.UTF8.GetString(bytes));
+            throw;
+        }
+    }
+}
