@@ -30,10 +30,13 @@ public sealed class CrashSafetyTests(ITestOutputHelper output)
         for (int attempt = 0; attempt < Kills; attempt++)
         {
             string script = temp.Write("script.txt", Script(current));
-            using Process game = Start(["--headless", "--replay", script, "--prefs", prefs, "--frames", "100000"]);
+            using var started = new ManualResetEventSlim();
+            using Process game = Start(["--headless", "--replay", script, "--prefs", prefs, "--frames", "100000"], started);
 
-            // From before the first frame to well past several passes.
-            Thread.Sleep(random.Next(60, 600));
+            // From the game's first log line (its first frame) to well past several passes; a
+            // busy machine only shifts the window, it does not empty it.
+            Assert.True(started.Wait(TimeSpan.FromSeconds(60)), "attempt " + attempt + ": the game did not start");
+            Thread.Sleep(random.Next(0, 500));
             if (!game.HasExited)
             {
                 game.Kill();
@@ -86,7 +89,7 @@ public sealed class CrashSafetyTests(ITestOutputHelper output)
         return script.ToString();
     }
 
-    private static Process Start(IReadOnlyList<string> args)
+    private static Process Start(IReadOnlyList<string> args, ManualResetEventSlim started)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -102,7 +105,13 @@ public sealed class CrashSafetyTests(ITestOutputHelper output)
         }
 
         var process = Process.Start(start)!;
-        process.OutputDataReceived += (_, _) => { };
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is not null && !started.IsSet)
+            {
+                started.Set();
+            }
+        };
         process.ErrorDataReceived += (_, _) => { };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
