@@ -60,6 +60,24 @@ public sealed class RealWindowTests : IClassFixture<VirtualScreen>
         Assert.True(Count(png, (255, 255, 255)) > 3000, "the white stroke is missing");
     }
 
+    [Fact]
+    public void SteadyFramesInTheWindowAllocateNothing()
+    {
+        using var temp = new TempFolder();
+
+        // Music streams on; sound effects are off because each one is a new scene object by design.
+        string prefs = temp.Write("prefs.json", "{\"MUSIC_ON\": \"True\", \"SOUND_ON\": \"False\"}");
+        string stats = temp.File("stats.json");
+        DesktopProcess.Result run = DesktopProcess.Run(
+            ["--frames", "480", "--stats-out", stats, "--prefs", prefs, "--data-dir", temp.Path],
+            new Dictionary<string, string?> { ["DISPLAY"] = _screen.RequireDisplay(), ["WAYLAND_DISPLAY"] = null });
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(stats));
+        Assert.Equal(480, doc.RootElement.GetProperty("frames").GetInt32());
+        Assert.Equal(0, doc.RootElement.GetProperty("allocatedBytesPerFrame").GetDouble());
+    }
+
     [Theory]
     [InlineData(800, 600)]
     [InlineData(1024, 768)]
