@@ -125,6 +125,15 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void GenerateMixesFamiliesAsTheLaterRunsDo()
+    {
+        var (code, output, _) = Run("generate", "--rows", "4", "--cols", "6", "--family", "more,disabled", "--specials", "1", "--count", "1", "--max-solutions", "5", "--tries", "500");
+
+        Assert.Equal(0, code);
+        Assert.Contains(" m", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void GeneratedCandidatesReadBackAndVerify()
     {
         var (code, output, _) = Run("generate", "--rows", "3", "--cols", "4", "--family", "disabled", "--specials", "1", "--count", "2", "--tries", "300");

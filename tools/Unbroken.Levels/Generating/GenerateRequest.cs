@@ -21,18 +21,29 @@ internal sealed record GenerateRequest
     public string Background { get; init; } = "Claret";
     public string Colour { get; init; } = "Green";
 
-    public static Family ParseFamily(string name) => name.ToLowerInvariant() switch
+    /// <summary>One family or several joined by commas ("more,arrow,disabled").</summary>
+    public static Family ParseFamily(string names)
     {
-        "plain" or "none" => Family.None,
-        "disabled" => Family.Disabled,
-        "key" or "lock" or "keylock" => Family.KeyLock,
-        "arrow" => Family.Arrow,
-        "more" => Family.More,
-        "active" => Family.Active,
-        "cancel" => Family.Cancel,
-        "switch" => Family.Switch,
-        _ => throw new UsageException($"unknown family '{name}' (plain, disabled, key, arrow, more, active, cancel, switch)"),
-    };
+        ArgumentNullException.ThrowIfNull(names);
+        var family = Family.None;
+        foreach (var name in names.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+        {
+            family |= name.ToLowerInvariant() switch
+            {
+                "plain" or "none" => Family.None,
+                "disabled" => Family.Disabled,
+                "key" or "lock" or "keylock" => Family.KeyLock,
+                "arrow" => Family.Arrow,
+                "more" => Family.More,
+                "active" => Family.Active,
+                "cancel" => Family.Cancel,
+                "switch" => Family.Switch,
+                _ => throw new UsageException($"unknown family '{name}' (plain, disabled, key, arrow, more, active, cancel, switch)"),
+            };
+        }
+
+        return family;
+    }
 
     public static int ParseColour(string name) =>
         Enum.TryParse<Color_Type>("ct" + name, false, out var colour) && Enum.IsDefined(colour) && colour != Color_Type.ctNone
@@ -61,7 +72,7 @@ internal sealed record GenerateRequest
             throw new UsageException("--count, --max-solutions and --tries must be at least 1");
         }
 
-        if (Family == Family.Switch && Cols < 3)
+        if (Family.HasFlag(Family.Switch) && Cols < 3)
         {
             throw new UsageException("a switch board needs at least 3 columns");
         }

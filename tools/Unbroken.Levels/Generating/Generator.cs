@@ -69,7 +69,7 @@ internal static class Generator
         }
 
         var split = left + 1 + random.Next(Math.Max(1, q.Cols - 2));
-        if (q.Family == Family.Switch)
+        if (q.Family.HasFlag(Family.Switch))
         {
             foreach (var (r, c) in cells)
             {
@@ -88,9 +88,55 @@ internal static class Generator
 
         var start = plain[random.Next(plain.Count)];
         kinds[start.R, start.C] = Kinds.Start;
-        for (var i = 0; i < q.Specials || (q.Family == Family.More && i == 0) || (q.Family == Family.Switch && i == 0); i++)
+
+        // Blocks that come once a board: the door into group 2, the more group, the lock.
+        if (q.Family.HasFlag(Family.Switch))
         {
-            Place(q.Family, i, kinds, modes, cells, random, split);
+            PlaceDoor(kinds, cells, random, split);
+        }
+
+        if (q.Family.HasFlag(Family.More))
+        {
+            var (r, c) = Pick(kinds, modes, cells, random);
+            if (r > 0)
+            {
+                PlaceMore(kinds, r, c, random.Next(4));
+            }
+        }
+
+        if (q.Family.HasFlag(Family.KeyLock))
+        {
+            PlaceOne(kinds, modes, cells, random, Kinds.Lock);
+            PlaceOne(kinds, modes, cells, random, Kinds.Key);
+        }
+
+        // The rest: single blocks of the chosen families, picked at random.
+        var singles = new List<Family>();
+        foreach (var f in new[] { Family.Disabled, Family.KeyLock, Family.Arrow, Family.Active, Family.Cancel })
+        {
+            if (q.Family.HasFlag(f))
+            {
+                singles.Add(f);
+            }
+        }
+
+        if (q.Family.HasFlag(Family.Switch) || q.Family.HasFlag(Family.More))
+        {
+            // Disabled blocks shape the groups of switch boards and sit around more groups.
+            singles.Add(Family.Disabled);
+        }
+
+        for (var i = 0; i < q.Specials && singles.Count > 0; i++)
+        {
+            var kind = singles[random.Next(singles.Count)] switch
+            {
+                Family.Disabled => Kinds.Disable,
+                Family.KeyLock => Kinds.Key,
+                Family.Arrow => 18 + random.Next(12),
+                Family.Active => 42 + random.Next(13),
+                _ => 55 + random.Next(6),
+            };
+            PlaceOne(kinds, modes, cells, random, kind);
         }
 
         for (var r = 0; r < Mission.GridRows; r++)
@@ -104,74 +150,37 @@ internal static class Generator
         return new Mission(0, kinds, colours, modes, q.Rows, q.Cols, background);
     }
 
-    private static void Place(Family family, int index, int[,] kinds, int[,] modes, List<(int R, int C)> cells, Random random, int split)
+    private static (int R, int C) Pick(int[,] kinds, int[,] modes, List<(int R, int C)> cells, Random random)
     {
         var plain = Plain(kinds, modes, cells, 0);
-        if (plain.Count == 0)
+        return plain.Count == 0 ? (0, 0) : plain[random.Next(plain.Count)];
+    }
+
+    private static void PlaceOne(int[,] kinds, int[,] modes, List<(int R, int C)> cells, Random random, int kind)
+    {
+        var (r, c) = Pick(kinds, modes, cells, random);
+        if (r > 0)
         {
-            return;
+            kinds[r, c] = kind;
+        }
+    }
+
+    private static void PlaceDoor(int[,] kinds, List<(int R, int C)> cells, Random random, int split)
+    {
+        // A switch into group 2 on the first column of the group, with group 1 on its left.
+        var door = new List<(int R, int C)>();
+        foreach (var cell in cells)
+        {
+            if (cell.C == split && kinds[cell.R, cell.C] == Kinds.Normal && kinds[cell.R, cell.C - 1] != 0)
+            {
+                door.Add(cell);
+            }
         }
 
-        var (r, c) = plain[random.Next(plain.Count)];
-        switch (family)
+        if (door.Count > 0)
         {
-            case Family.Disabled:
-                kinds[r, c] = Kinds.Disable;
-                break;
-            case Family.KeyLock:
-                kinds[r, c] = index == 0 ? Kinds.Lock : Kinds.Key;
-                if (index == 0)
-                {
-                    // A lock needs a key; the next block placed is one.
-                    var more = Plain(kinds, modes, cells, 0);
-                    if (more.Count > 0)
-                    {
-                        var (kr, kc) = more[random.Next(more.Count)];
-                        kinds[kr, kc] = Kinds.Key;
-                    }
-                }
-
-                break;
-            case Family.Arrow:
-                kinds[r, c] = 18 + random.Next(12);
-                break;
-            case Family.More:
-                if (index == 0)
-                {
-                    PlaceMore(kinds, r, c, random.Next(4));
-                }
-
-                break;
-            case Family.Active:
-                kinds[r, c] = 42 + random.Next(13);
-                break;
-            case Family.Cancel:
-                kinds[r, c] = 55 + random.Next(6);
-                break;
-            case Family.Switch:
-                if (index == 0)
-                {
-                    var door = new List<(int R, int C)>();
-                    foreach (var cell in cells)
-                    {
-                        if (cell.C == split && kinds[cell.R, cell.C] == Kinds.Normal && kinds[cell.R, cell.C - 1] != 0)
-                        {
-                            door.Add(cell);
-                        }
-                    }
-
-                    if (door.Count > 0)
-                    {
-                        var (sr, sc) = door[random.Next(door.Count)];
-                        kinds[sr, sc] = 62;
-                    }
-                }
-                else
-                {
-                    kinds[r, c] = Kinds.Disable;
-                }
-
-                break;
+            var (r, c) = door[random.Next(door.Count)];
+            kinds[r, c] = 62;
         }
     }
 
