@@ -97,10 +97,17 @@ internal static class Generator
 
         if (q.Family.HasFlag(Family.More))
         {
-            var (r, c) = Pick(kinds, modes, cells, random);
-            if (r > 0)
+            var shape = random.Next(4);
+            var placed = false;
+            for (var attempt = 0; attempt < 30 && !placed; attempt++)
             {
-                PlaceMore(kinds, r, c, random.Next(4));
+                var (r, c) = Pick(kinds, modes, cells, random);
+                placed = r > 0 && PlaceMore(kinds, r, c, shape);
+            }
+
+            if (!placed)
+            {
+                return null;
             }
         }
 
@@ -184,7 +191,7 @@ internal static class Generator
         }
     }
 
-    private static void PlaceMore(int[,] kinds, int r, int c, int shape)
+    private static bool PlaceMore(int[,] kinds, int r, int c, int shape)
     {
         (int Dr, int Dc, int Kind)[] pieces = shape switch
         {
@@ -197,7 +204,7 @@ internal static class Generator
         {
             if (!Cells.OnField(r + dr, c + dc) || kinds[r + dr, c + dc] != Kinds.Normal)
             {
-                return;
+                return false;
             }
         }
 
@@ -205,6 +212,8 @@ internal static class Generator
         {
             kinds[r + dr, c + dc] = kind;
         }
+
+        return true;
     }
 
     private static List<(int R, int C)> Plain(int[,] kinds, int[,] modes, List<(int R, int C)> cells, int group)
