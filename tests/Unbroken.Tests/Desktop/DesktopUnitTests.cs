@@ -127,6 +127,27 @@ public sealed class DesktopUnitTests
     }
 
     [Fact]
+    public void MeasuringFramesAllocatesNothing()
+    {
+        var stats = new FrameStats(2000);
+        for (int i = 0; i < 10; i++)
+        {
+            stats.BeginFrame();
+            stats.EndFrame();
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+        {
+            stats.BeginFrame();
+            stats.EndFrame();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1010, stats.Frames);
+    }
+
+    [Fact]
     public void SnapshotListsCanvasObjectsByPathWithWhetherTheyShow()
     {
         var host = new HeadlessHost(scene =>
