@@ -65,6 +65,8 @@ internal sealed class WindowHost
             return ExitCode.NoDisplay;
         }
 
+        X11Loss.Install();
+
         string dataDirectory = RunSupport.PrepareDataDirectory(_options.DataDirectory);
         FileLogSink? logFile = dataDirectory.Length > 0 ? FileLogSink.InDataDirectory(dataDirectory) : null;
         if (logFile is not null)
