@@ -9,6 +9,7 @@ namespace Unbroken.Tests.Desktop;
 public sealed class VirtualScreen : IDisposable
 {
     private readonly Process? _server;
+    private bool _stopped;
 
     public VirtualScreen()
     {
@@ -67,8 +68,15 @@ public sealed class VirtualScreen : IDisposable
 
     public void Dispose() => Stop();
 
-    private void Stop()
+    /// <summary>Stops the server under a running game, as a lost display would; Dispose stays safe.</summary>
+    public void Stop()
     {
+        if (_stopped)
+        {
+            return;
+        }
+
+        _stopped = true;
         if (_server is { HasExited: false })
         {
             _server.Kill();
