@@ -21,6 +21,10 @@ public sealed partial class SLogicManager
         [-1, 0, 0, 1],   // btBlock_Cancel_Down_Right
     ];
 
+    /// <summary>The two target cells of a cancel kind as (row, column) offset pairs, in the order they are handled; empty for any other kind.</summary>
+    public static ReadOnlySpan<sbyte> GetCancelTargetOffsets(Block_Type blockType) =>
+        SUtils.GetBlockTypeIsCancel(blockType) ? CancelTargetOffsets[blockType - Block_Type.btBlock_Cancel_Left_Right] : [];
+
     private void ProcessCurrentBlockIsCancel(int[] currentBlockPosition, string lastBlockName, SBlockController currentBlockController, GameObject currentBlock, Block_Type currentBlockType)
     {
         _ = currentBlock;

@@ -28,6 +28,10 @@ public sealed partial class SLogicManager
         [1, 0, 1, 1, 1, -1],                                     // btBlock_Active_More_Type_3
     ];
 
+    /// <summary>The target cells of an active kind as (row, column) offset pairs, in the order they are handled; empty for any other kind.</summary>
+    public static ReadOnlySpan<sbyte> GetActiveTargetOffsets(Block_Type blockType) =>
+        SUtils.GetBlockTypeIsActive(blockType) ? ActiveTargetOffsets[blockType - Block_Type.btBlock_Active_Up] : [];
+
     private void ProcessCurrentBlockIsMore(int[] currentBlockPosition, SBlockController currentBlockController, string lastBlockName, GameObject currentBlock)
     {
         _ = currentBlock;
