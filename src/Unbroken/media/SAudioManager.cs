@@ -6,8 +6,8 @@ namespace Unbroken.Media;
 
 /// <summary>
 /// The game's one audio player: a looping music track on a player of its own, and one-shot
-/// sound effects, each on a short-lived object "Audio:{clip}" that removes itself when the clip
-/// is over. Sound effects stay silent while the player's sound switch is off; the music switch is
+/// sound effects, each on an object "Audio:{clip}" that leaves the scene when the clip is over.
+/// Sound effects stay silent while the player's sound switch is off; the music switch is
 /// honoured by whoever starts the music.
 /// </summary>
 public sealed class SAudioManager : Component
@@ -22,6 +22,12 @@ public sealed class SAudioManager : Component
 
     // Object names per clip, so a sound does not build its name every time it plays.
     private readonly Dictionary<string, string> _objectNames = new(StringComparer.Ordinal);
+
+    // Every step of a stroke and every pulse of the start hint plays a one-shot, so their objects
+    // are parked when the sound is over and reused, rather than built and destroyed each time.
+    // The pool grows to the most one-shots that have overlapped. Looping sounds belong to their
+    // caller and are never pooled.
+    private readonly List<AudioSource> _oneShots = [];
 
     /// <summary>Clips available by name before the packaged ones; empty unless the scene fills it.</summary>
     public List<AudioClip> audioClipList { get; } = [];
@@ -57,6 +63,17 @@ public sealed class SAudioManager : Component
         {
             _instance = null;
         }
+
+        // Parked objects are out of the scene, so nothing else would ever release them.
+        for (int i = 0; i < _oneShots.Count; i++)
+        {
+            if (_oneShots[i].GameObject.IsParked)
+            {
+                _oneShots[i].GameObject.Destroy();
+            }
+        }
+
+        _oneShots.Clear();
     }
 
     /// <summary>Starts a looping track by name at the music volume, unless that track already plays.</summary>
@@ -108,7 +125,8 @@ public sealed class SAudioManager : Component
 
     /// <summary>
     /// The core form: nothing while sounds are off; otherwise an object "Audio:{clip}" at the
-    /// point plays the clip and, unless looping, is removed after the duration or the clip's length.
+    /// point plays the clip and, unless looping, leaves the scene after the duration or the clip's
+    /// length. A one-shot's object and player are reused for later sounds once it is over.
     /// </summary>
     public AudioSource? Play(AudioClip clip, Vector3 point, float volume = 1f, float pitch = 1f, bool loop = false, float duration = 0f)
     {
@@ -117,15 +135,17 @@ public sealed class SAudioManager : Component
             return null;
         }
 
-        GameObject holder = Scene.CreateObject(ObjectNameFor(clip));
-        holder.Position = point;
-        AudioSource source = StartSource(holder, clip, volume, pitch, loop);
         if (loop)
         {
-            return source;
+            GameObject looping = Scene.CreateObject(ObjectNameFor(clip));
+            looping.Position = point;
+            return StartSource(looping.AddComponent<AudioSource>(), clip, volume, pitch, true);
         }
 
-        holder.Destroy(duration > 0f ? duration : clip.Length);
+        AudioSource source = TakeOneShot(clip, null);
+        source.GameObject.Position = point;
+        StartSource(source, clip, volume, pitch, false);
+        source.GameObject.Park(duration > 0f ? duration : clip.Length);
         return source;
     }
 
@@ -144,12 +164,14 @@ public sealed class SAudioManager : Component
             return null;
         }
 
-        GameObject holder = Scene.CreateObject(ObjectNameFor(clip), emitter);
-        holder.Position = emitter.Position;
-        AudioSource source = StartSource(holder, clip, volume, pitch, loop);
+        AudioSource source = loop
+            ? Scene.CreateObject(ObjectNameFor(clip), emitter).AddComponent<AudioSource>()
+            : TakeOneShot(clip, emitter);
+        source.GameObject.Position = emitter.Position;
+        StartSource(source, clip, volume, pitch, loop);
         if (!loop)
         {
-            holder.Destroy(clip.Length);
+            source.GameObject.Park(clip.Length);
         }
 
         return source;
@@ -185,15 +207,42 @@ public sealed class SAudioManager : Component
         return packaged;
     }
 
-    private static AudioSource StartSource(GameObject holder, AudioClip clip, float volume, float pitch, bool loop)
+    private static AudioSource StartSource(AudioSource source, AudioClip clip, float volume, float pitch, bool loop)
     {
-        AudioSource source = holder.AddComponent<AudioSource>();
         source.Clip = clip;
         source.Volume = volume;
         source.Pitch = pitch;
         source.Loop = loop;
         source.Play();
         return source;
+    }
+
+    /// <summary>A parked one-shot put back as the last child of parent (null: a root) under the
+    /// clip's name, or a new one when every one is sounding.</summary>
+    private AudioSource TakeOneShot(AudioClip clip, GameObject? parent)
+    {
+        string name = ObjectNameFor(clip);
+        for (int i = _oneShots.Count - 1; i >= 0; i--)
+        {
+            AudioSource pooled = _oneShots[i];
+            if (pooled.IsDestroyed)
+            {
+                // Gone with its emitter or with a scene change while it played.
+                _oneShots.RemoveAt(i);
+                continue;
+            }
+
+            if (pooled.GameObject.IsParked)
+            {
+                pooled.GameObject.Name = name;
+                pooled.GameObject.SetParent(parent);
+                return pooled;
+            }
+        }
+
+        AudioSource created = Scene.CreateObject(name, parent).AddComponent<AudioSource>();
+        _oneShots.Add(created);
+        return created;
     }
 
     private string ObjectNameFor(AudioClip clip)

@@ -23,9 +23,9 @@ public sealed class AudioManagerTests
         Assert.Equal(new Vector3(1f, 2f, 0f), holder.Position);
         Assert.Equal("Tick", game.Sounds[^1]);
         game.Frames(25);
-        Assert.False(holder.IsDestroyed);
+        Assert.Same(holder, game.Host.Scene.FindByName("Audio:Tick"));
         game.Frames(10);
-        Assert.True(holder.IsDestroyed);
+        Assert.Null(game.Host.Scene.FindByName("Audio:Tick"));
     }
 
     [Fact]
@@ -35,7 +35,8 @@ public sealed class AudioManagerTests
         AudioSource? source = SAudioManager.instance!.Play(new AudioClip("Long", 5.0), Vector3.Zero, 1f, 1f, false, 0.25f);
 
         game.Frames(20);
-        Assert.True(source!.GameObject.IsDestroyed);
+        Assert.Null(game.Host.Scene.FindByName("Audio:Long"));
+        Assert.False(source!.IsPlaying);
     }
 
     [Fact]
@@ -158,6 +159,6 @@ public sealed class AudioManagerTests
         Assert.Same(emitter, source!.GameObject.Parent);
         Assert.Equal(new Vector3(3f, 1f, 0f), source.GameObject.Position);
         game.Frames(15);
-        Assert.True(source.GameObject.IsDestroyed);
+        Assert.Empty(emitter.Children);
     }
 }

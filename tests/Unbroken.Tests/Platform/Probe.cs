@@ -41,6 +41,8 @@ internal class Probe : Component
     }
 
     public override void OnDestroy() => Journal.Add(Tag + ".OnDestroy");
+
+    public override void OnPark() => Journal.Add(Tag + ".OnPark");
 }
 
 /// <summary>Runs queued actions inside the next frame's update phase, as game code would.</summary>

@@ -1,7 +1,8 @@
 namespace Unbroken.Platform;
 
 /// <summary>A component that plays a clip on the engine's audio device. The voice is made on the
-/// first play and released when the object is removed, which also silences it.</summary>
+/// first play and released when the object is removed, which also silences it. Parking the
+/// object silences it too but keeps the voice for the next play.</summary>
 public sealed class AudioSource : Component
 {
     private IAudioVoice? _voice;
@@ -63,6 +64,9 @@ public sealed class AudioSource : Component
 
     /// <summary>Stops playing.</summary>
     public void Stop() => _voice?.Stop();
+
+    /// <inheritdoc />
+    public override void OnPark() => _voice?.Stop();
 
     /// <inheritdoc />
     public override void OnDestroy()

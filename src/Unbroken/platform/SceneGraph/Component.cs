@@ -17,6 +17,8 @@ namespace Unbroken.Platform;
 /// <item><see cref="FixedUpdate"/> on every fixed step and <see cref="Update"/> once a frame, in
 /// creation order, only while the object is shown in the hierarchy.</item>
 /// <item><see cref="OnDestroy"/> at the end of the frame in which the object was destroyed.</item>
+/// <item><see cref="OnPark"/>, any number of times, when the object is taken out of the scene
+/// with <see cref="GameObject.Park()"/> to be reused later; frame hooks pause until it is put back.</item>
 /// </list>
 /// Routines started here end for good when the object is destroyed or hidden.
 /// </summary>
@@ -60,6 +62,12 @@ public abstract class Component
 
     /// <summary>Called when the component's object is removed.</summary>
     public virtual void OnDestroy()
+    {
+    }
+
+    /// <summary>Called when the object (or an ancestor) is parked: the place to let go of what
+    /// should not go on while out of the scene, such as a sounding voice.</summary>
+    public virtual void OnPark()
     {
     }
 

@@ -41,7 +41,7 @@ public sealed class GameObject
         {
             for (var o = this; o != null; o = o.Parent)
             {
-                if (!o.ActiveSelf)
+                if (!o.ActiveSelf || o.IsParked)
                 {
                     return false;
                 }
@@ -58,6 +58,28 @@ public sealed class GameObject
 
     /// <summary>True from a <see cref="Destroy()"/> call until the removal at the end of the frame.</summary>
     public bool IsDestroyPending { get; internal set; }
+
+    /// <summary>True from <see cref="Park()"/> until <see cref="SetParent"/> puts the object back
+    /// into the scene. Only the object parked carries the flag, not its children.</summary>
+    public bool IsParked { get; internal set; }
+
+    // Counts the parks, so a delayed park scheduled before an earlier park does not take the
+    // object out again after it was put back and reused.
+    internal int ParkCount { get; set; }
+
+    /// <summary>False for an object that is parked or sits under a parked object.</summary>
+    internal bool InScene
+    {
+        get
+        {
+            var o = this;
+            while (o.Parent != null)
+            {
+                o = o.Parent;
+            }
+            return !o.IsParked;
+        }
+    }
 
     /// <summary>Position relative to the parent, in the parent's (scaled) units.</summary>
     public Vector3 LocalPosition { get; set; }
@@ -167,7 +189,7 @@ public sealed class GameObject
     }
 
     /// <summary>Moves the object to the end of another parent's children (null: a root), keeping
-    /// its local position and scale.</summary>
+    /// its local position and scale. A parked object comes back into the scene there.</summary>
     public void SetParent(GameObject? parent)
     {
         for (var p = parent; p != null; p = p.Parent)
@@ -179,6 +201,7 @@ public sealed class GameObject
         }
         var wasShown = ActiveInHierarchy;
         Detach();
+        IsParked = false;
         Attach(parent);
         if (wasShown && !ActiveInHierarchy)
         {
@@ -192,6 +215,21 @@ public sealed class GameObject
     /// <summary>Removes the object after <paramref name="delaySeconds"/> of engine time.</summary>
     public void Destroy(double delaySeconds) => Scene.Destroy(this, delaySeconds);
 
+    /// <summary>
+    /// Takes the object, with its children and components, out of the scene at once without
+    /// destroying it: lookups, the scene's object lists, drawing, touches and frame hooks no longer
+    /// see it, its routines end as on hiding, and its components get <see cref="Component.OnPark"/>.
+    /// <see cref="SetParent"/> puts it back. This lets a pool reuse an object and what it holds
+    /// (an audio voice, say) instead of building a new one. A parked object is nobody's child, so
+    /// a scene load leaves it alone; <see cref="Destroy()"/> still removes it for good.
+    /// </summary>
+    public void Park() => Scene.Park(this);
+
+    /// <summary>Parks the object at the end of the frame in which <paramref name="delaySeconds"/>
+    /// of engine time have passed, the way <see cref="Destroy(double)"/> removes it; nothing happens
+    /// if it was destroyed or parked in the meantime.</summary>
+    public void Park(double delaySeconds) => Scene.Park(this, delaySeconds);
+
     /// <inheritdoc />
     public override string ToString() => Name;
 
@@ -203,6 +241,10 @@ public sealed class GameObject
 
     internal void Detach()
     {
+        if (IsParked)
+        {
+            return;
+        }
         (Parent == null ? Scene.RootList : Parent._children).Items.Remove(this);
         Parent = null;
     }

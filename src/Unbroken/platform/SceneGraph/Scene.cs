@@ -12,7 +12,7 @@ public sealed class Scene
     private readonly List<Component> _pendingAwake = [];
     private readonly List<Component> _pendingStart = [];
     private readonly List<GameObject> _pendingDestroy = [];
-    private readonly List<DelayedDestroy> _delayedDestroy = [];
+    private readonly List<DelayedRemoval> _delayedRemovals = [];
     private readonly Stack<int> _buildStarts = new();
     private bool _componentsDestroyed;
 
@@ -71,7 +71,7 @@ public sealed class Scene
     {
         for (var i = 0; i < _components.Count; i++)
         {
-            if (_components[i] is T t && !_components[i].IsDestroyed)
+            if (_components[i] is T t && !_components[i].IsDestroyed && _components[i].GameObject.InScene)
             {
                 return t;
             }
@@ -100,7 +100,40 @@ public sealed class Scene
             Destroy(obj);
             return;
         }
-        _delayedDestroy.Add(new DelayedDestroy(obj, Engine.Time + delaySeconds));
+        _delayedRemovals.Add(new DelayedRemoval(obj, Engine.Time + delaySeconds, false, 0));
+    }
+
+    /// <summary>Takes the object out of the scene at once without destroying it; see
+    /// <see cref="GameObject.Park()"/>.</summary>
+    public void Park(GameObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        if (obj.Scene != this)
+        {
+            throw new ArgumentException("The object belongs to another scene.", nameof(obj));
+        }
+        if (obj.IsDestroyed || obj.IsParked)
+        {
+            return;
+        }
+        var wasShown = obj.ActiveInHierarchy;
+        obj.Detach();
+        obj.IsParked = true;
+        obj.ParkCount++;
+        NotifyParked(obj);
+        if (wasShown)
+        {
+            Engine.Routines.StopHidden();
+        }
+    }
+
+    /// <summary>Parks the object at the end of the frame in which <paramref name="delaySeconds"/> of
+    /// engine time have passed; see <see cref="GameObject.Park(double)"/>.</summary>
+    public void Park(GameObject obj, double delaySeconds)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        var at = Engine.Time + Math.Max(0, delaySeconds);
+        _delayedRemovals.Add(new DelayedRemoval(obj, at, true, obj.ParkCount));
     }
 
     /// <summary>Fills <paramref name="into"/> with the shown world objects that have a sprite, in
@@ -274,23 +307,27 @@ public sealed class Scene
 
     internal void ProcessDestroys()
     {
-        if (_delayedDestroy.Count > 0)
+        if (_delayedRemovals.Count > 0)
         {
             var now = Engine.Time;
             var write = 0;
-            for (var i = 0; i < _delayedDestroy.Count; i++)
+            for (var i = 0; i < _delayedRemovals.Count; i++)
             {
-                var d = _delayedDestroy[i];
-                if (d.At <= now + 1e-9)
+                var d = _delayedRemovals[i];
+                if (d.At > now + 1e-9)
+                {
+                    _delayedRemovals[write++] = d;
+                }
+                else if (!d.Park)
                 {
                     Destroy(d.Target);
                 }
-                else
+                else if (d.Target.ParkCount == d.ParkCount)
                 {
-                    _delayedDestroy[write++] = d;
+                    Park(d.Target);
                 }
             }
-            _delayedDestroy.RemoveRange(write, _delayedDestroy.Count - write);
+            _delayedRemovals.RemoveRange(write, _delayedRemovals.Count - write);
         }
         // OnDestroy may destroy more objects: they go in this same pass.
         for (var i = 0; i < _pendingDestroy.Count; i++)
@@ -338,6 +375,32 @@ public sealed class Scene
         catch (Exception ex)
         {
             Engine.ReportError(component, "Awake", ex);
+        }
+    }
+
+    private void NotifyParked(GameObject obj)
+    {
+        var comps = obj.ComponentItems;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+            try
+            {
+                c.OnPark();
+            }
+            catch (Exception ex)
+            {
+                Engine.ReportError(c, "OnPark", ex);
+            }
+        }
+        var children = obj.Children.Items;
+        for (var i = 0; i < children.Count; i++)
+        {
+            NotifyParked(children[i]);
         }
     }
 
@@ -426,5 +489,6 @@ public sealed class Scene
         }
     }
 
-    private readonly record struct DelayedDestroy(GameObject Target, double At);
+    // A timed destroy, or a timed park that only applies while no other park came in between.
+    private readonly record struct DelayedRemoval(GameObject Target, double At, bool Park, int ParkCount);
 }
