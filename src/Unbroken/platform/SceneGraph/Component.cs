@@ -20,7 +20,7 @@ namespace Unbroken.Platform;
 /// <item><see cref="OnPark"/>, any number of times, when the object is taken out of the scene
 /// with <see cref="GameObject.Park()"/> to be reused later; frame hooks pause until it is put back.</item>
 /// </list>
-/// Routines started here end for good when the object is destroyed or hidden.
+/// Routines started here end for good when the object is destroyed, hidden or parked.
 /// </summary>
 public abstract class Component
 {

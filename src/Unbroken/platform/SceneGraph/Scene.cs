@@ -132,6 +132,10 @@ public sealed class Scene
     public void Park(GameObject obj, double delaySeconds)
     {
         ArgumentNullException.ThrowIfNull(obj);
+        if (obj.Scene != this)
+        {
+            throw new ArgumentException("The object belongs to another scene.", nameof(obj));
+        }
         var at = Engine.Time + Math.Max(0, delaySeconds);
         _delayedRemovals.Add(new DelayedRemoval(obj, at, true, obj.ParkCount));
     }
