@@ -5,7 +5,9 @@ namespace Unbroken.Platform;
 /// <summary>The pooled body of a tween sequence: steps played one after another.</summary>
 internal sealed class SequenceState
 {
-    public readonly List<TweenStep> Steps = [];
+    // Room for the longest sequence the game builds (the start hint's five steps) from the start,
+    // so a pooled body never grows its list, and allocates, in the middle of play.
+    public readonly List<TweenStep> Steps = new(8);
     public int Version;
     public bool Killed;
     public bool Finished;
