@@ -94,10 +94,25 @@ internal sealed class SceneRenderer
             float scale = obj.Scale * pixelsPerUnit;
             float w = sprite.Size.X * scale;
             float h = sprite.Size.Y * scale;
+            if (sprite.Tint.A == 255 && string.Equals(sprite.VisualId, AtlasLayout.Background, StringComparison.Ordinal)
+                && CoversScreen(engine, screen, w, h))
+            {
+                // An opaque solid sprite over the whole screen hides everything under it, so
+                // clearing to its colour draws the same picture; a software renderer would
+                // otherwise sample and blend every pixel of the screen once more each frame.
+                Rlgl.DrawRenderBatchActive();
+                Raylib.ClearBackground(new Color(sprite.Tint.R, sprite.Tint.G, sprite.Tint.B, (byte)255));
+                continue;
+            }
+
             var dest = new Rectangle(screen.X, screen.Y, w, h);
             Raylib.DrawTexturePro(_atlas.Texture, source, dest, new Vector2(w * 0.5f, h * 0.5f), 0f, Premultiply(sprite.Tint));
         }
     }
+
+    private static bool CoversScreen(Engine engine, Vector3 centre, float w, float h) =>
+        centre.X - (w * 0.5f) <= 0f && centre.Y - (h * 0.5f) <= 0f
+        && centre.X + (w * 0.5f) >= engine.ScreenWidth && centre.Y + (h * 0.5f) >= engine.ScreenHeight;
 
     private void DrawCanvas(Engine engine)
     {
