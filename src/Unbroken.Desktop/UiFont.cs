@@ -14,20 +14,36 @@ internal static class UiFont
     private const string DejaVuPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
 
     /// <summary>Loads the font; <paramref name="owned"/> tells whether it must be unloaded.</summary>
-    public static Font Load(out bool owned)
+    public static Font Load(out bool owned) => Load(Prepare(), out owned);
+
+    /// <summary>
+    /// Finds the font file and renders its glyphs on a worker thread, which is most of the cost
+    /// of the font: started first thing, it is ready by the time the window and the atlas are.
+    /// </summary>
+    public static Task<Glyphs?> Prepare() => Task.Run(Render);
+
+    /// <summary>
+    /// Finishes what <see cref="Prepare"/> began on the window's thread (the glyph texture); the
+    /// bitmap font when no font file was found or it could not be read.
+    /// </summary>
+    public static unsafe Font Load(Task<Glyphs?> prepared, out bool owned)
     {
         owned = false;
-        string? path = FindFile();
-        if (path is not null)
+        Glyphs? glyphs = prepared.GetAwaiter().GetResult();
+        if (glyphs is { } g)
         {
-            // Printable ASCII and Latin-1, enough for every text the game shows.
-            var codepoints = new int[224];
-            for (int i = 0; i < codepoints.Length; i++)
+            var font = new Font
             {
-                codepoints[i] = 32 + i;
-            }
-
-            Font font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+                BaseSize = BaseSize,
+                GlyphCount = g.Count,
+                GlyphPadding = GlyphPadding,
+                Glyphs = (GlyphInfo*)g.Data,
+            };
+            Rectangle* recs = null;
+            Image atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, BaseSize, GlyphPadding, 0);
+            font.Recs = recs;
+            font.Texture = Raylib.LoadTextureFromImage(atlas);
+            Raylib.UnloadImage(atlas);
             if (Raylib.IsFontValid(font))
             {
                 Raylib.GenTextureMipmaps(ref font.Texture);
@@ -35,11 +51,52 @@ internal static class UiFont
                 owned = true;
                 return font;
             }
+
+            Raylib.UnloadFont(font);
         }
 
         Unbroken.Platform.Log.Warning("Desktop -> no TrueType font found; interface text uses the built-in bitmap font");
         return Raylib.GetFontDefault();
     }
+
+    // Raylib's own padding between glyphs in the texture, as its font loading uses.
+    private const int GlyphPadding = 4;
+
+    private static unsafe Glyphs? Render()
+    {
+        string? path = FindFile();
+        if (path is null)
+        {
+            return null;
+        }
+
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+
+        // Printable ASCII and Latin-1, enough for every text the game shows.
+        var codepoints = new int[224];
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            codepoints[i] = 32 + i;
+        }
+
+        fixed (byte* data = bytes)
+        fixed (int* points = codepoints)
+        {
+            GlyphInfo* glyphs = Raylib.LoadFontData(data, bytes.Length, BaseSize, points, codepoints.Length, FontType.Default);
+            return glyphs is null ? null : new Glyphs((nint)glyphs, codepoints.Length);
+        }
+    }
+
+    /// <summary>Glyphs rendered by raylib (its memory, freed with the font).</summary>
+    internal readonly record struct Glyphs(nint Data, int Count);
 
     private static string? FindFile()
     {

@@ -37,6 +37,7 @@ internal sealed class WindowHost
         // The music takes the longest to synthesise and is wanted on the first board: render the
         // clips on a worker while the window opens and the atlas is painted.
         SoundBank.Prewarm();
+        Task<UiFont.Glyphs?> glyphs = UiFont.Prepare();
 
         InputScript? script = null;
         if (_options.ReplayPath is { } replayPath)
@@ -90,7 +91,7 @@ internal sealed class WindowHost
             AlsaQuiet.Install();
             audio = RaylibAudioDevice.Open();
             atlas = AtlasSource.Build();
-            font = UiFont.Load(out ownFont);
+            font = UiFont.Load(glyphs, out ownFont);
             _renderer = new SceneRenderer(atlas, font);
             _notice = new ShareNotice(font, Raylib.GetTime);
             _share = DesktopShareSheet.ForWindow(dataDirectory, _notice);
