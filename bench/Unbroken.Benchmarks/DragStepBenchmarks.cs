@@ -11,8 +11,8 @@ namespace Unbroken.Benchmarks;
 /// <summary>
 /// One frame in which the stroke takes a step, forward or back, on a small board (mission 1), a
 /// board of more blocks (48) and the largest (80): the finger walks a solution up to two blocks
-/// short of the end and back again, so the board is never complete. With the effects on, each
-/// step plays a sound on an object of its own; with them off the memory column must read zero.
+/// short of the end and back again, so the board is never complete. Each step with the effects on
+/// plays a sound on a reused object; either way the memory column must read zero.
 /// </summary>
 [MemoryDiagnoser]
 public class DragStepBenchmarks

@@ -38,14 +38,18 @@ public sealed class LongDragAllocationTests
     }
 
     [Fact]
-    public void StepsForwardAndBackOverTheWholeBoardAllocateNothingWithEffectsOff()
+    public void StepsForwardAndBackOverTheWholeBoardAllocateNothingWithEveryEffectPlaying()
     {
-        // Each sound effect is a short-lived object of its own, so the steps are measured with
-        // the effects off; the music keeps playing.
-        using GameHarness game = Start(soundOn: false);
+        using GameHarness game = Start(soundOn: true);
         Vector2[] stroke = StrokePoints(game);
-        DrawForwardAndBack(game, stroke);
+        for (int i = 0; i < 6; i++)
+        {
+            DrawForwardAndBack(game, stroke);
+        }
 
+        // The silent device's record of what was played is the test's, not the game's: emptied
+        // after it has grown to hold the measured steps.
+        game.ClearSounds();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 5; i++)
         {
@@ -53,6 +57,7 @@ public sealed class LongDragAllocationTests
         }
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(game.Sounds.Count >= 5 * 2 * (stroke.Length - 3), "the steps played " + game.Sounds.Count + " sounds");
         Assert.Equal("BGM", SAudioManager.instance!.currentMusicName);
     }
 
