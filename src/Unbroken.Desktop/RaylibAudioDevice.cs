@@ -15,24 +15,29 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     private readonly List<RaylibClip> _streaming = new(4);
     private readonly List<string> _played = new(256);
     private readonly Stopwatch _time = Stopwatch.StartNew();
+    private readonly bool _recordPlays;
     private bool _disposed;
 
-    private RaylibAudioDevice(bool ready)
+    private RaylibAudioDevice(bool ready, bool recordPlays)
     {
         IsReady = ready;
+        _recordPlays = recordPlays;
     }
 
     /// <summary>True when a sound device is open; false means the game runs silently.</summary>
     public bool IsReady { get; }
 
-    /// <summary>Names of the clips played, in order (music included), as the silent device records them.</summary>
+    /// <summary>
+    /// Names of the clips played, in order (music included), as the silent device records them;
+    /// kept only when asked for, so a long session of play does not grow the list for nobody.
+    /// </summary>
     public IReadOnlyList<string> PlayedClipNames => _played;
 
     /// <summary>Seconds since the device opened; lets silent voices end when their clip would.</summary>
     internal double Now => _time.Elapsed.TotalSeconds;
 
     /// <summary>Opens the system's sound device, or settles for silence with one warning.</summary>
-    public static RaylibAudioDevice Open()
+    public static RaylibAudioDevice Open(bool recordPlays)
     {
         Raylib.InitAudioDevice();
         bool ready = Raylib.IsAudioDeviceReady();
@@ -41,7 +46,7 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             Log.Warning("Desktop -> no sound device could be opened; the game runs without sound");
         }
 
-        return new RaylibAudioDevice(ready);
+        return new RaylibAudioDevice(ready, recordPlays);
     }
 
     /// <inheritdoc />
@@ -88,7 +93,13 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         }
     }
 
-    internal void RecordPlay(string name) => _played.Add(name);
+    internal void RecordPlay(string name)
+    {
+        if (_recordPlays)
+        {
+            _played.Add(name);
+        }
+    }
 
     internal void StartStreaming(RaylibClip clip)
     {

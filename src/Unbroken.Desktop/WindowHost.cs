@@ -89,7 +89,7 @@ internal sealed class WindowHost
             Raylib.UnloadImage(icon);
 
             AlsaQuiet.Install();
-            audio = RaylibAudioDevice.Open();
+            audio = RaylibAudioDevice.Open(recordPlays: _options.StateOutPath is not null);
             atlas = AtlasSource.Build();
             font = UiFont.Load(glyphs, out ownFont);
             _renderer = new SceneRenderer(atlas, font);
