@@ -47,7 +47,7 @@ public static class UnbrokenGame
         // earlier scene must not see this one's events, and each game loads its player afresh.
         SEventManager.DestroyAllSceneEvent();
         SUtils.scene = engine.Scene;
-        SPlayerData.ResetForTests();
+        SPlayerData.Forget();
         SPlayerData.Configure(engine.Prefs);
         RegisterSounds(engine);
     }

@@ -118,8 +118,11 @@ public sealed class SPlayerData
         _configuredStore = store;
     }
 
-    /// <summary>Forgets the instance and the store, so that each test starts as a fresh run.</summary>
-    internal static void ResetForTests()
+    /// <summary>
+    /// Forgets the instance and the store, so the next game started in this process (each test
+    /// starts one) configures its own store and loads its player afresh.
+    /// </summary>
+    internal static void Forget()
     {
         _instance = null;
         _configuredStore = null;

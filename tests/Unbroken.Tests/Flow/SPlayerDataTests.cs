@@ -14,7 +14,7 @@ public sealed class SPlayerDataTests : IDisposable
     public SPlayerDataTests()
     {
         SEventManager.ResetForTests();
-        SPlayerData.ResetForTests();
+        SPlayerData.Forget();
         _log = Log.Capture();
         RegisterEvent(EVENT.MUSIC_ON_OFF_UPDATE, OnEvent);
         RegisterEvent(EVENT.SOUND_ON_OFF_UPDATE, OnEvent);
@@ -23,7 +23,7 @@ public sealed class SPlayerDataTests : IDisposable
     public void Dispose()
     {
         _log.Dispose();
-        SPlayerData.ResetForTests();
+        SPlayerData.Forget();
         SEventManager.ResetForTests();
     }
 
@@ -166,7 +166,7 @@ public sealed class SPlayerDataTests : IDisposable
         SPlayerData.Instance.maxMission = 4;
         SPlayerData.Instance.isSoundOn = false;
 
-        SPlayerData.ResetForTests();
+        SPlayerData.Forget();
         SPlayerData.Configure(new JsonFilePreferenceStore(path));
         SPlayerData restarted = SPlayerData.Instance;
 
