@@ -165,7 +165,8 @@ internal sealed class SceneRenderer
             ApplyFeedback(button, full, ref dest, ref tint);
         }
 
-        if (image.FillAmount >= 1f && IsNineSliced(image.VisualId) && MathF.Abs(dest.Width - dest.Height) > 1f)
+        if (image.FillAmount >= 1f && IsNineSliced(image.VisualId)
+            && (MathF.Abs(dest.Width - dest.Height) > 1f || dest.Width > source.Width || dest.Height > source.Height))
         {
             DrawNineSliced(source, dest, Premultiply(tint));
             return;
@@ -177,8 +178,9 @@ internal sealed class SceneRenderer
     private static bool IsNineSliced(string visualId) =>
         visualId == PanelId || visualId == ButtonId;
 
-    // Panels and long buttons keep their corners round: the corners are drawn as they would be on
-    // a square of the shorter side, and only the edges and the middle stretch.
+    // Panels, long buttons and anything drawn larger than it was painted keep their corners round
+    // and smooth: the corners are drawn as they would be on a square of the shorter side, never
+    // magnified, and only the edges and the middle stretch.
     private void DrawNineSliced(Rectangle source, Rectangle dest, Color tint)
     {
         float sc = Math.Min(AtlasLayout.PanelCorner, Math.Min(source.Width, source.Height) * 0.5f);

@@ -51,10 +51,7 @@ public static class SGameCanvas
 
     private const string ButtonVisual = "ui_button";
 
-    // Side of the corner pieces of a card, and how far the button art's body sits inside its
-    // cell (4 of 192 painted pixels).
-    private const float Corner = 112f;
-    private const float ButtonArtInset = 4f / 192f;
+    private const string PanelVisual = "ui_panel";
     private const string WhiteVisual = "white";
 
     // Calm colours that read over every mission's background: dark glass buttons with white
@@ -152,40 +149,11 @@ public static class SGameCanvas
         return panel;
     }
 
-    /// <summary>
-    /// A rounded card of any size, centred. Stretching the rounded art to a large card would
-    /// magnify its corners into steps, so the corners are the button art drawn smaller than it
-    /// is painted (smooth) and two plain bands fill the rest. The card is opaque, so the
-    /// overlapping pieces show no seams.
-    /// </summary>
+    /// <summary>A rounded card of any size, centred; the renderer keeps its corners round at every size.</summary>
     private static void RoundedCard(Scene scene, GameObject parent, string name, Vector2 size, Color32 tint)
     {
         GameObject card = Place(scene, parent, name, Middle, Middle, Vector2.Zero, size);
-
-        // The button art's body stops a little short of its cell on every side; the bands stop a
-        // touch shorter still, so their square ends stay inside the corners' soft edge.
-        float inset = Corner * ButtonArtInset + 1f;
-        float half = Corner / 2f;
-        Vector2[] corners = [Vector2.Zero, new(1f, 0f), new(0f, 1f), Vector2.One];
-        for (int i = 0; i < corners.Length; i++)
-        {
-            GameObject piece = Place(scene, card, "Corner", corners[i], corners[i], Vector2.Zero, new Vector2(Corner, Corner));
-            Image(piece, ButtonVisual, tint);
-        }
-
-        GameObject across = scene.CreateObject("Band", card);
-        UIRect a = across.AddComponent<UIRect>();
-        a.AnchorMin = Vector2.Zero;
-        a.AnchorMax = Vector2.One;
-        a.Size = new Vector2(-2f * inset, -2f * half);
-        Image(across, WhiteVisual, tint);
-
-        GameObject down = scene.CreateObject("Band", card);
-        UIRect d = down.AddComponent<UIRect>();
-        d.AnchorMin = Vector2.Zero;
-        d.AnchorMax = Vector2.One;
-        d.Size = new Vector2(-2f * half, -2f * inset);
-        Image(down, WhiteVisual, tint);
+        Image(card, PanelVisual, tint);
     }
 
     private static GameObject Panel(Scene scene, GameObject parent, string name)
