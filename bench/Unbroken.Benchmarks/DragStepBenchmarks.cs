@@ -1,8 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Unbroken.Data;
-using Unbroken.Levels.Rules;
-using Unbroken.Levels.Solving;
+using Unbroken.Solver.Rules;
+using Unbroken.Solver.Search;
 using Unbroken.Logic;
 using Unbroken.Platform;
 

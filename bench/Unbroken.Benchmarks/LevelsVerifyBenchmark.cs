@@ -1,8 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using Unbroken.Levels.Checking;
 using Unbroken.Levels.Cli;
-using Unbroken.Levels.Rules;
-using Unbroken.Levels.Solving;
+using Unbroken.Solver.Rules;
+using Unbroken.Solver.Search;
 
 namespace Unbroken.Benchmarks;
 

@@ -1,7 +1,7 @@
 using System.Text;
 using Unbroken.Data;
-using Unbroken.Levels.Rules;
-using Unbroken.Levels.Solving;
+using Unbroken.Solver.Rules;
+using Unbroken.Solver.Search;
 using Unbroken.Logic;
 
 namespace Unbroken.Tests.Desktop;

@@ -1,7 +1,7 @@
 using Unbroken.Data;
 using Unbroken.Flow;
-using Unbroken.Levels.Rules;
-using Unbroken.Levels.Solving;
+using Unbroken.Solver.Rules;
+using Unbroken.Solver.Search;
 using Unbroken.Logic;
 
 namespace Unbroken.Tests.Game;

@@ -1,5 +1,5 @@
 using Unbroken.Levels.Cli;
-using Unbroken.Levels.Rules;
+using Unbroken.Solver.Rules;
 using Unbroken.Logic;
 using Unbroken.Tests.Game;
 

@@ -1,6 +1,6 @@
 using Unbroken.Levels.Checking;
-using Unbroken.Levels.Rules;
-using Unbroken.Levels.Solving;
+using Unbroken.Solver.Rules;
+using Unbroken.Solver.Search;
 using Unbroken.Tests.Game;
 
 namespace Unbroken.Tests.Levels;

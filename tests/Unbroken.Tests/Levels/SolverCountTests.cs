@@ -1,5 +1,5 @@
-using Unbroken.Levels.Rules;
-using Unbroken.Levels.Solving;
+using Unbroken.Solver.Rules;
+using Unbroken.Solver.Search;
 
 namespace Unbroken.Tests.Levels;
 

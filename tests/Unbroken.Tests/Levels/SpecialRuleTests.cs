@@ -1,4 +1,4 @@
-using Unbroken.Levels.Solving;
+using Unbroken.Solver.Search;
 
 namespace Unbroken.Tests.Levels;
 

@@ -1,5 +1,5 @@
 using Unbroken.Data;
-using Unbroken.Levels.Rules;
+using Unbroken.Solver.Rules;
 
 namespace Unbroken.Tests.Levels;
 

@@ -1,5 +1,5 @@
 using Unbroken.Levels.Checking;
-using Unbroken.Levels.Solving;
+using Unbroken.Solver.Search;
 
 namespace Unbroken.Tests.Levels;
 

@@ -1,11 +1,12 @@
-using Unbroken.Levels.Solving;
+using Unbroken.Solver.Rules;
+using Unbroken.Solver.Search;
 
 namespace Unbroken.Levels.Checking;
 
 /// <summary>Everything verify says about one mission.</summary>
 internal sealed class MissionVerdict
 {
-    public required Rules.Mission Mission { get; init; }
+    public required Mission Mission { get; init; }
 
     public required List<string> Problems { get; init; }
 

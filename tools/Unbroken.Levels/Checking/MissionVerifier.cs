@@ -1,6 +1,7 @@
 using System.Diagnostics;
-using Unbroken.Levels.Rules;
+using Unbroken.Solver.Rules;
 using Unbroken.Levels.Solving;
+using Unbroken.Solver.Search;
 
 namespace Unbroken.Levels.Checking;
 

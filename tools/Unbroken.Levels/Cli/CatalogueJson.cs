@@ -1,6 +1,6 @@
 using System.Text;
 using System.Text.Json;
-using Unbroken.Levels.Rules;
+using Unbroken.Solver.Rules;
 
 namespace Unbroken.Levels.Cli;
 

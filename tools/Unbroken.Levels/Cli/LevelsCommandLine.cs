@@ -4,8 +4,9 @@ using System.Globalization;
 using Unbroken.Data;
 using Unbroken.Levels.Checking;
 using Unbroken.Levels.Generating;
-using Unbroken.Levels.Rules;
+using Unbroken.Solver.Rules;
 using Unbroken.Levels.Solving;
+using Unbroken.Solver.Search;
 
 namespace Unbroken.Levels.Cli;
 

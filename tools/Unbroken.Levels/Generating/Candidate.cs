@@ -1,4 +1,4 @@
-using Unbroken.Levels.Rules;
+using Unbroken.Solver.Rules;
 
 namespace Unbroken.Levels.Generating;
 

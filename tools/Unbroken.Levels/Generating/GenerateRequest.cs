@@ -1,7 +1,7 @@
 using Unbroken.Data;
 using Unbroken.Levels.Checking;
 using Unbroken.Levels.Cli;
-using Unbroken.Levels.Rules;
+using Unbroken.Solver.Rules;
 
 namespace Unbroken.Levels.Generating;
 

@@ -1,7 +1,8 @@
 using Unbroken.Data;
 using Unbroken.Levels.Checking;
-using Unbroken.Levels.Rules;
+using Unbroken.Solver.Rules;
 using Unbroken.Levels.Solving;
+using Unbroken.Solver.Search;
 
 namespace Unbroken.Levels.Generating;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Unbroken.Data;
-using Unbroken.Levels.Rules;
+using Unbroken.Solver.Rules;
 
 namespace Unbroken.Levels.Generating;
 

@@ -1,4 +1,5 @@
-using Unbroken.Levels.Rules;
+using Unbroken.Solver.Rules;
+using Unbroken.Solver.Search;
 
 namespace Unbroken.Levels.Solving;
 

@@ -1,7 +1,7 @@
 using Unbroken.Flow;
 using Unbroken.Levels.Cli;
-using Unbroken.Levels.Rules;
-using Unbroken.Levels.Solving;
+using Unbroken.Solver.Rules;
+using Unbroken.Solver.Search;
 using Xunit.Abstractions;
 
 namespace Unbroken.Tests.Game.Special;

@@ -1,6 +1,6 @@
 using Unbroken.Flow;
 using Unbroken.Levels.Cli;
-using Unbroken.Levels.Rules;
+using Unbroken.Solver.Rules;
 using Unbroken.Logic;
 
 namespace Unbroken.Tests.Game.Special;

@@ -1,4 +1,4 @@
-namespace Unbroken.Levels.Rules;
+namespace Unbroken.Solver.Rules;
 
 /// <summary>Families of block kinds and the fixed tables of each special kind.</summary>
 internal static class Kinds

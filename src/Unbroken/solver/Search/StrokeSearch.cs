@@ -1,7 +1,7 @@
 using System.Diagnostics;
-using Unbroken.Levels.Rules;
+using Unbroken.Solver.Rules;
 
-namespace Unbroken.Levels.Solving;
+namespace Unbroken.Solver.Search;
 
 /// <summary>
 /// Depth-first search over steps forward from the pressed start block, with the cuts of

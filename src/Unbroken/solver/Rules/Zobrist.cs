@@ -1,4 +1,4 @@
-namespace Unbroken.Levels.Rules;
+namespace Unbroken.Solver.Rules;
 
 /// <summary>
 /// Fixed random words for hashing boards. Two independent 64-bit hashes make one 128-bit key,

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Unbroken.Levels.Rules;
+namespace Unbroken.Solver.Rules;
 
 [InlineArray(Cells.Count)]
 internal struct CellBytes

@@ -1,4 +1,4 @@
-namespace Unbroken.Levels.Rules;
+namespace Unbroken.Solver.Rules;
 
 /// <summary>
 /// A mission compiled for play: kinds, groups and the fixed relations between cells (arrow

@@ -1,6 +1,6 @@
-using Unbroken.Levels.Rules;
+using Unbroken.Solver.Rules;
 
-namespace Unbroken.Levels.Solving;
+namespace Unbroken.Solver.Search;
 
 /// <summary>Entry point of the solver for the tool, the tests and the game's replay checks.</summary>
 public static class LevelSolver

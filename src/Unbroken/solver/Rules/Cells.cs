@@ -1,4 +1,4 @@
-namespace Unbroken.Levels.Rules;
+namespace Unbroken.Solver.Rules;
 
 /// <summary>
 /// Cell numbering for bit boards: row r (1-6) and column c (1-13) is bit (r - 1) * 14 + (c - 1).

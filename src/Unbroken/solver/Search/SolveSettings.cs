@@ -1,4 +1,4 @@
-namespace Unbroken.Levels.Solving;
+namespace Unbroken.Solver.Search;
 
 /// <summary>Limits and switches of one solver run.</summary>
 public sealed record SolveSettings

@@ -1,4 +1,4 @@
-namespace Unbroken.Levels.Rules;
+namespace Unbroken.Solver.Rules;
 
 /// <summary>
 /// The game's rules for one stroke, step by step: the board after the press on the start

@@ -1,4 +1,4 @@
-namespace Unbroken.Levels.Rules;
+namespace Unbroken.Solver.Rules;
 
 /// <summary>
 /// What a cell is doing at one moment of play. The values are the game's own cell states, so a

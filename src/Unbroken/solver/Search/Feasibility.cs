@@ -1,6 +1,6 @@
-using Unbroken.Levels.Rules;
+using Unbroken.Solver.Rules;
 
-namespace Unbroken.Levels.Solving;
+namespace Unbroken.Solver.Search;
 
 /// <summary>
 /// Cuts for the search: tests that a board can no longer be finished by any sequence of steps

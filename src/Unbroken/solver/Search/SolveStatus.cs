@@ -1,4 +1,4 @@
-namespace Unbroken.Levels.Solving;
+namespace Unbroken.Solver.Search;
 
 /// <summary>What the solver could say about a mission.</summary>
 public enum SolveStatus

@@ -1,4 +1,4 @@
-namespace Unbroken.Levels.Rules;
+namespace Unbroken.Solver.Rules;
 
 /// <summary>
 /// One mission as the catalogue holds it: the three 7 x 15 grids indexed [row, column] (rows

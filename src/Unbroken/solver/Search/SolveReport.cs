@@ -1,4 +1,4 @@
-namespace Unbroken.Levels.Solving;
+namespace Unbroken.Solver.Search;
 
 /// <summary>The outcome of one solver run. Every solution in it has been replayed through the rules.</summary>
 public sealed class SolveReport
