@@ -4,6 +4,7 @@ namespace Unbroken.Tests.Art;
 
 /// <summary>The painted atlas read back: the way up, the greys the tint relies on, the gaps.</summary>
 [Collection(ArtWindowCollection.Name)]
+[Slow]
 public sealed class AtlasPixelTests
 {
     private const int Cell = 192;

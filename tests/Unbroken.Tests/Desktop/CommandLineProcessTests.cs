@@ -3,6 +3,7 @@ using System.Text.Json;
 namespace Unbroken.Tests.Desktop;
 
 /// <summary>The built executable's exit codes and output files, without a window.</summary>
+[Slow]
 public sealed class CommandLineProcessTests
 {
     [Fact]

@@ -8,6 +8,7 @@ namespace Unbroken.Tests.Desktop;
 /// this test drains at the pace of a sound card, so the sounds play in real time and their
 /// samples can be looked at.
 /// </summary>
+[Slow]
 public sealed class RealAudioTests : IClassFixture<VirtualScreen>
 {
     // 48 kHz, two channels, 32-bit float: what the sound library asks a plain ALSA device for.

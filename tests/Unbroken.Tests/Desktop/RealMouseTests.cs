@@ -10,6 +10,7 @@ namespace Unbroken.Tests.Desktop;
 /// the headless host at the same window size, so these share the game's one-at-a-time collection.
 /// </summary>
 [Collection(GameCollection.Name)]
+[Slow]
 public sealed class RealMouseTests : IClassFixture<VirtualScreen>
 {
     private const int Dwell = 400;

@@ -3,6 +3,7 @@ using System.Text.Json;
 namespace Unbroken.Tests.Desktop;
 
 /// <summary>Resizing the real window and F11's full screen: the picture follows the new size.</summary>
+[Slow]
 public sealed class RealWindowSizeTests : IClassFixture<VirtualScreen>
 {
     private readonly VirtualScreen _screen;

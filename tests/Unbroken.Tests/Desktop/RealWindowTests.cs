@@ -6,6 +6,7 @@ namespace Unbroken.Tests.Desktop;
 /// The built game in a real window on a private virtual screen. These fail, never skip, when no
 /// screen can be had: a green run must mean the window really opened and drew.
 /// </summary>
+[Slow]
 public sealed class RealWindowTests : IClassFixture<VirtualScreen>
 {
     private readonly VirtualScreen _screen;

@@ -12,6 +12,7 @@ namespace Unbroken.Tests.Robustness;
 /// at random times. Every time, the file left behind is whole and holds values the game wrote,
 /// and the next start goes on from them.
 /// </summary>
+[Slow]
 public sealed class CrashSafetyTests(ITestOutputHelper output)
 {
     private const int Kills = 24;

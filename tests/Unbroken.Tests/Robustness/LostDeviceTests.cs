@@ -11,6 +11,7 @@ namespace Unbroken.Tests.Robustness;
 /// window destroyed by another program, its connection killed, the X server stopped): one clear
 /// line each, and the progress made before is on disk.
 /// </summary>
+[Slow]
 public sealed class LostDeviceTests
 {
     [Theory]

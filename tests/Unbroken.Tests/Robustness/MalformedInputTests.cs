@@ -7,6 +7,7 @@ namespace Unbroken.Tests.Robustness;
 /// and one line on standard error naming the problem (the line number for a script), never a
 /// stack trace: scripts and testers read that line.
 /// </summary>
+[Slow]
 public sealed class MalformedInputTests
 {
     // {folder} becomes a fresh folder of the test, {missing} a folder that does not exist and

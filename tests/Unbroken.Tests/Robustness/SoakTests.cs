@@ -9,6 +9,7 @@ namespace Unbroken.Tests.Robustness;
 /// flat, and no scene or sound objects piling up.
 /// </summary>
 [Collection(GameCollection.Name)]
+[Slow]
 public sealed class SoakTests(ITestOutputHelper output)
 {
     private const long HourOfFrames = 216_000;

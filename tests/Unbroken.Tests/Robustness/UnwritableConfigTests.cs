@@ -10,6 +10,7 @@ namespace Unbroken.Tests.Robustness;
 /// A configuration folder the game cannot write to, because it is read-only or the disk is
 /// full: the game plays on, says so once, and keeps the player's progress for the session.
 /// </summary>
+[Slow]
 public sealed class UnwritableConfigTests(ITestOutputHelper output)
 {
     private const string Saved = """{"MUSIC_ON": "True", "SOUND_ON": "True", "CURRENT_MISSION": 1, "MAX_MISSION": 1}""";

@@ -5,6 +5,7 @@ namespace Unbroken.Tests.UI;
 
 /// <summary>The interface in the real window: sharing saves the whole screen without the notice
 /// that says where it went, and Esc closes the settings panel.</summary>
+[Slow]
 public sealed class RealWindowShareTests : IClassFixture<VirtualScreen>
 {
     private readonly VirtualScreen _screen;

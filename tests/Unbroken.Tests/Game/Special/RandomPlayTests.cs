@@ -3,6 +3,7 @@ using Xunit.Abstractions;
 namespace Unbroken.Tests.Game.Special;
 
 [Collection(GameCollection.Name)]
+[Slow]
 public sealed class RandomPlayTests(ITestOutputHelper output)
 {
     // Frames per mission; UNBROKEN_RANDOM_FRAMES (total frames over all 80 missions) runs a
