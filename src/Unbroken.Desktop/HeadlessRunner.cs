@@ -27,7 +27,7 @@ internal static class HeadlessRunner
 
         try
         {
-            IPreferenceStore prefs = new JsonFilePreferenceStore(options.PrefsPath ?? JsonFilePreferenceStore.DefaultPath);
+            IPreferenceStore prefs = RunSupport.OpenPrefs(options.PrefsPath);
             var host = new HeadlessHost(null, options.Width, options.Height, prefs);
             host.Engine.Host = new HostInfo { IsDevelopmentHost = true, DataDirectory = dataDirectory };
             GameStartup game = GameStartup.For(host.Engine);

@@ -38,7 +38,7 @@ internal static class RunSupport
     /// <summary>The data folder to use, created if need be; "" when none can be had.</summary>
     public static string PrepareDataDirectory(string? requested)
     {
-        string folder = requested ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "unbroken");
+        string folder = requested ?? (UserFolders.Data is { } data ? Path.Combine(data, "unbroken") : "");
         if (folder.Length == 0)
         {
             return "";
@@ -53,6 +53,19 @@ internal static class RunSupport
             Log.Warning("Desktop -> the data folder " + folder + " cannot be created (" + ex.Message + "); screenshots and the log file are off");
             return "";
         }
+    }
+
+    /// <summary>The player's preference store: --prefs FILE, else the user's own file.</summary>
+    public static IPreferenceStore OpenPrefs(string? requested)
+    {
+        string path = requested ?? JsonFilePreferenceStore.DefaultPath;
+        if (path.Length == 0)
+        {
+            Log.Warning("Preferences: this account has no home folder to keep settings in; progress is kept for this run only");
+            return new MemoryPreferenceStore();
+        }
+
+        return new JsonFilePreferenceStore(path);
     }
 
     /// <summary>Writes --state-out and --stats-out; false (with one line printed) when a file cannot be written.</summary>

@@ -96,7 +96,7 @@ internal sealed class WindowHost
             _notice = new ShareNotice(font, Raylib.GetTime);
             _share = DesktopShareSheet.ForWindow(dataDirectory, _notice);
 
-            IPreferenceStore prefs = new JsonFilePreferenceStore(_options.PrefsPath ?? JsonFilePreferenceStore.DefaultPath);
+            IPreferenceStore prefs = RunSupport.OpenPrefs(_options.PrefsPath);
             _engine = new Engine(new StopwatchClock(), audio)
             {
                 Host = new HostInfo { IsDevelopmentHost = _options.DevHost, DataDirectory = dataDirectory },

@@ -115,6 +115,8 @@ public sealed class SPlayerData
             throw new InvalidOperationException("SPlayerData is already loaded; configure its store before first use.");
         }
 
+        // A second copy of the game that was started earlier must not set progress back.
+        store.KeepHighest(DATA_KEY_MAX_MISSION);
         _configuredStore = store;
     }
 

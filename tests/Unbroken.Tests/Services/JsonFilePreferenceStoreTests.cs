@@ -197,26 +197,32 @@ public sealed class JsonFilePreferenceStoreTests : IDisposable
     [Fact]
     public void FailedWriteLeavesTheOldFileWholeAndTheGameGoesOnInMemory()
     {
-        var store = new JsonFilePreferenceStore(PrefsPath);
+        string config = Directory.CreateDirectory(_folder.File("config")).FullName;
+        string path = Path.Combine(config, "prefs.json");
+        var store = new JsonFilePreferenceStore(path);
         store.SetInt("CURRENT_MISSION", 3);
-        byte[] before = File.ReadAllBytes(PrefsPath);
+        byte[] before = File.ReadAllBytes(path);
 
-        // A folder where the temporary file would go makes every write fail before the rename.
-        Directory.CreateDirectory(PrefsPath + ".tmp");
+        // The folder taken away and a file put in its place makes every write fail before the
+        // rename, for any user.
+        string away = _folder.File("config.away");
+        Directory.Move(config, away);
+        File.WriteAllText(config, "a file, not a folder");
         store.SetInt("CURRENT_MISSION", 4);
         store.SetString("MUSIC_ON", "False");
 
         Assert.Equal(4, store.GetInt("CURRENT_MISSION", 0));
         Assert.Equal("False", store.GetString("MUSIC_ON", ""));
         Assert.False(store.IsSaved);
-        Assert.Equal(before, File.ReadAllBytes(PrefsPath));
+        Assert.Equal(before, File.ReadAllBytes(Path.Combine(away, "prefs.json")));
         Assert.Single(_log.Warnings);
 
         // Once the folder is writable again the next write saves everything held in memory.
-        Directory.Delete(PrefsPath + ".tmp");
+        File.Delete(config);
+        Directory.Move(away, config);
         store.SetInt("MAX_MISSION", 4);
         Assert.True(store.IsSaved);
-        AssertValues(new JsonFilePreferenceStore(PrefsPath), "False", null, 4, 4);
+        AssertValues(new JsonFilePreferenceStore(path), "False", null, 4, 4);
     }
 
     [Fact]

@@ -18,4 +18,13 @@ public interface IPreferenceStore
 
     /// <summary>Holds <paramref name="value"/> as the integer of <paramref name="key"/>.</summary>
     void SetInt(string key, int value);
+
+    /// <summary>
+    /// Marks <paramref name="key"/> as a value that only ever grows, such as the furthest point
+    /// reached: where several copies of the game share one store, the highest value any of them
+    /// wrote is the one kept. Stores that are not shared need do nothing.
+    /// </summary>
+    void KeepHighest(string key)
+    {
+    }
 }

@@ -1,0 +1,138 @@
+using System.Runtime.InteropServices;
+
+namespace Unbroken.Platform;
+
+/// <summary>
+/// The two things about files that .NET does not tell on Linux and macOS: what kind of file a
+/// path names (a pipe and a device look like empty files to it) and an advisory lock on a
+/// folder. Each call says "unknown" rather than guess where the C library cannot be asked.
+/// </summary>
+internal static class PosixFile
+{
+    private const int FileTypeMask = 0xF000;
+    private const int RegularType = 0x8000;
+    private const int DirectoryType = 0x4000;
+    private const int LockExclusive = 2;
+    private const int LockNonBlocking = 4;
+    private const int Unlock = 8;
+
+    /// <summary>What <paramref name="path"/> names, links followed; null when this system cannot say.</summary>
+    public static FileKind? KindOf(string path)
+    {
+        int offset = ModeOffset();
+        if (offset < 0)
+        {
+            return null;
+        }
+
+        // Larger than struct stat on every platform here.
+        var buffer = new byte[256];
+        try
+        {
+            if (Stat(path, buffer) != 0)
+            {
+                int errno = Marshal.GetLastPInvokeError();
+                return errno is 2 or 20 ? FileKind.Missing : null; // ENOENT, ENOTDIR
+            }
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+
+        int mode = BitConverter.ToInt32(buffer, offset) & FileTypeMask;
+        return mode switch
+        {
+            RegularType => FileKind.Regular,
+            DirectoryType => FileKind.Folder,
+            _ => FileKind.Other,
+        };
+    }
+
+    /// <summary>
+    /// Takes the advisory lock of <paramref name="folder"/>, waiting at most
+    /// <paramref name="timeout"/>; null when it cannot be had (not supported there, or held too
+    /// long by someone else).
+    /// </summary>
+    public static IDisposable? LockFolder(string folder, TimeSpan timeout)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS())
+        {
+            return null;
+        }
+
+        int cloexec = OperatingSystem.IsLinux() ? 0x80000 : 0x1000000;
+        int fd;
+        try
+        {
+            fd = Open(folder, cloexec);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+
+        if (fd < 0)
+        {
+            return null;
+        }
+
+        long deadline = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+        while (Flock(fd, LockExclusive | LockNonBlocking) != 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            bool busy = errno is 11 or 35; // EWOULDBLOCK on Linux, on macOS
+            if (!busy || Environment.TickCount64 > deadline)
+            {
+                _ = Close(fd);
+                return null;
+            }
+
+            Thread.Sleep(1);
+        }
+
+        return new FolderLock(fd);
+    }
+
+    private static int ModeOffset()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return -1;
+        }
+
+        return RuntimeInformation.ProcessArchitecture switch
+        {
+            Architecture.X64 => 24,
+            Architecture.Arm64 => 16,
+            _ => -1,
+        };
+    }
+
+    [DllImport("libc", EntryPoint = "stat", SetLastError = true)]
+    private static extern int Stat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, [Out] byte[] buffer);
+
+    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [DllImport("libc", EntryPoint = "flock", SetLastError = true)]
+    private static extern int Flock(int fd, int operation);
+
+    [DllImport("libc", EntryPoint = "close", SetLastError = true)]
+    private static extern int Close(int fd);
+
+    private sealed class FolderLock(int fd) : IDisposable
+    {
+        private int _fd = fd;
+
+        public void Dispose()
+        {
+            int fd = Interlocked.Exchange(ref _fd, -1);
+            if (fd >= 0)
+            {
+                _ = Flock(fd, Unlock);
+                _ = Close(fd);
+            }
+        }
+    }
+}

@@ -1,0 +1,305 @@
+namespace Unbroken.Platform;
+
+/// <summary>
+/// Reads and writes the player's small settings files so that nothing is ever lost or left
+/// half written, even with two copies of the game on one file. Every store of the game writes
+/// through here.
+/// </summary>
+/// <remarks>
+/// <para>A write goes to a temporary file of its own in the target's folder (a fresh name,
+/// created exclusively, so it never follows a link someone left there), takes the old file's
+/// mode, is flushed to the disk and is renamed over the file. A crash leaves the old file or the
+/// new one, never a mix, and two writers never share a temporary file.</para>
+/// <para>A path that is a symbolic link is followed: the link's target is replaced in its own
+/// folder and the link stays a link. A single file mounted over another (a container's bind
+/// mount) cannot be renamed over; it is written in place instead, whole and flushed.</para>
+/// <para>Callers that merge what is on the disk with their own values hold <see cref="Lock"/>
+/// from reading to writing, so two copies never interleave.</para>
+/// </remarks>
+public static class SafeFile
+{
+    private const int BusyErrno = 16; // EBUSY: the target is a mount point.
+    private static readonly TimeSpan LockWait = TimeSpan.FromSeconds(3);
+
+    /// <summary>The file that <paramref name="path"/> finally names, links followed (the path itself when it is no link).</summary>
+    public static string ResolveLinks(string path)
+    {
+        string full = Path.GetFullPath(path);
+        try
+        {
+            FileSystemInfo? target = new FileInfo(full).ResolveLinkTarget(returnFinalTarget: true);
+            return target is null ? full : Path.GetFullPath(target.FullName);
+        }
+        catch (Exception ex) when (IsFileProblem(ex))
+        {
+            // A loop of links or an unreachable folder: reading and writing will say what is wrong.
+            return full;
+        }
+    }
+
+    /// <summary>What <paramref name="path"/> names, links followed, without opening it (a pipe would block).</summary>
+    public static FileKind KindOf(string path)
+    {
+        if (PosixFile.KindOf(path) is FileKind kind)
+        {
+            return kind;
+        }
+
+        return Directory.Exists(path) ? FileKind.Folder : File.Exists(path) ? FileKind.Regular : FileKind.Missing;
+    }
+
+    /// <summary>Reads <paramref name="path"/> whole when it is a regular file of at most <paramref name="maxBytes"/>.</summary>
+    public static FileRead Read(string path, int maxBytes)
+    {
+        switch (KindOf(path))
+        {
+            case FileKind.Missing:
+                return FileRead.Missing;
+            case FileKind.Folder:
+                return new FileRead(FileReadResult.Folder, null, "it is a folder, not a file");
+            case FileKind.Other:
+                return new FileRead(FileReadResult.NotARegularFile, null, "it is not a regular file (a pipe, a device or a socket)");
+        }
+
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            if (stream.Length > maxBytes)
+            {
+                return new FileRead(FileReadResult.TooLarge, null, "it is larger than " + maxBytes + " bytes");
+            }
+
+            var bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
+            return new FileRead(FileReadResult.Read, bytes, null);
+        }
+        catch (FileNotFoundException)
+        {
+            return FileRead.Missing;
+        }
+        catch (DirectoryNotFoundException)
+        {
+            return FileRead.Missing;
+        }
+        catch (Exception ex) when (IsFileProblem(ex))
+        {
+            return new FileRead(FileReadResult.Unreadable, null, "it cannot be read (" + ex.Message + ")");
+        }
+    }
+
+    /// <summary>
+    /// True when the file's owner has made it read-only (no write permission for anyone), which
+    /// the game honours even where it could write anyway (the super-user).
+    /// </summary>
+    public static bool IsReadOnly(string path)
+    {
+        try
+        {
+            if (!File.Exists(path))
+            {
+                return false;
+            }
+
+            if (OperatingSystem.IsWindows())
+            {
+                return new FileInfo(path).IsReadOnly;
+            }
+
+            const UnixFileMode anyWrite = UnixFileMode.UserWrite | UnixFileMode.GroupWrite | UnixFileMode.OtherWrite;
+            return (File.GetUnixFileMode(path) & anyWrite) == 0;
+        }
+        catch (Exception ex) when (IsFileProblem(ex))
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Holds the advisory lock that writers of files in <paramref name="path"/>'s folder share,
+    /// waiting a few seconds at most. Where no lock can be had (a system without one, a folder
+    /// that is not there yet, a copy holding it far too long) the caller goes on without.
+    /// </summary>
+    public static IDisposable Lock(string path)
+    {
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (string.IsNullOrEmpty(folder))
+        {
+            return NoLock.Instance;
+        }
+
+        if (OperatingSystem.IsWindows())
+        {
+            return WindowsLock(path);
+        }
+
+        return PosixFile.LockFolder(folder, LockWait) ?? (IDisposable)NoLock.Instance;
+    }
+
+    /// <summary>
+    /// Replaces <paramref name="path"/> (no link: resolve first) with <paramref name="bytes"/>,
+    /// creating its folder when missing. Throws the file system's exception when it cannot.
+    /// </summary>
+    public static SafeWriteResult Replace(string path, ReadOnlySpan<byte> bytes)
+    {
+        string full = Path.GetFullPath(path);
+        string folder = Path.GetDirectoryName(full)!;
+        Directory.CreateDirectory(folder);
+
+        string temp = CreateTemporary(folder, Path.GetFileName(full), out FileStream stream);
+        try
+        {
+            using (stream)
+            {
+                KeepMode(full, stream);
+                stream.Write(bytes);
+
+                // Without this a power cut right after the rename can leave an empty file behind.
+                stream.Flush(flushToDisk: true);
+            }
+
+            try
+            {
+                File.Move(temp, full, overwrite: true);
+                return SafeWriteResult.Replaced;
+            }
+            catch (IOException ex) when (ex.HResult == BusyErrno && File.Exists(full))
+            {
+                WriteInPlace(full, bytes);
+                TryDelete(temp);
+                return SafeWriteResult.WrittenInPlace;
+            }
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    /// <summary>Keeps a copy of <paramref name="path"/> as <paramref name="copyPath"/>, replacing an older copy.</summary>
+    public static void KeepCopy(string path, string copyPath)
+    {
+        string full = Path.GetFullPath(copyPath);
+        string folder = Path.GetDirectoryName(full)!;
+        string temp = CreateTemporary(folder, Path.GetFileName(full), out FileStream stream);
+        try
+        {
+            using (stream)
+            {
+                using (var source = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+                {
+                    source.CopyTo(stream);
+                }
+
+                KeepMode(path, stream);
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temp, full, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    /// <summary>True for the exceptions that mean the file system said no.</summary>
+    public static bool IsFileProblem(Exception e) =>
+        e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException;
+
+    // A dot first keeps the file out of sight in file managers for the moment it exists.
+    private static string CreateTemporary(string folder, string name, out FileStream stream)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            string temp = Path.Combine(folder, "." + name + "." + Guid.NewGuid().ToString("N")[..12] + ".tmp");
+            try
+            {
+                // CreateNew fails on anything already there, a link included, so nothing is followed.
+                stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+                return temp;
+            }
+            catch (IOException) when (attempt < 8 && File.Exists(temp))
+            {
+                // Someone else's name: take another.
+            }
+        }
+    }
+
+    private static void KeepMode(string original, FileStream stream)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        try
+        {
+            if (File.Exists(original))
+            {
+                File.SetUnixFileMode(stream.SafeFileHandle, File.GetUnixFileMode(original));
+            }
+        }
+        catch (Exception ex) when (IsFileProblem(ex))
+        {
+            // The new file keeps the default mode; that is no reason to lose the write.
+        }
+    }
+
+    private static void WriteInPlace(string path, ReadOnlySpan<byte> bytes)
+    {
+        // The file is opened without truncating and cut to length only after the new content is
+        // in, so it is never seen empty.
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
+        stream.Write(bytes);
+        stream.SetLength(bytes.Length);
+        stream.Flush(flushToDisk: true);
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (IsFileProblem(ex))
+        {
+            // A leftover temporary file is harmless: its name is never reused.
+        }
+    }
+
+    private static IDisposable WindowsLock(string path)
+    {
+        long deadline = Environment.TickCount64 + (long)LockWait.TotalMilliseconds;
+        string lockPath = Path.GetFullPath(path) + ".lock";
+        while (true)
+        {
+            try
+            {
+                return new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.DeleteOnClose);
+            }
+            catch (DirectoryNotFoundException)
+            {
+                return NoLock.Instance;
+            }
+            catch (IOException) when (Environment.TickCount64 < deadline)
+            {
+                Thread.Sleep(1);
+            }
+            catch (Exception ex) when (IsFileProblem(ex))
+            {
+                return NoLock.Instance;
+            }
+        }
+    }
+
+    private sealed class NoLock : IDisposable
+    {
+        public static readonly NoLock Instance = new();
+
+        public void Dispose()
+        {
+        }
+    }
+}
