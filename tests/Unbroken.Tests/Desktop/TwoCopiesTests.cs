@@ -11,6 +11,7 @@ namespace Unbroken.Tests.Desktop;
 /// session makes: whatever they write and however they are killed, the file is never seen empty
 /// or half written, and the furthest mission on the disk never goes down.
 /// </summary>
+[Slow]
 public sealed class TwoCopiesTests(ITestOutputHelper output)
 {
     private const int Copies = 4;

@@ -5,6 +5,7 @@ namespace Unbroken.Tests.Desktop;
 /// account, a container): the folder is made where the platform's rules put it, and nothing
 /// lands in the folder the game was started from.
 /// </summary>
+[Slow]
 public sealed class UserFolderProcessTests
 {
     [Theory]

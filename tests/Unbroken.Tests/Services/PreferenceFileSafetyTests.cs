@@ -163,6 +163,7 @@ public sealed class PreferenceFileSafetyTests : IDisposable
     }
 
     [Fact]
+    [Slow]
     public void APipeIsNeverOpenedNorReplaced()
     {
         if (OperatingSystem.IsWindows())
@@ -211,6 +212,7 @@ public sealed class PreferenceFileSafetyTests : IDisposable
     }
 
     [Fact]
+    [Slow]
     public void AMountedFileIsWrittenInPlaceWholeWithOneNotice()
     {
         if (!OperatingSystem.IsLinux())
