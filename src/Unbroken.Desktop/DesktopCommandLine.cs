@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Unbroken.Platform;
 
 namespace Unbroken.Desktop;
 
@@ -106,12 +107,51 @@ internal static class DesktopCommandLine
         }
 
         return CheckEmpty("--prefs", o.PrefsPath)
+            ?? CheckRegularIfThere("--prefs", o.PrefsPath)
             ?? CheckEmpty("--data-dir", o.DataDirectory)
             ?? CheckReadable("--replay", o.ReplayPath)
             ?? CheckWritable("--screenshot", o.ScreenshotPath)
             ?? CheckWritable("--state-out", o.StateOutPath)
-            ?? CheckWritable("--stats-out", o.StatsOutPath);
+            ?? CheckWritable("--stats-out", o.StatsOutPath)
+            ?? CheckNotAnInput(o, "--screenshot", o.ScreenshotPath)
+            ?? CheckNotAnInput(o, "--state-out", o.StateOutPath)
+            ?? CheckNotAnInput(o, "--stats-out", o.StatsOutPath);
     }
+
+    // A pipe would hang the game at its first read, a device would be replaced by a plain file.
+    private static string? CheckRegularIfThere(string option, string? path)
+    {
+        if (path is null)
+        {
+            return null;
+        }
+
+        FileKind kind = SafeFile.KindOf(SafeFile.ResolveLinks(path));
+        return kind is FileKind.Missing or FileKind.Regular ? null : option + ": " + Shown(path) + " is not a regular file";
+    }
+
+    // An output written over an input would destroy the very file the run was about.
+    private static string? CheckNotAnInput(DesktopOptions o, string option, string? output)
+    {
+        if (output is null)
+        {
+            return null;
+        }
+
+        if (o.PrefsPath is { } prefs && SafeFile.SameFile(output, prefs))
+        {
+            return option + ": " + Shown(output) + " is the --prefs file; writing it would destroy the player's settings";
+        }
+
+        if (o.ReplayPath is { } replay && SafeFile.SameFile(output, replay))
+        {
+            return option + ": " + Shown(output) + " is the --replay script; writing it would destroy the script";
+        }
+
+        return null;
+    }
+
+    private static string Shown(string path) => PrintableText.Escape(path);
 
     private static string? CheckEmpty(string option, string? path) =>
         path is not null && path.Trim().Length == 0 ? option + " needs a path" : null;
@@ -128,7 +168,15 @@ internal static class DesktopCommandLine
             return option + " needs a path";
         }
 
-        return File.Exists(path) ? null : option + ": no such file: " + path;
+        string target = SafeFile.ResolveLinks(path);
+        return SafeFile.KindOf(target) switch
+        {
+            FileKind.Missing => option + ": no such file: " + Shown(path),
+            FileKind.Regular when new FileInfo(target).Length > RunSupport.MaxScriptBytes =>
+                option + ": " + Shown(path) + " is larger than " + (RunSupport.MaxScriptBytes >> 20) + " MB, more than any input script needs",
+            FileKind.Regular => null,
+            _ => option + ": " + Shown(path) + " is not a regular file",
+        };
     }
 
     // Found now rather than after a long run whose result would then be lost.
@@ -158,5 +206,5 @@ internal static class DesktopCommandLine
         return null;
     }
 
-    private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
+    private static string OneLine(string message) => PrintableText.Escape(message.ReplaceLineEndings(" ").Trim());
 }

@@ -7,6 +7,9 @@ namespace Unbroken.Desktop;
 /// <summary>What the window and the headless host share: reading the script, the folders, the outputs.</summary>
 internal static class RunSupport
 {
+    /// <summary>The largest input script read: far beyond any real one, far below what would exhaust memory.</summary>
+    public const long MaxScriptBytes = 64L << 20;
+
     /// <summary>Reads and checks the input script; on a problem, <paramref name="error"/> is the one line to print.</summary>
     public static InputScript? LoadScript(string path, out string? error)
     {
@@ -14,18 +17,27 @@ internal static class RunSupport
         string text;
         try
         {
-            text = File.ReadAllText(path, Encoding.UTF8);
+            // Checked again here: the file may have grown since the command line was read.
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            if (stream.Length > MaxScriptBytes)
+            {
+                error = "unbroken: the input script " + PrintableText.Escape(path) + " is larger than " + (MaxScriptBytes >> 20) + " MB";
+                return null;
+            }
+
+            using var reader = new StreamReader(stream, Encoding.UTF8);
+            text = reader.ReadToEnd();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            error = "unbroken: cannot read the input script " + path + ": " + ex.Message;
+            error = "unbroken: cannot read the input script " + PrintableText.Escape(path) + ": " + ex.Message;
             return null;
         }
 
         InputScript script = InputScript.Parse(text);
         if (!script.IsValid)
         {
-            error = "unbroken: " + path + ": " + script.Errors[0];
+            error = "unbroken: " + PrintableText.Escape(path) + ": " + script.Errors[0];
             return null;
         }
 
@@ -33,7 +45,7 @@ internal static class RunSupport
     }
 
     /// <summary>The line reporting a script line that could not be carried out.</summary>
-    public static string ReplayFailure(string path, ScriptError error) => "unbroken: " + path + ": " + error;
+    public static string ReplayFailure(string path, ScriptError error) => PrintableText.Escape("unbroken: " + path + ": " + error);
 
     /// <summary>The data folder to use, created if need be; "" when none can be had.</summary>
     public static string PrepareDataDirectory(string? requested)

@@ -50,6 +50,34 @@ internal static class PosixFile
     }
 
     /// <summary>
+    /// The device and inode numbers of what <paramref name="path"/> names, links followed: equal
+    /// for two paths to one file (links, hard links, mounts); null when it cannot be told.
+    /// </summary>
+    public static (ulong Device, ulong Inode)? IdentityOf(string path)
+    {
+        if (ModeOffset() < 0)
+        {
+            return null;
+        }
+
+        var buffer = new byte[256];
+        try
+        {
+            if (Stat(path, buffer) != 0)
+            {
+                return null;
+            }
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+
+        // Both 64-bit Linux layouts start with st_dev and st_ino.
+        return (BitConverter.ToUInt64(buffer, 0), BitConverter.ToUInt64(buffer, 8));
+    }
+
+    /// <summary>
     /// Takes the advisory lock of <paramref name="folder"/>, waiting at most
     /// <paramref name="timeout"/>; null when it cannot be had (not supported there, or held too
     /// long by someone else).

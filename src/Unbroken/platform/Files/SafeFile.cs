@@ -48,6 +48,23 @@ public static class SafeFile
         return Directory.Exists(path) ? FileKind.Folder : File.Exists(path) ? FileKind.Regular : FileKind.Missing;
     }
 
+    /// <summary>
+    /// True when <paramref name="a"/> and <paramref name="b"/> name one file, through links, hard
+    /// links or mounts; two paths to a file that does not exist yet are compared as resolved.
+    /// </summary>
+    public static bool SameFile(string a, string b)
+    {
+        string first = ResolveLinks(a);
+        string second = ResolveLinks(b);
+        if (PosixFile.IdentityOf(first) is { } one && PosixFile.IdentityOf(second) is { } two)
+        {
+            return one == two;
+        }
+
+        StringComparison comparison = OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase;
+        return string.Equals(ResolveFolder(first), ResolveFolder(second), comparison);
+    }
+
     /// <summary>Reads <paramref name="path"/> whole when it is a regular file of at most <paramref name="maxBytes"/>.</summary>
     public static FileRead Read(string path, int maxBytes)
     {
@@ -201,6 +218,28 @@ public static class SafeFile
         {
             TryDelete(temp);
             throw;
+        }
+    }
+
+    // The folder's own links resolved too, so "a/x" and "link-to-a/x" compare equal.
+    private static string ResolveFolder(string path)
+    {
+        string? folder = Path.GetDirectoryName(path);
+        if (string.IsNullOrEmpty(folder))
+        {
+            return path;
+        }
+
+        try
+        {
+            var info = new DirectoryInfo(folder);
+            FileSystemInfo? target = info.Exists ? info.ResolveLinkTarget(returnFinalTarget: true) : null;
+            string resolved = target is null ? ResolveFolder(folder) : ResolveFolder(Path.GetFullPath(target.FullName));
+            return Path.Combine(resolved, Path.GetFileName(path));
+        }
+        catch (Exception ex) when (IsFileProblem(ex))
+        {
+            return path;
         }
     }
 

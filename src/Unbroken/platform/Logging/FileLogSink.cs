@@ -13,9 +13,16 @@ public sealed class FileLogSink : ILogSink, IDisposable
     /// <summary>The file name used inside the game's data folder.</summary>
     public const string DefaultFileName = "unbroken.log";
 
+    /// <summary>The log is started afresh past this size; the one before is kept as <c>unbroken.log.1</c>.</summary>
+    public const long MaxBytes = 1 << 20;
+
+    /// <summary>Added to the name of the one older log kept.</summary>
+    public const string OlderSuffix = ".1";
+
     private readonly object _gate = new();
     private readonly TextWriter _failureReport;
     private StreamWriter? _writer;
+    private long _length;
     private bool _failed;
 
     /// <summary>Opens (or creates) <paramref name="path"/> for appending, creating its folder.</summary>
@@ -37,8 +44,14 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 Directory.CreateDirectory(folder);
             }
 
-            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            _writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+            // A link planted in its place would make the game append to whatever file it names.
+            if (new FileInfo(path).LinkTarget is not null)
+            {
+                Fail("the log file " + path + " is a symbolic link, which the game does not follow; logging to a file is off");
+                return;
+            }
+
+            Open(startAfresh: false);
         }
         catch (Exception e) when (IsFileProblem(e))
         {
@@ -77,7 +90,15 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
             try
             {
-                _writer.Write(DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+                // The time stamp, the level and the line end take 32 bytes.
+                long size = 32 + Encoding.UTF8.GetByteCount(message);
+                if (_length > 0 && _length + size > MaxBytes)
+                {
+                    CloseQuietly();
+                    Open(startAfresh: true);
+                }
+
+                _writer!.Write(DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
                 _writer.Write(level switch
                 {
                     LogLevel.Info => " INFO  ",
@@ -85,6 +106,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
                     _ => " ERROR ",
                 });
                 _writer.WriteLine(message);
+                _length += size;
             }
             catch (Exception e) when (IsFileProblem(e))
             {
@@ -101,6 +123,21 @@ public sealed class FileLogSink : ILogSink, IDisposable
         {
             CloseQuietly();
         }
+    }
+
+    // The log of earlier runs is kept as the one older file once it is (nearly) full, and so is
+    // this run's once it fills up.
+    private void Open(bool startAfresh)
+    {
+        var info = new FileInfo(Path);
+        if (info.Exists && (startAfresh || info.Length >= MaxBytes - 1024))
+        {
+            File.Move(Path, Path + OlderSuffix, overwrite: true);
+        }
+
+        var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        _length = stream.Length;
+        _writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
     }
 
     private static bool IsFileProblem(Exception e) =>

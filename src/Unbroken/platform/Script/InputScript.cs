@@ -335,6 +335,8 @@ public sealed class InputScript
             }
         }
 
-        private void Fail(int line, string message) => Errors.Add(new ScriptError(line, message));
+        // The message quotes the line's own words, which may hold anything: escaped, they cannot
+        // drive the terminal they are echoed on.
+        private void Fail(int line, string message) => Errors.Add(new ScriptError(line, PrintableText.Escape(message)));
     }
 }

@@ -1,0 +1,153 @@
+using System.Diagnostics;
+using Unbroken.Desktop;
+using Unbroken.Platform;
+
+namespace Unbroken.Tests.Desktop;
+
+/// <summary>
+/// Paths on the command line that are not what they seem: pipes and devices, scripts too large
+/// to be scripts, outputs that are one of the inputs after links are resolved. Each is one line
+/// and exit code 2 before anything is read or written.
+/// </summary>
+public sealed class PathCheckTests : IDisposable
+{
+    private readonly TempFolder _temp = new();
+
+    public void Dispose() => _temp.Dispose();
+
+    /// <summary>The arguments (with {dir} for the test's folder), then the words the line must hold.</summary>
+    public static TheoryData<string, string> BadPaths => new()
+    {
+        { "--headless --frames 1 --prefs {dir}/fifo", "--prefs: {dir}/fifo is not a regular file" },
+        { "--headless --frames 1 --prefs /dev/null", "--prefs: /dev/null is not a regular file" },
+        { "--headless --frames 1 --prefs {dir}", "is not a regular file" },
+        { "--headless --replay {dir}/fifo", "--replay: {dir}/fifo is not a regular file" },
+        { "--headless --replay /dev/zero", "--replay: /dev/zero is not a regular file" },
+        { "--headless --replay {dir}/link-to-fifo", "is not a regular file" },
+        { "--headless --replay {dir}/huge.txt", "--replay: {dir}/huge.txt is larger than 64 MB" },
+        { "--headless --replay {dir}/script.txt --state-out {dir}/script.txt", "--state-out: {dir}/script.txt is the --replay script" },
+        { "--headless --replay {dir}/script.txt --stats-out {dir}/link-to-script", "--stats-out: {dir}/link-to-script is the --replay script" },
+        { "--headless --frames 1 --prefs {dir}/prefs.json --state-out {dir}/prefs.json", "is the --prefs file" },
+        { "--headless --frames 1 --prefs {dir}/prefs.json --state-out {dir}/linked-dir/prefs.json", "is the --prefs file" },
+        { "--headless --frames 1 --prefs {dir}/prefs.json --stats-out {dir}/hard-link", "is the --prefs file" },
+        { "--headless --frames 1 --prefs {dir}/not-yet.json --state-out {dir}/./not-yet.json", "is the --prefs file" },
+        { "--frames 1 --replay {dir}/script.txt --screenshot {dir}/link-to-script", "--screenshot: {dir}/link-to-script is the --replay script" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadPaths))]
+    public void PathsThatAreNotWhatTheySeemAreRefusedWithOneLine(string args, string expected)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        MakeFixture();
+        byte[] script = File.ReadAllBytes(_temp.File("script.txt"));
+        byte[] prefs = File.ReadAllBytes(_temp.File("prefs.json"));
+        var error = new StringWriter();
+
+        int? exit = DesktopCommandLine.TryParse(args.Replace("{dir}", _temp.Path).Split(' '), TextWriter.Null, error, out _);
+
+        Assert.Equal(ExitCode.BadInput, exit);
+        string line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(expected.Replace("{dir}", _temp.Path), line);
+        Assert.Equal(script, File.ReadAllBytes(_temp.File("script.txt")));
+        Assert.Equal(prefs, File.ReadAllBytes(_temp.File("prefs.json")));
+    }
+
+    [Fact]
+    public void ALinkToARegularFileAndANewPrefsFileAreFine()
+    {
+        MakeFixture();
+        string[] args = ["--headless", "--replay", _temp.File("link-to-script"), "--prefs", _temp.File("new.json"), "--state-out", _temp.File("state.json")];
+
+        Assert.Null(DesktopCommandLine.TryParse(args, TextWriter.Null, TextWriter.Null, out DesktopOptions? options));
+        Assert.NotNull(options);
+    }
+
+    /// <summary>The real game given a pipe: it ends at once instead of waiting forever for a writer.</summary>
+    [Theory]
+    [Slow]
+    [InlineData("--prefs")]
+    [InlineData("--replay")]
+    public void APipeEndsTheGameAtOnce(string option)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        MakeFixture();
+        DesktopProcess.Result run = DesktopProcess.Run(["--headless", "--frames", "1", option, _temp.File("fifo")]);
+
+        Assert.Equal(ExitCode.BadInput, run.ExitCode);
+        Assert.Single(run.StderrLines);
+    }
+
+    [Fact]
+    public void AScriptLineIsEchoedWithItsControlCharactersEscaped()
+    {
+        string path = _temp.Write("bad.txt", "wait 2\nfly \u001b[31mred\u001b[0m\0 \u202Eevil\n");
+
+        Assert.Null(RunSupport.LoadScript(path, out string? error));
+
+        Assert.NotNull(error);
+        Assert.Contains("line 2: unknown command \"fly\"", error);
+        Assert.DoesNotContain(error!, char.IsControl);
+
+        InputScript script = InputScript.Parse("\u001b]0;title\u0007");
+        Assert.Contains("\\x1B]0;title\\x07", script.Errors[0].Message);
+    }
+
+    [Theory]
+    [InlineData("plain text, 图片 and Изображения", "plain text, 图片 and Изображения")]
+    [InlineData("esc \u001b[2J", "esc \\x1B[2J")]
+    [InlineData("nul \0 del \u007f", "nul \\x00 del \\x7F")]
+    [InlineData("c1 \u009b", "c1 \\x9B")]
+    [InlineData("line\nbreak\ttab\r", "line\\x0Abreak\\x09tab\\x0D")]
+    [InlineData("bidi \u202Eabc\u2066", "bidi \\u202Eabc\\u2066")]
+    public void EscapingLeavesLettersAndShowsControls(string text, string shown)
+    {
+        Assert.Equal(shown, PrintableText.Escape(text));
+    }
+
+    private void MakeFixture()
+    {
+        string dir = _temp.Path;
+        if (File.Exists(_temp.File("script.txt")))
+        {
+            return;
+        }
+
+        _temp.Write("script.txt", "wait 2\n");
+        _temp.Write("prefs.json", "{\"MAX_MISSION\": 3}");
+        File.CreateSymbolicLink(_temp.File("link-to-script"), _temp.File("script.txt"));
+        Directory.CreateSymbolicLink(_temp.File("linked-dir"), dir);
+        using (var huge = new FileStream(_temp.File("huge.txt"), FileMode.Create))
+        {
+            huge.SetLength(RunSupport.MaxScriptBytes + 1);
+        }
+
+        if (OperatingSystem.IsLinux())
+        {
+            Assert.True(Run("mkfifo", _temp.File("fifo")));
+            Assert.True(Run("ln", _temp.File("prefs.json"), _temp.File("hard-link")));
+            File.CreateSymbolicLink(_temp.File("link-to-fifo"), _temp.File("fifo"));
+        }
+    }
+
+    private static bool Run(string command, params string[] args)
+    {
+        var start = new ProcessStartInfo(command) { UseShellExecute = false };
+        foreach (string a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using Process tool = Process.Start(start)!;
+        tool.WaitForExit();
+        return tool.ExitCode == 0;
+    }
+}
