@@ -16,7 +16,7 @@ internal static class Program
         Log.AddSink(console);
         try
         {
-            return options!.Headless ? HeadlessRunner.Run(options, Console.Error) : WindowHost.Run(options, Console.Error);
+            return RunLoop.Run(options!, Console.Error);
         }
         finally
         {

@@ -7,48 +7,50 @@ using Unbroken.UI;
 namespace Unbroken.Desktop;
 
 /// <summary>
-/// The game in a window: raylib's window, renderer, mouse and sound around the engine. One
-/// presented frame per engine frame, paced to 60 per second by raylib (sleeping, not spinning).
+/// The game in a window: raylib's window, renderer, mouse and sound around the engine, under the
+/// run loop. One presented frame per engine frame, paced to 60 per second by raylib (sleeping in
+/// <see cref="Present"/>, not spinning).
 /// </summary>
-internal sealed class WindowHost
+internal sealed class WindowHost : IRunHost
 {
     private const string Title = "Unbroken";
 
     private readonly DesktopOptions _options;
     private readonly TextWriter _error;
     private readonly RaylibScreenCapture _capture = new();
+    private readonly WindowKeys _keys = new();
+    private Task<UiFont.Glyphs?>? _glyphs;
+    private bool _windowOpen;
     private Engine _engine = null!;
     private SceneRenderer _renderer = null!;
     private ShareNotice _notice = null!;
     private DesktopShareSheet? _share;
-    private bool _captureLast;
-    private RgbImage? _lastFrame;
+    private MouseFinger _mouse = null!;
+    private Atlas? _atlas;
+    private Font _font;
+    private bool _ownFont;
+    private RaylibAudioDevice? _audio;
+    private Action _draw = null!;
+    private bool _keepPicture;
 
-    private WindowHost(DesktopOptions options, TextWriter error)
+    public WindowHost(DesktopOptions options, TextWriter error)
     {
         _options = options;
         _error = error;
     }
 
-    public static int Run(DesktopOptions options, TextWriter error) => new WindowHost(options, error).Run();
+    public IReadOnlyList<string> PlayedSounds => _audio?.PlayedClipNames ?? [];
 
-    private int Run()
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public RgbImage? LastPicture { get; private set; }
+
+    public int? Open()
     {
         // The music takes the longest to synthesise and is wanted on the first board: render the
         // clips on a worker while the window opens and the atlas is painted.
         SoundBank.Prewarm();
-        Task<UiFont.Glyphs?> glyphs = UiFont.Prepare();
-
-        InputScript? script = null;
-        if (_options.ReplayPath is { } replayPath)
-        {
-            script = RunSupport.LoadScript(replayPath, out string? problem);
-            if (script is null)
-            {
-                _error.WriteLine(problem);
-                return ExitCode.BadInput;
-            }
-        }
+        _glyphs = UiFont.Prepare();
 
         if (DisplayProbe.Problem(Environment.GetEnvironmentVariable) is { } noDisplay)
         {
@@ -66,144 +68,93 @@ internal sealed class WindowHost
             return ExitCode.NoDisplay;
         }
 
+        _windowOpen = true;
         X11Loss.Install();
+        return null;
+    }
 
-        string dataDirectory = RunSupport.PrepareDataDirectory(_options.DataDirectory);
-        FileLogSink? logFile = dataDirectory.Length > 0 ? FileLogSink.InDataDirectory(dataDirectory) : null;
-        if (logFile is not null)
+    public string PrepareDataDirectory() => RunSupport.PrepareDataDirectory(_options.DataDirectory);
+
+    public Engine CreateEngine(string dataDirectory, IPreferenceStore prefs)
+    {
+        FitToDisplayScale();
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+        Image icon = AtlasPainter.BuildWindowIcon();
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
+
+        AlsaQuiet.Install();
+        _audio = RaylibAudioDevice.Open(recordPlays: _options.StateOutPath is not null);
+        _atlas = AtlasSource.Build();
+        _font = UiFont.Load(_glyphs!, out _ownFont);
+        _renderer = new SceneRenderer(_atlas, _font);
+        _notice = new ShareNotice(_font, Raylib.GetTime);
+        _share = DesktopShareSheet.ForWindow(dataDirectory, _notice);
+
+        _engine = new Engine(new StopwatchClock(), _audio)
         {
-            Log.AddSink(logFile);
+            Host = new HostInfo { IsDevelopmentHost = _options.DevHost, DataDirectory = dataDirectory },
+            Prefs = prefs,
+            Capture = _capture,
+            ShareSheet = _share,
+            UrlOpener = new SystemUrlOpener(),
+        };
+        _engine.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _mouse = new MouseFinger(_engine.Input);
+        _draw = DrawFrame;
+        return _engine;
+    }
+
+    public void PollInput(bool scripted)
+    {
+        _keys.Poll();
+        if (_keys.EscapePressed)
+        {
+            _engine.Scene.FindComponent<SUISettingsPanel>()?.CloseFromKey();
         }
 
-        Atlas? atlas = null;
-        Font font = default;
-        bool ownFont = false;
-        RaylibAudioDevice? audio = null;
-        try
+        if (Raylib.IsWindowResized())
         {
-            FitToDisplayScale();
-            Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetTargetFPS(60);
-            Image icon = AtlasPainter.BuildWindowIcon();
-            Raylib.SetWindowIcon(icon);
-            Raylib.UnloadImage(icon);
-
-            AlsaQuiet.Install();
-            audio = RaylibAudioDevice.Open(recordPlays: _options.StateOutPath is not null);
-            atlas = AtlasSource.Build();
-            font = UiFont.Load(glyphs, out ownFont);
-            _renderer = new SceneRenderer(atlas, font);
-            _notice = new ShareNotice(font, Raylib.GetTime);
-            _share = DesktopShareSheet.ForWindow(dataDirectory, _notice);
-
-            IPreferenceStore prefs = RunSupport.OpenPrefs(_options.PrefsPath);
-            _engine = new Engine(new StopwatchClock(), audio)
-            {
-                Host = new HostInfo { IsDevelopmentHost = _options.DevHost, DataDirectory = dataDirectory },
-                Prefs = prefs,
-                Capture = _capture,
-                ShareSheet = _share,
-                UrlOpener = new SystemUrlOpener(),
-            };
             _engine.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            GameStartup game = GameStartup.For(_engine);
-            _engine.LoadScene(game.BuildScene);
-
-            return Loop(script, game, audio);
         }
-        finally
+
+        if (!scripted)
         {
-            // A picture shared just before quitting is still being saved: let it finish.
-            _share?.WaitForSaves(TimeSpan.FromSeconds(10));
-
-            // Everything raylib holds goes before the window: unloading after it crashes.
-            audio?.Dispose();
-            if (ownFont)
-            {
-                Raylib.UnloadFont(font);
-            }
-
-            atlas?.Unload();
-
-            Raylib.CloseWindow();
-            if (logFile is not null)
-            {
-                Log.RemoveSink(logFile);
-                logFile.Dispose();
-            }
+            _mouse.Poll();
         }
     }
 
-    private int Loop(InputScript? script, GameStartup game, RaylibAudioDevice audio)
+    public void RunFrame(bool keepPicture)
     {
-        ScriptPlayer? player = script is null ? null : new ScriptPlayer(script, new ScriptPointer(_engine), game.CellToScreen);
-        var mouse = new MouseFinger(_engine.Input);
-        var keys = new WindowKeys();
-        long planned = _options.Frames ?? (script?.FrameCount ?? 36_000);
+        _keepPicture = keepPicture;
+        _audio!.Update();
+        Raylib.BeginDrawing();
+        _engine.RunFrame(_draw);
+        _capture.FrameReady = false;
+        _notice.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
 
-        // Measured only when asked for: a long session should not keep a record of every frame.
-        FrameStats? stats = _options.StatsOutPath is null ? null : new FrameStats((int)Math.Min(planned, int.MaxValue));
-        Action draw = DrawFrame;
-        int exit = ExitCode.Ok;
+    public void Present() => Raylib.EndDrawing();
 
-        for (int frame = 1; ; frame++)
+    public void Dispose()
+    {
+        // A picture shared just before quitting is still being saved: let it finish.
+        _share?.WaitForSaves(TimeSpan.FromSeconds(10));
+
+        // Everything raylib holds goes before the window: unloading after it crashes.
+        _audio?.Dispose();
+        if (_ownFont)
         {
-            // A close request still gets one more frame, so a screenshot shows the final picture.
-            bool last = Raylib.WindowShouldClose();
-            stats?.BeginFrame();
-            keys.Poll();
-            if (keys.EscapePressed)
-            {
-                _engine.Scene.FindComponent<SUISettingsPanel>()?.CloseFromKey();
-            }
-
-            if (Raylib.IsWindowResized())
-            {
-                _engine.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            }
-
-            if (player is not null)
-            {
-                player.Step();
-                if (player.Error is { } failure)
-                {
-                    _error.WriteLine(RunSupport.ReplayFailure(_options.ReplayPath!, failure));
-                    exit = ExitCode.BadInput;
-                    break;
-                }
-
-                last |= player.IsFinished;
-            }
-            else
-            {
-                mouse.Poll();
-            }
-
-            last |= _options.Frames is int n && frame >= n;
-            _captureLast = last && _options.ScreenshotPath is not null;
-            audio.Update();
-
-            Raylib.BeginDrawing();
-            _engine.RunFrame(draw);
-            _capture.FrameReady = false;
-            _notice.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            stats?.EndFrame();
-            Raylib.EndDrawing();
-            stats?.FramePresented(UnbrokenGame.IsBoardShown);
-            if (last)
-            {
-                break;
-            }
+            Raylib.UnloadFont(_font);
         }
 
-        bool written = true;
-        if (_options.ScreenshotPath is { } shot && _lastFrame is not null)
+        _atlas?.Unload();
+        if (_windowOpen)
         {
-            written &= RunSupport.WriteFile(shot, "--screenshot", _lastFrame.EncodePng(), _error);
+            Raylib.CloseWindow();
+            _windowOpen = false;
         }
-
-        written &= RunSupport.WriteOutputs(_options, _engine, audio.PlayedClipNames, game, stats, _error);
-        return exit != ExitCode.Ok ? exit : written ? ExitCode.Ok : ExitCode.Failure;
     }
 
     // Raylib's own high-DPI mode misplaces the mouse after a resize, so the window is left in
@@ -232,9 +183,9 @@ internal sealed class WindowHost
         _renderer.Draw(_engine);
         Rlgl.DrawRenderBatchActive();
         _capture.FrameReady = true;
-        if (_captureLast)
+        if (_keepPicture)
         {
-            _lastFrame = _capture.Capture(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            LastPicture = _capture.Capture(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         }
     }
 }

@@ -1,0 +1,122 @@
+using Unbroken.Platform;
+
+namespace Unbroken.Desktop;
+
+/// <summary>
+/// One desktop run, the same for the window and for --headless: read the script, open the host,
+/// start the game, run frames until the script, the frame count or the player ends the run, then
+/// write the asked-for outputs.
+/// </summary>
+/// <remarks>
+/// A frame, in this order: the close request is read (a close still gets this one frame, so a
+/// screenshot shows the final picture); the host reads its devices; the script plays its line
+/// (scripted input lands before the engine's frame, just as a mouse's would); the engine's frame
+/// runs and is drawn; the frame is presented. Work time is measured up to presenting, so the
+/// window's wait for its next 1/60 s is not counted as work.
+/// </remarks>
+internal static class RunLoop
+{
+    // Room for the frame statistics of a window left to run with neither a script nor a count.
+    private const int UnplannedFrames = 36_000;
+
+    public static int Run(DesktopOptions options, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        IRunHost host = options.Headless ? new HeadlessRunHost(options) : new WindowHost(options, error);
+        return Run(options, host, error);
+    }
+
+    public static int Run(DesktopOptions options, IRunHost host, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(error);
+        FileLogSink? logFile = null;
+        try
+        {
+            InputScript? script = null;
+            if (options.ReplayPath is { } replayPath)
+            {
+                script = RunSupport.LoadScript(replayPath, out string? problem);
+                if (script is null)
+                {
+                    error.WriteLine(problem);
+                    return ExitCode.BadInput;
+                }
+            }
+
+            if (host.Open() is int failed)
+            {
+                return failed;
+            }
+
+            string dataDirectory = host.PrepareDataDirectory();
+            logFile = dataDirectory.Length > 0 ? FileLogSink.InDataDirectory(dataDirectory) : null;
+            if (logFile is not null)
+            {
+                Log.AddSink(logFile);
+            }
+
+            IPreferenceStore prefs = RunSupport.OpenPrefs(options.PrefsPath);
+            Engine engine = host.CreateEngine(dataDirectory, prefs);
+            GameStartup game = GameStartup.For(engine);
+            engine.LoadScene(game.BuildScene);
+
+            ScriptPlayer? player = script is null ? null : new ScriptPlayer(script, new EngineScriptPointer(engine), game.CellToScreen);
+            long planned = options.Frames ?? script?.FrameCount ?? UnplannedFrames;
+
+            // Measured only when asked for: a long session should not keep a record of every frame.
+            FrameStats? stats = options.StatsOutPath is null ? null : new FrameStats((int)Math.Min(planned, int.MaxValue));
+            int exit = Frames(options, host, player, stats, error);
+
+            bool written = true;
+            if (options.ScreenshotPath is { } shot && host.LastPicture is { } picture)
+            {
+                written &= RunSupport.WriteFile(shot, "--screenshot", picture.EncodePng(), error);
+            }
+
+            written &= RunSupport.WriteOutputs(options, engine, host.PlayedSounds, game, stats, error);
+            return exit != ExitCode.Ok ? exit : written ? ExitCode.Ok : ExitCode.Failure;
+        }
+        finally
+        {
+            host.Dispose();
+            if (logFile is not null)
+            {
+                Log.RemoveSink(logFile);
+                logFile.Dispose();
+            }
+        }
+    }
+
+    private static int Frames(DesktopOptions options, IRunHost host, ScriptPlayer? player, FrameStats? stats, TextWriter error)
+    {
+        for (int frame = 1; ; frame++)
+        {
+            bool last = host.CloseRequested;
+            stats?.BeginFrame();
+            host.PollInput(scripted: player is not null);
+            if (player is not null)
+            {
+                player.Step();
+                if (player.Error is { } failure)
+                {
+                    error.WriteLine(RunSupport.ReplayFailure(options.ReplayPath!, failure));
+                    return ExitCode.BadInput;
+                }
+
+                last |= player.IsFinished;
+            }
+
+            last |= options.Frames is int n && frame >= n;
+            host.RunFrame(keepPicture: last && options.ScreenshotPath is not null);
+            stats?.EndFrame();
+            host.Present();
+            stats?.FramePresented(UnbrokenGame.IsBoardShown);
+            if (last)
+            {
+                return ExitCode.Ok;
+            }
+        }
+    }
+}

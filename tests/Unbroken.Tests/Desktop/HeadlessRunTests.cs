@@ -1,0 +1,51 @@
+using System.Text.Json;
+using Unbroken.Tests.Game;
+
+namespace Unbroken.Tests.Desktop;
+
+/// <summary>The shipped --headless run loop, in process: the same loop the window runs.</summary>
+[Collection(GameCollection.Name)]
+public sealed class HeadlessRunTests
+{
+    [Fact]
+    public void AReplayPassesMissionOneAndTheSnapshotShowsIt()
+    {
+        using var temp = new TempFolder();
+        string script = temp.Write("script.txt", "wait 2\npress cell 3 6\ndrag cell 3 7\ndrag cell 3 8\ndrag cell 3 9\nhold 1\nrelease\nwait 2\n");
+        string state = temp.File("state.json");
+        string prefs = temp.File("prefs.json");
+
+        ShippedRun.Result run = ShippedRun.Run("--headless", "--replay", script, "--prefs", prefs, "--state-out", state);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(state));
+        JsonElement root = doc.RootElement;
+        Assert.Equal(10, root.GetProperty("frame").GetInt32());
+        Assert.Equal("PassCurrentMission", root.GetProperty("gameState").GetString());
+        Assert.Equal(2, root.GetProperty("currentMission").GetInt32());
+        Assert.Contains("Success", root.GetProperty("sounds").EnumerateArray().Select(s => s.GetString()));
+
+        // The pass is saved as it happens, so the next start resumes at mission 2.
+        using JsonDocument saved = JsonDocument.Parse(File.ReadAllText(prefs));
+        Assert.Equal(2, saved.RootElement.GetProperty("CURRENT_MISSION").GetInt32());
+    }
+
+    [Fact]
+    public void AScriptLineThatCannotBeCarriedOutStopsTheRunWithTwo()
+    {
+        using var temp = new TempFolder();
+        string script = temp.Write("script.txt", "wait 2\nclick Panel_Game/Button_Nowhere\nwait 5\n");
+        string state = temp.File("state.json");
+
+        ShippedRun.Result run = ShippedRun.Run("--headless", "--replay", script, "--prefs", temp.File("prefs.json"), "--state-out", state);
+
+        Assert.True(run.ExitCode == 2, run.ToString());
+        string reported = Assert.Single(run.StderrLines);
+        Assert.Contains("line 2", reported);
+        Assert.Contains("Button_Nowhere", reported);
+
+        // What was played up to the failing line is still written.
+        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(state));
+        Assert.Equal(2, doc.RootElement.GetProperty("frame").GetInt32());
+    }
+}
