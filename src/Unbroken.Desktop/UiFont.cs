@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Unbroken.Desktop.Art;
 
 namespace Unbroken.Desktop;
 
@@ -38,16 +39,15 @@ internal static class UiFont
                 GlyphCount = g.Count,
                 GlyphPadding = GlyphPadding,
                 Glyphs = (GlyphInfo*)g.Data,
+                Recs = (Rectangle*)g.Recs,
             };
-            Rectangle* recs = null;
-            Image atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, BaseSize, GlyphPadding, 0);
-            font.Recs = recs;
-            font.Texture = Raylib.LoadTextureFromImage(atlas);
-            Raylib.UnloadImage(atlas);
+            using (g.Texture)
+            {
+                font.Texture = g.Texture.Upload();
+            }
+
             if (Raylib.IsFontValid(font))
             {
-                Raylib.GenTextureMipmaps(ref font.Texture);
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                 owned = true;
                 return font;
             }
@@ -87,16 +87,35 @@ internal static class UiFont
             codepoints[i] = 32 + i;
         }
 
+        GlyphInfo* glyphs;
         fixed (byte* data = bytes)
         fixed (int* points = codepoints)
         {
-            GlyphInfo* glyphs = Raylib.LoadFontData(data, bytes.Length, BaseSize, points, codepoints.Length, FontType.Default);
-            return glyphs is null ? null : new Glyphs((nint)glyphs, codepoints.Length);
+            glyphs = Raylib.LoadFontData(data, bytes.Length, BaseSize, points, codepoints.Length, FontType.Default);
         }
+
+        if (glyphs is null)
+        {
+            return null;
+        }
+
+        // The glyph sheet and its mipmaps are made here too, leaving the window's thread only the
+        // upload. Its pixels are white with the coverage in alpha, so a plain box filter is right.
+        Rectangle* recs = null;
+        Image sheet = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, GlyphPadding, 0);
+        if (sheet.Format != PixelFormat.UncompressedGrayAlpha)
+        {
+            Raylib.ImageFormat(ref sheet, PixelFormat.UncompressedGrayAlpha);
+        }
+
+        var level = new ReadOnlySpan<byte>(sheet.Data, sheet.Width * sheet.Height * 2);
+        AtlasPixels texture = AtlasPixels.FromLevel(level, sheet.Width, sheet.Height, PixelFormat.UncompressedGrayAlpha);
+        Raylib.UnloadImage(sheet);
+        return new Glyphs((nint)glyphs, codepoints.Length, (nint)recs, texture);
     }
 
-    /// <summary>Glyphs rendered by raylib (its memory, freed with the font).</summary>
-    internal readonly record struct Glyphs(nint Data, int Count);
+    /// <summary>Glyphs rendered by raylib (its memory, freed with the font) and their sheet, mipmapped.</summary>
+    internal readonly record struct Glyphs(nint Data, int Count, nint Recs, AtlasPixels Texture);
 
     private static string? FindFile()
     {

@@ -32,6 +32,7 @@ internal sealed class WindowHost : IRunHost
     private RaylibAudioDevice? _audio;
     private Action _draw = null!;
     private bool _keepPicture;
+    private Task _sounds = Task.CompletedTask;
 
     public WindowHost(DesktopOptions options, TextWriter error)
     {
@@ -49,7 +50,7 @@ internal sealed class WindowHost : IRunHost
     {
         // The music takes the longest to synthesise and is wanted on the first board: render the
         // clips on a worker while the window opens and the atlas is painted.
-        SoundBank.Prewarm();
+        _sounds = StartupMemory.AfterSounds(SoundBank.Prewarm());
         _glyphs = UiFont.Prepare();
 
         if (DisplayProbe.Problem(Environment.GetEnvironmentVariable) is { } noDisplay)
@@ -86,7 +87,7 @@ internal sealed class WindowHost : IRunHost
 
         AlsaQuiet.Install();
         _audio = RaylibAudioDevice.Open(recordPlays: _options.StateOutPath is not null);
-        _atlas = AtlasSource.Build();
+        _atlas = AtlasSource.Build(dataDirectory);
         _font = UiFont.Load(_glyphs!, out _ownFont);
         _renderer = new SceneRenderer(_atlas, _font);
         _notice = new ShareNotice(_font, Raylib.GetTime);
@@ -108,6 +109,8 @@ internal sealed class WindowHost : IRunHost
 
     public void PollInput(bool scripted)
     {
+        // Here rather than after presenting, so its one pause is not counted in the start-up.
+        StartupMemory.ReleaseWhenReady(UnbrokenGame.IsBoardShown, _sounds);
         _keys.Poll();
         if (_keys.EscapePressed)
         {

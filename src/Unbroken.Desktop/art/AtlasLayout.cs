@@ -17,7 +17,6 @@ internal static class AtlasLayout
     internal const int Pitch = Cell + 2 * Margin;
     internal const int Columns = 9;
     internal const int Width = 2048;
-    internal const int Height = 2048;
 
     /// <summary>
     /// Corner size in atlas pixels of "ui_panel" and "ui_button": draw them nine-sliced with this
@@ -45,6 +44,12 @@ internal static class AtlasLayout
     internal static IReadOnlyList<string> SquareIds { get; } = BuildSquareIds();
 
     private static readonly int StripTop = ((SquareIdsCount() + Columns - 1) / Columns) * Pitch;
+
+    /// <summary>
+    /// Only as tall as the art needs (rounded up to a multiple of 64, so the first mip levels halve
+    /// evenly): the graphics driver keeps every pixel of it, mip chain and all.
+    /// </summary>
+    internal static readonly int Height = (StripTop + (2 * Margin) + BarHeight + 63) / 64 * 64;
 
     internal static Rectangle CellRect(int index) =>
         new(Margin + (index % Columns) * Pitch, Margin + (index / Columns) * Pitch, Cell, Cell);

@@ -13,9 +13,19 @@ internal static class AtlasPainter
     /// <summary>Writes preview sheets of the art into a folder, for a person to look at.</summary>
     internal static void ExportPreview(string directory) => AtlasPreview.Export(directory);
 
+    /// <summary>Paints the art and uploads it: the atlas as the game draws it.</summary>
     internal static Atlas Build()
     {
-        Dictionary<string, Rectangle> regions = AtlasLayout.Regions();
+        using AtlasPixels pixels = Paint();
+        return new Atlas(pixels.Upload(), AtlasLayout.Regions());
+    }
+
+    /// <summary>
+    /// Paints the art on the graphics card and reads it back with its mip chain made on the CPU,
+    /// so the same pixels can be uploaded now and saved for the next start.
+    /// </summary>
+    internal static unsafe AtlasPixels Paint()
+    {
         RenderTexture2D target = LoadColourTarget(AtlasLayout.Width, AtlasLayout.Height);
         UprightCanvas.Begin(target);
 
@@ -57,13 +67,19 @@ internal static class AtlasPainter
 
         UprightCanvas.End();
 
-        // The framebuffer was only needed for painting; the texture lives on alone.
+        // The target was only needed for painting: the pixels live on in memory of our own.
+        Image painted = Raylib.LoadImageFromTexture(target.Texture);
         Rlgl.UnloadFramebuffer(target.Id);
-        Texture2D texture = target.Texture;
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        return new Atlas(texture, regions);
+        Raylib.UnloadTexture(target.Texture);
+        try
+        {
+            var rgba = new ReadOnlySpan<byte>(painted.Data, painted.Width * painted.Height * 4);
+            return AtlasPixels.FromRgba(rgba, painted.Width, painted.Height);
+        }
+        finally
+        {
+            Raylib.UnloadImage(painted);
+        }
     }
 
     /// <summary>

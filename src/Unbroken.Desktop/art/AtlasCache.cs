@@ -1,0 +1,158 @@
+using System.Buffers.Binary;
+using System.IO.Hashing;
+using Raylib_cs;
+using Unbroken.Platform;
+
+namespace Unbroken.Desktop.Art;
+
+/// <summary>
+/// The painted atlas kept in the data folder, so painting it (the slowest part of a start on a
+/// software renderer) happens once per build of the game rather than at every start. The file
+/// is stamped with the identity of the code that paints the art and checked by a hash of its
+/// pixels: a file from another build, a damaged or a cut-short one is painted afresh and
+/// replaced, never shown.
+/// </summary>
+internal static class AtlasCache
+{
+    private const int HeaderBytes = 64;
+    private static ReadOnlySpan<byte> Magic => "UNBATLS1"u8;
+
+    /// <summary>
+    /// Which build painted the art: the module ids of the desktop project (the painting code)
+    /// and of the game (the block kinds and their marks), which change with every change to
+    /// either, and the atlas's size.
+    /// </summary>
+    public static UInt128 CurrentStamp { get; } = MakeStamp();
+
+    /// <summary>The atlas from <paramref name="path"/>, or null when it is missing, from another build or damaged.</summary>
+    public static unsafe AtlasPixels? TryLoad(string path, UInt128 stamp, int width, int height)
+    {
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None);
+            if (!file.CanSeek || file.Length < HeaderBytes)
+            {
+                return null;
+            }
+
+            Span<byte> header = stackalloc byte[HeaderBytes];
+            file.ReadExactly(header);
+            if (!header[..8].SequenceEqual(Magic)
+                || BinaryPrimitives.ReadUInt128LittleEndian(header[8..]) != stamp
+                || BinaryPrimitives.ReadInt32LittleEndian(header[24..]) != width
+                || BinaryPrimitives.ReadInt32LittleEndian(header[28..]) != height)
+            {
+                return null;
+            }
+
+            var format = (PixelFormat)BinaryPrimitives.ReadInt32LittleEndian(header[32..]);
+            if (format is not (PixelFormat.UncompressedGrayAlpha or PixelFormat.UncompressedR8G8B8A8))
+            {
+                return null;
+            }
+
+            AtlasPixels pixels = AtlasPixels.Allocate(width, height, format);
+            if (BinaryPrimitives.ReadInt64LittleEndian(header[40..]) != pixels.Length || file.Length != HeaderBytes + pixels.Length)
+            {
+                pixels.Dispose();
+                return null;
+            }
+
+            file.ReadExactly(pixels.Bytes);
+            if (XxHash3.HashToUInt64(pixels.Bytes) != BinaryPrimitives.ReadUInt64LittleEndian(header[48..]))
+            {
+                pixels.Dispose();
+                Log.Warning("Desktop -> the saved art in " + path + " is damaged; it is painted afresh");
+                return null;
+            }
+
+            return pixels;
+        }
+        catch (FileNotFoundException)
+        {
+            return null;
+        }
+        catch (DirectoryNotFoundException)
+        {
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Desktop -> the saved art in " + path + " cannot be read (" + ex.Message + "); it is painted afresh");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Saves the atlas for the next start, through a file of its own renamed over the old one so
+    /// that a second copy of the game starting at the same moment never reads half a file. A
+    /// failure costs only the next start's time.
+    /// </summary>
+    public static void Save(string path, UInt128 stamp, AtlasPixels pixels)
+    {
+        string temporary = path + "." + Environment.ProcessId + "." + Guid.NewGuid().ToString("N") + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            Span<byte> header = stackalloc byte[HeaderBytes];
+            header.Clear();
+            Magic.CopyTo(header);
+            BinaryPrimitives.WriteUInt128LittleEndian(header[8..], stamp);
+            BinaryPrimitives.WriteInt32LittleEndian(header[24..], pixels.Width);
+            BinaryPrimitives.WriteInt32LittleEndian(header[28..], pixels.Height);
+            BinaryPrimitives.WriteInt32LittleEndian(header[32..], (int)pixels.Format);
+            BinaryPrimitives.WriteInt64LittleEndian(header[40..], pixels.Length);
+            BinaryPrimitives.WriteUInt64LittleEndian(header[48..], XxHash3.HashToUInt64(pixels.Bytes));
+            using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.None))
+            {
+                file.Write(header);
+                file.Write(pixels.Bytes);
+            }
+
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Desktop -> the painted art cannot be saved in " + path + " (" + ex.Message + "); it is painted again at the next start");
+            TryDelete(temporary);
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Only a stray temporary file is left.
+        }
+    }
+
+    // The executable's size and time join in as well: a native build carries both projects'
+    // code inside it, so it changes with them whatever the module ids say.
+    private static UInt128 MakeStamp()
+    {
+        Span<byte> identity = stackalloc byte[56];
+        typeof(AtlasCache).Assembly.ManifestModule.ModuleVersionId.TryWriteBytes(identity);
+        typeof(Unbroken.Data.Block_Type).Assembly.ManifestModule.ModuleVersionId.TryWriteBytes(identity[16..]);
+        BinaryPrimitives.WriteInt32LittleEndian(identity[32..], AtlasLayout.Width);
+        BinaryPrimitives.WriteInt32LittleEndian(identity[36..], AtlasLayout.Height);
+        if (Environment.ProcessPath is { } executable)
+        {
+            try
+            {
+                var info = new FileInfo(executable);
+                BinaryPrimitives.WriteInt64LittleEndian(identity[40..], info.Length);
+                BinaryPrimitives.WriteInt64LittleEndian(identity[48..], info.LastWriteTimeUtc.Ticks);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // The module ids alone then.
+            }
+        }
+
+        return XxHash128.HashToUInt128(identity);
+    }
+}
