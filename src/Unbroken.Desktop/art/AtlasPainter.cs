@@ -43,6 +43,10 @@ internal static class AtlasPainter
             {
                 HintArt.Paint();
             }
+            else if (id.StartsWith("ghost_", StringComparison.Ordinal))
+            {
+                GhostArt.Paint(id);
+            }
             else if (id == AtlasLayout.Background)
             {
                 Solid(cell.Width, cell.Height);

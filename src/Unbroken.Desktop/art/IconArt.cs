@@ -29,6 +29,7 @@ internal static class IconArt
             case "ui_prev": Chevron(-1f); break;
             case "ui_next": Chevron(1f); break;
             case "ui_more_games": Tiles(); break;
+            case "ui_hint": Bulb(); break;
             case "ui_button": Pen.RoundRect(4f, 4f, S - 8f, S - 8f, 44f, Ink); break;
             case "ui_panel": Pen.RoundRect(2f, 2f, S - 4f, S - 4f, 40f, Ink); break;
         }
@@ -125,6 +126,19 @@ internal static class IconArt
         float back = C - direction * 22f;
         float tip = C + direction * 26f;
         Pen.Path([new Vector2(back, 48f), new Vector2(tip, C), new Vector2(back, 144f)], 26f, Ink);
+    }
+
+    /// <summary>A light bulb: the glass, its neck and two turns of the screw base.</summary>
+    private static void Bulb()
+    {
+        var glass = new Vector2(C, 80f);
+        Pen.Ring(glass, 28f, 44f, Ink);
+        Pen.RoundRect(C - 22f, 112f, 44f, 16f, 6f, Ink);
+        Pen.RoundRect(C - 20f, 134f, 40f, 12f, 6f, Ink);
+        Pen.RoundRect(C - 12f, 150f, 24f, 10f, 5f, Ink);
+
+        // A glint inside the glass.
+        Pen.Arc(glass, 16f, 7f, 190f, 250f, Ink);
     }
 
     private static void Tiles()

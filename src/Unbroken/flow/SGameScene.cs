@@ -31,9 +31,13 @@ public static class SGameScene
     /// <summary>Name of the start hint object.</summary>
     public const string StartRemindName = "Sprite_StartRemind";
 
+    /// <summary>Name of the object that draws a hint's ghost path.</summary>
+    public const string HintPathName = "Sprite_HintPath";
+
     /// <summary>Draw layers, back to front.</summary>
     public const int BackgroundOrder = -100;
     public const int BlockOrder = 0;
+    public const int HintPathOrder = 5;
     public const int StartRemindOrder = 10;
 
     // Column 7 and the line between rows 3 and 4 sit at the world origin, so the shifts applied
@@ -80,6 +84,9 @@ public static class SGameScene
         startRemind.SetActive(false);
         startRemind.AddComponent<SStartRemindController>();
 
+        GameObject hintPath = scene.CreateObject(HintPathName);
+        hintPath.AddComponent<SHintPathController>();
+
         GameObject audio = scene.CreateObject("AudioManager");
         audio.AddComponent<SAudioManager>();
 
@@ -87,6 +94,7 @@ public static class SGameScene
         SLogicManager logic = manager.AddComponent<SLogicManager>();
         logic.blockTemplate = BlockTemplate;
         manager.AddComponent<SGameManager>();
+        manager.AddComponent<SHintManager>();
 
         SGameCanvas.Build(scene);
     }

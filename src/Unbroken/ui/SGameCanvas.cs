@@ -10,7 +10,8 @@ namespace Unbroken.UI;
 /// sides. The names are the ones the panels look up.
 /// <code>
 /// Canvas
-///   Panel_Game         Button_Settings, Button_Share               (top right, over the board's margin)
+///   Panel_Game         Button_Settings, Button_Share, Button_Hint  (top right, over the board's margin)
+///                      Text_Hint (the hint's one line when it could not help, under them)
 ///   Panel_PassMission  Text_Passed, Button_Share, Button_PassMission (title above, buttons below the board)
 ///   Panel_Settings     a card in the middle over a dimmed screen:
 ///                      Button_Close, Button_Music, Button_Sound, Button_Left,
@@ -27,6 +28,8 @@ public static class SGameCanvas
 
     public const string ButtonSettingsName = "Button_Settings";
     public const string ButtonShareName = "Button_Share";
+    public const string ButtonHintName = "Button_Hint";
+    public const string TextHintName = "Text_Hint";
     public const string ButtonPassMissionName = "Button_PassMission";
     public const string ButtonCloseName = "Button_Close";
     public const string ButtonMusicName = "Button_Music";
@@ -48,6 +51,7 @@ public static class SGameCanvas
     public const string MusicOffVisual = "ui_music_off";
     public const string SoundOnVisual = "ui_sound_on";
     public const string SoundOffVisual = "ui_sound_off";
+    public const string HintVisual = "ui_hint";
 
     private const string ButtonVisual = "ui_button";
 
@@ -98,6 +102,10 @@ public static class SGameCanvas
         GameObject panel = Panel(scene, canvas, GamePanelName);
         IconButton(scene, panel, ButtonSettingsName, "ui_settings", TopRight, TopRight, new Vector2(-24f, 24f), 72f, PlayBody, PlayIcon);
         IconButton(scene, panel, ButtonShareName, "ui_share", TopRight, TopRight, new Vector2(-112f, 24f), 72f, PlayBody, PlayIcon);
+        IconButton(scene, panel, ButtonHintName, HintVisual, TopRight, TopRight, new Vector2(-200f, 24f), 72f, PlayBody, PlayIcon);
+        GameObject hintLine = Text(scene, panel, TextHintName, string.Empty, 22f, PlayIcon, TopRight, TopRight, new Vector2(-24f, 104f), new Vector2(560f, 32f));
+        hintLine.GetComponent<UIText>()!.Align = TextAlign.Right;
+        hintLine.SetActive(false);
         return panel;
     }
 

@@ -76,6 +76,9 @@ public sealed class Engine
     /// <summary>Opens web addresses, when the host can.</summary>
     public IUrlOpener? UrlOpener { get; set; }
 
+    /// <summary>Work running off the frame thread; the frame never waits for it.</summary>
+    public BackgroundWork Background { get; } = new();
+
     /// <summary>The camera presses and conversions use: the first camera created, unless set.</summary>
     public Camera? MainCamera { get; set; }
 

@@ -18,8 +18,6 @@ public sealed class SolveReport
 
     public required long Nodes { get; init; }
 
-    public required TimeSpan Elapsed { get; init; }
-
     /// <summary>A step back that did not give back the board it came from, when one was met.</summary>
     public string? StepBackFault { get; init; }
 

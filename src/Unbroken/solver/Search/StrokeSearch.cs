@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Unbroken.Solver.Rules;
 
 namespace Unbroken.Solver.Search;
@@ -36,9 +35,11 @@ internal sealed class StrokeSearch
         _prune = settings.Prune && board.StrokeStaysSimple;
     }
 
+    /// <summary>True once the node budget has run out, in this run or an earlier one.</summary>
+    public bool OutOfBudget => _outOfBudget;
+
     public SolveReport Run()
     {
-        var clock = Stopwatch.StartNew();
         if (_board.Start != Board.NoCell)
         {
             var s = Play.Begin(_board);
@@ -76,10 +77,48 @@ internal sealed class StrokeSearch
             CapReached = _stopped,
             Solutions = cells,
             Nodes = _nodes,
-            Elapsed = clock.Elapsed,
             StepBackFault = _stepBackFault,
             ReplayFault = replayFault,
         };
+    }
+
+    /// <summary>
+    /// One passing way on from <paramref name="s"/>: the cells of the stroke from its head (first)
+    /// to the cell that completes the board, or null when none exists or the budget ran out
+    /// (<see cref="OutOfBudget"/>). Boards shown to be dead ends stay remembered between calls,
+    /// and the node budget is shared by all of them.
+    /// </summary>
+    public int[]? Continue(in PlayState s)
+    {
+        if (_outOfBudget || s.Head < 0)
+        {
+            return null;
+        }
+
+        _count = 0;
+        _stopped = false;
+        _solutions.Clear();
+        _path[0] = s.Head;
+        Search(s, 0);
+        if (_solutions.Count == 0)
+        {
+            return null;
+        }
+
+        // Nothing is offered as a way on that the rules do not accept when replayed.
+        var way = _solutions[0];
+        var replay = s;
+        for (var i = 1; i < way.Length; i++)
+        {
+            if (replay.IsComplete || !Cells.Has(Play.Moves(_board, replay), way[i]))
+            {
+                return null;
+            }
+
+            Play.Forward(_board, ref replay, way[i]);
+        }
+
+        return replay.IsComplete ? way : null;
     }
 
     private int Search(in PlayState s, int depth)

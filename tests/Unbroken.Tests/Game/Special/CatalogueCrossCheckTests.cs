@@ -44,7 +44,7 @@ public sealed class CatalogueCrossCheckTests(ITestOutputHelper output)
         }
 
         IReadOnlyList<(int Row, int Col)> cells = report.Solutions[0];
-        output.WriteLine($"mission {mission}: {cells.Count} cells, solved in {report.Elapsed.TotalMilliseconds:F0} ms");
+        output.WriteLine($"mission {mission}: {cells.Count} cells, solved in {report.Nodes} nodes");
         using var game = new GameHarness(mission, mission);
 
         // Past the appear wave (0.78 s at most), so the blocks show their own visuals first.

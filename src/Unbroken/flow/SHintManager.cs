@@ -1,0 +1,258 @@
+using Unbroken.Data;
+using Unbroken.Logic;
+using Unbroken.Platform;
+using Unbroken.Solver.Rules;
+using Unbroken.Solver.Search;
+
+namespace Unbroken.Flow;
+
+/// <summary>
+/// The hint: on request it copies the live board, has the solver find a way on from it on a
+/// worker, and shows the answer as a ghost path until the stroke changes or a panel opens.
+/// </summary>
+/// <remarks>
+/// Frame order: the search runs on the thread pool and the frame never waits for it. Each frame
+/// hook first looks whether the stroke or the screen has changed since the request or since the
+/// hint was shown (a hint for a stroke that is no longer there is never shown), then picks up a
+/// finished answer. A request while one is being computed is ignored, so there is never more than
+/// one search.
+/// </remarks>
+public sealed class SHintManager : Component
+{
+    /// <summary>The one short line shown when the search ran out of its budget.</summary>
+    public const string OutOfTimeText = "No hint this time: the search took too long";
+
+    /// <summary>The one short line shown when no stroke passes from this board.</summary>
+    public const string NoWayText = "No hint for this board";
+
+    private const int NoStroke = -1;
+
+    private static SHintManager? _instance;
+
+    private readonly List<int[]> _next = new(HintSearch.Shown + 1);
+    private SLogicManager? _logic;
+    private Task<HintAnswer>? _pending;
+    private bool _pendingStale;
+    private long _requestSignature;
+    private long _shownSignature;
+
+    /// <summary>The hint of the running game, or null before the scene is built.</summary>
+    public static SHintManager? Instance => _instance;
+
+    /// <summary>True while a ghost path is shown.</summary>
+    public bool hintShown { get; private set; }
+
+    /// <summary>True while a search is running.</summary>
+    public bool hintComputing => _pending is not null;
+
+    /// <summary>The block to step back to, (row, column), or null; only while a hint is shown.</summary>
+    public int[]? hintStepBackTo { get; private set; }
+
+    /// <summary>The blocks to draw next, (row, column) each, in order; with no stroke the start block first.</summary>
+    public IReadOnlyList<int[]> hintNext => _next;
+
+    /// <summary>The short line the hint button shows when it could not help, or "".</summary>
+    public string hintMessage { get; private set; } = string.Empty;
+
+    /// <summary>Changes whenever what is shown changes, so a view redraws only then.</summary>
+    public int hintVersion { get; private set; }
+
+    public override void Awake()
+    {
+        _instance = this;
+    }
+
+    public override void Start()
+    {
+        _logic = GameObject.GetComponent<SLogicManager>();
+    }
+
+    public override void OnDestroy()
+    {
+        if (_instance == this)
+        {
+            _instance = null;
+        }
+    }
+
+    /// <summary>
+    /// Asks for a hint for the board as it is now. Does nothing outside play or while a search
+    /// is still running.
+    /// </summary>
+    public void RequestHint()
+    {
+        if (_pending is not null || _logic is null || !InPlay())
+        {
+            return;
+        }
+
+        Log.Info("SHintManager -> RequestHint");
+        Hide();
+        HintBoardCopy copy = HintBoardCopy.Take(_logic, SGameManager.Instance.currentMission);
+        _requestSignature = Signature();
+        _pendingStale = false;
+        _pending = Engine.Background.Run(() => copy.Solve());
+    }
+
+    public override void Update()
+    {
+        if (!hintShown && _pending is null && hintMessage.Length == 0)
+        {
+            return;
+        }
+
+        bool screenOk = InPlay() && !OtherPanelShown();
+        long signature = screenOk ? Signature() : long.MinValue;
+        if ((hintShown || hintMessage.Length > 0) && signature != _shownSignature)
+        {
+            Hide();
+        }
+
+        if (_pending is null)
+        {
+            return;
+        }
+
+        if (signature != _requestSignature)
+        {
+            _pendingStale = true;
+        }
+
+        if (!_pending.IsCompleted)
+        {
+            return;
+        }
+
+        Task<HintAnswer> done = _pending;
+        _pending = null;
+        if (_pendingStale)
+        {
+            return;
+        }
+
+        if (!done.IsCompletedSuccessfully)
+        {
+            Log.Error("SHintManager -> the hint search failed: " + done.Exception?.GetBaseException().Message);
+            Show(HintAnswer.NoWay, signature);
+            return;
+        }
+
+        Show(done.Result, signature);
+    }
+
+    private void Show(HintAnswer answer, long signature)
+    {
+        _shownSignature = signature;
+        _next.Clear();
+        hintStepBackTo = null;
+        switch (answer.Status)
+        {
+            case HintStatus.Ready:
+                foreach (int cell in answer.Next)
+                {
+                    _next.Add(BoardNames.CellPosition(Cells.Row(cell), Cells.Col(cell)));
+                }
+
+                if (answer.StepBackTo != Board.NoCell)
+                {
+                    hintStepBackTo = BoardNames.CellPosition(Cells.Row(answer.StepBackTo), Cells.Col(answer.StepBackTo));
+                }
+
+                hintShown = true;
+                hintMessage = string.Empty;
+                break;
+
+            case HintStatus.OutOfBudget:
+                hintMessage = OutOfTimeText;
+                break;
+
+            default:
+                hintMessage = NoWayText;
+                break;
+        }
+
+        hintVersion++;
+    }
+
+    private void Hide()
+    {
+        if (!hintShown && hintMessage.Length == 0)
+        {
+            return;
+        }
+
+        hintShown = false;
+        hintStepBackTo = null;
+        _next.Clear();
+        hintMessage = string.Empty;
+        hintVersion++;
+    }
+
+    private static bool InPlay()
+    {
+        SGameManager? game = SGameManager.InstanceOrNull;
+        return game is not null && game.logicDataReady
+            && (game.currentState == GameState.WaitForStart || game.currentState == GameState.Playing_WaitOperation);
+    }
+
+    // Any panel over the game panel (settings, mission passed, a tip) hides the hint.
+    private bool OtherPanelShown()
+    {
+        GameObject? canvas = Scene.Find(UI.SGameCanvas.CanvasName);
+        if (canvas is null)
+        {
+            return false;
+        }
+
+        IReadOnlyList<GameObject> panels = canvas.Children;
+        for (int i = 0; i < panels.Count; i++)
+        {
+            GameObject panel = panels[i];
+            if (panel.ActiveSelf && panel.Name.StartsWith("Panel_", StringComparison.Ordinal)
+                && !string.Equals(panel.Name, UI.SGameCanvas.GamePanelName, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // What the stroke is: the mission, its head and its length. Every step forward or back and
+    // every lift changes one of them, so an unchanged signature means an unchanged stroke.
+    private long Signature()
+    {
+        if (_logic is null)
+        {
+            return long.MinValue;
+        }
+
+        Block_State[,] states = _logic.logicMapBlockState;
+        if (states.GetLength(0) <= SSettings.blockMaxRow || states.GetLength(1) <= SSettings.blockMaxCol)
+        {
+            return long.MinValue;
+        }
+
+        int head = NoStroke;
+        int length = 0;
+        for (int r = 1; r <= SSettings.blockMaxRow; r++)
+        {
+            for (int c = 1; c <= SSettings.blockMaxCol; c++)
+            {
+                Block_State state = states[r, c];
+                if (state == Block_State.bsDown)
+                {
+                    head = (r * BoardNames.GridCols) + c;
+                    length++;
+                }
+                else if (state == Block_State.bsDrag)
+                {
+                    length++;
+                }
+            }
+        }
+
+        long mission = SGameManager.InstanceOrNull?.currentMission ?? 0;
+        return (mission << 32) | ((long)length << 16) | (uint)(head + 1);
+    }
+}
