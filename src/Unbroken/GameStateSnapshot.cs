@@ -49,6 +49,47 @@ public static class GameStateSnapshot
         }
 
         w.WriteEndArray();
+        WriteHint(w, game is null ? null : SHintManager.Instance);
+    }
+
+    // The ghost path on screen: {"stepBackTo": [row, col] or null, "next": [[row, col], ...]}, or null.
+    private static void WriteHint(Utf8JsonWriter w, SHintManager? hint)
+    {
+        w.WritePropertyName("hint");
+        if (hint is null || !hint.hintShown)
+        {
+            w.WriteNullValue();
+            return;
+        }
+
+        w.WriteStartObject();
+        w.WritePropertyName("stepBackTo");
+        if (hint.hintStepBackTo is int[] back)
+        {
+            WriteCell(w, back);
+        }
+        else
+        {
+            w.WriteNullValue();
+        }
+
+        w.WritePropertyName("next");
+        w.WriteStartArray();
+        for (int i = 0; i < hint.hintNext.Count; i++)
+        {
+            WriteCell(w, hint.hintNext[i]);
+        }
+
+        w.WriteEndArray();
+        w.WriteEndObject();
+    }
+
+    private static void WriteCell(Utf8JsonWriter w, int[] cell)
+    {
+        w.WriteStartArray();
+        w.WriteNumberValue(cell[0]);
+        w.WriteNumberValue(cell[1]);
+        w.WriteEndArray();
     }
 
     private static void WriteCells(Utf8JsonWriter w, Scene scene, int mission, SLogicManager logic)

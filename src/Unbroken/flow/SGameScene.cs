@@ -84,9 +84,6 @@ public static class SGameScene
         startRemind.SetActive(false);
         startRemind.AddComponent<SStartRemindController>();
 
-        GameObject hintPath = scene.CreateObject(HintPathName);
-        hintPath.AddComponent<SHintPathController>();
-
         GameObject audio = scene.CreateObject("AudioManager");
         audio.AddComponent<SAudioManager>();
 
@@ -95,6 +92,10 @@ public static class SGameScene
         logic.blockTemplate = BlockTemplate;
         manager.AddComponent<SGameManager>();
         manager.AddComponent<SHintManager>();
+
+        // After the hint's manager, so a hint taken up in a frame is drawn in that same frame.
+        GameObject hintPath = scene.CreateObject(HintPathName);
+        hintPath.AddComponent<SHintPathController>();
 
         SGameCanvas.Build(scene);
     }

@@ -57,6 +57,9 @@ public sealed class SHintManager : Component
     /// <summary>Changes whenever what is shown changes, so a view redraws only then.</summary>
     public int hintVersion { get; private set; }
 
+    /// <summary>Boards one search may visit; tests lower it to see a search run out.</summary>
+    internal long searchBudget { get; set; } = HintSearch.DefaultBudget;
+
     public override void Awake()
     {
         _instance = this;
@@ -91,7 +94,8 @@ public sealed class SHintManager : Component
         HintBoardCopy copy = HintBoardCopy.Take(_logic, SGameManager.Instance.currentMission);
         _requestSignature = Signature();
         _pendingStale = false;
-        _pending = Engine.Background.Run(() => copy.Solve());
+        long budget = searchBudget;
+        _pending = Engine.Background.Run(() => copy.Solve(budget));
     }
 
     public override void Update()

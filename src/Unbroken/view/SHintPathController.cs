@@ -18,8 +18,12 @@ public sealed class SHintPathController : Component
 
     private const int MaxDots = 4;
 
-    // Faint enough to leave the board readable, light enough to show on every block colour.
-    private static readonly Color32 GhostTint = new(255, 255, 255, 150);
+    // Faint enough to leave the board readable, light enough to show on every block colour; each
+    // block further along is fainter, so the path reads in the order it is to be drawn.
+    private static readonly Color32[] GhostTints =
+    [
+        new(255, 255, 255, 175), new(255, 255, 255, 145), new(255, 255, 255, 118), new(255, 255, 255, 95),
+    ];
     private static readonly Color32 BackTint = new(255, 200, 70, 255);
 
     private readonly GameObject[] _dots = new GameObject[MaxDots];
@@ -33,8 +37,8 @@ public sealed class SHintPathController : Component
         _back = Part("Ghost_Back", BackVisual, new Vector2(pitch, pitch), BackTint);
         for (int i = 0; i < MaxDots; i++)
         {
-            _dots[i] = Part("Ghost_Dot_" + i, DotVisual, new Vector2(pitch, pitch), GhostTint);
-            _links[i] = Part("Ghost_Link_" + i, LinkVisual, Vector2.One, GhostTint);
+            _dots[i] = Part("Ghost_Dot_" + i, DotVisual, new Vector2(pitch, pitch), GhostTints[i]);
+            _links[i] = Part("Ghost_Link_" + i, LinkVisual, Vector2.One, GhostTints[i]);
         }
     }
 

@@ -213,7 +213,7 @@ public class HintSearchTests
     }
 
     /// <summary>A random stroke: steps forward, now and then a step back; may end anywhere, even stuck.</summary>
-    internal static (PlayState State, List<int> Stroke) RandomStroke(Board board, Random random, int steps)
+    internal static (PlayState State, List<int> Stroke) RandomStroke(Board board, Random random, int steps, List<int>? heads = null)
     {
         var s = Play.Begin(board);
         var stroke = new List<int> { board.Start };
@@ -225,6 +225,7 @@ public class HintSearchTests
             {
                 Play.Back(board, ref s, back);
                 stroke.RemoveAt(stroke.Count - 1);
+                heads?.Add(back);
                 continue;
             }
 
@@ -241,6 +242,7 @@ public class HintSearchTests
                     var cell = Solver.Rules.Cells.First(m);
                     Play.Forward(board, ref s, cell);
                     stroke.Add(cell);
+                    heads?.Add(cell);
                     break;
                 }
             }
@@ -264,7 +266,7 @@ public class HintSearchTests
 
     private static int[] Cells(int[][] cells) => Array.ConvertAll(cells, c => Solver.Rules.Cells.Index(c[0], c[1]));
 
-    private static int[] FirstSolution(Board board)
+    internal static int[] FirstSolution(Board board)
     {
         var way = new StrokeSearch(board, new SolveSettings { Cap = 1, KeepSolutions = 1 }).Continue(Play.Begin(board));
         Assert.NotNull(way);
@@ -289,7 +291,7 @@ public class HintSearchTests
 
     // A prefix of the solution and one step off it after which no stroke passes; the index of the
     // last stroke block from which one still does, found by asking the search at every block.
-    private static (int[] Stroke, int LastGood) WrongTurn(Board board, int[] solution, Random random)
+    internal static (int[] Stroke, int LastGood) WrongTurn(Board board, int[] solution, Random random)
     {
         for (var tries = 0; tries < 500; tries++)
         {
