@@ -47,37 +47,81 @@ internal static class DisplayProbe
     }
 
     /// <summary>
-    /// Connects to the X server's socket and hangs up: enough to know a server is there, without
-    /// loading Xlib into the process (Xlib opened and closed ahead of the window library makes
-    /// the window library crash now and then).
+    /// Reaches the X server and asks it, in its own protocol, whether the game's window can be
+    /// made there: the screen asked for exists, shows true colour and the server has OpenGL
+    /// (GLX). The window library crashes on each of these instead of saying so.
     /// </summary>
     private static string? ProbeX11(string display)
     {
-        if (!TryParseDisplay(display, out string? socketPath, out string? host, out int port))
+        if (!TryParseDisplay(display, out string? socketPath, out string? host, out int port, out int number, out int screen))
         {
-            return null; // A form we do not know: let the window library judge it.
+            return "unbroken: DISPLAY is \"" + Unbroken.Platform.PrintableText.Escape(display) + "\", which is not an X display name "
+                + "(a form such as :0, :0.0 or host:0, without spaces): set DISPLAY to your X server's display, " + VirtualScreenHint;
         }
 
-        bool reached = socketPath is not null
-            ? CanConnectUnix(socketPath) || CanConnectUnix("\0" + socketPath)
-            : CanConnectTcp(host!, port);
-        return reached
-            ? null
-            : "unbroken: cannot reach the X display \"" + display + "\": is the X server (or XWayland) running? " +
+        using Socket? socket = socketPath is not null
+            ? ConnectUnix(socketPath) ?? ConnectUnix("\0" + socketPath)
+            : ConnectTcp(host!, port);
+        if (socket is null)
+        {
+            return "unbroken: cannot reach the X display \"" + display + "\": is the X server (or XWayland) running? " +
                 "Run the game in a desktop session, " + VirtualScreenHint;
+        }
+
+        byte[]? address = socket.RemoteEndPoint is System.Net.IPEndPoint ip ? ip.Address.MapToIPv4().GetAddressBytes() : null;
+        X11Handshake.Answer? answer = X11Handshake.Ask(socket, number, address);
+        if (answer is null)
+        {
+            return null; // The server said nothing we understand: let the window library judge it.
+        }
+
+        if (answer.Refusal is { } refusal)
+        {
+            return "unbroken: the X display \"" + display + "\" refused the connection (" + Unbroken.Platform.PrintableText.Escape(refusal)
+                + "): run the game as the user of the desktop session (or with its XAUTHORITY), " + VirtualScreenHint;
+        }
+
+        if (screen >= answer.Screens.Count)
+        {
+            return "unbroken: the X display \"" + display + "\" has no screen " + screen + " (it has " + answer.Screens.Count
+                + (answer.Screens.Count == 1 ? " screen" : " screens") + ", numbered from 0): set DISPLAY to " + display[..display.LastIndexOf('.')] + ".0, "
+                + VirtualScreenHint;
+        }
+
+        X11Handshake.ScreenInfo info = answer.Screens[screen];
+        if (!X11Handshake.CanShowColour(info))
+        {
+            return "unbroken: screen " + screen + " of the X display \"" + display + "\" has " + info.RootDepth + "-bit colour, and the game needs "
+                + "true colour of at least 16 bits: set the display to 24-bit colour (Xvfb: -screen 0 1280x720x24), " + VirtualScreenHint;
+        }
+
+        if (!answer.HasGlx)
+        {
+            return "unbroken: the X display \"" + display + "\" has no OpenGL (the GLX extension), which the game draws with: "
+                + "use a desktop session with OpenGL drivers (Mesa), or a virtual screen with GLX (Xvfb has it unless started with -extension GLX), "
+                + VirtualScreenHint;
+        }
+
+        return null;
     }
 
     /// <summary>
     /// Splits a DISPLAY value: ":0", ":1.0" and "unix:0" name a local socket, "host:10.0" a TCP
     /// port (6000 + display number), "/path/to/socket:0" a socket path.
     /// </summary>
-    internal static bool TryParseDisplay(string display, out string? socketPath, out string? host, out int port)
+    internal static bool TryParseDisplay(string display, out string? socketPath, out string? host, out int port) =>
+        TryParseDisplay(display, out socketPath, out host, out port, out _, out _);
+
+    /// <summary>As above, with the display number and the screen number (0 when none is given).</summary>
+    internal static bool TryParseDisplay(string display, out string? socketPath, out string? host, out int port, out int displayNumber, out int screen)
     {
         socketPath = null;
         host = null;
         port = 0;
+        displayNumber = 0;
+        screen = 0;
         int colon = display.LastIndexOf(':');
-        if (colon < 0)
+        if (colon < 0 || display.Any(char.IsWhiteSpace) || display.Any(char.IsControl))
         {
             return false;
         }
@@ -87,6 +131,11 @@ internal static class DisplayProbe
         int dot = rest.IndexOf('.');
         string number = dot >= 0 ? rest[..dot] : rest;
         if (!int.TryParse(number, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) || n > 10000)
+        {
+            return false;
+        }
+
+        if (dot >= 0 && !int.TryParse(rest[(dot + 1)..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out screen))
         {
             return false;
         }
@@ -105,33 +154,40 @@ internal static class DisplayProbe
             port = 6000 + n;
         }
 
+        displayNumber = n;
         return true;
     }
 
-    private static bool CanConnectUnix(string path)
+    private static Socket? ConnectUnix(string path)
     {
+        var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
         try
         {
-            using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
             socket.Connect(new UnixDomainSocketEndPoint(path));
-            return true;
+            return socket;
         }
         catch (SocketException)
         {
-            return false;
+            socket.Dispose();
+            return null;
         }
     }
 
-    private static bool CanConnectTcp(string host, int port)
+    private static Socket? ConnectTcp(string host, int port)
     {
+        var client = new TcpClient();
         try
         {
-            using var client = new TcpClient();
-            return client.ConnectAsync(host, port).Wait(TimeSpan.FromSeconds(3)) && client.Connected;
+            if (client.ConnectAsync(host, port).Wait(TimeSpan.FromSeconds(3)) && client.Connected)
+            {
+                return client.Client;
+            }
         }
         catch (Exception ex) when (ex is SocketException or AggregateException)
         {
-            return false;
         }
+
+        client.Dispose();
+        return null;
     }
 }

@@ -12,6 +12,12 @@ public sealed class VirtualScreen : IDisposable
     private bool _stopped;
 
     public VirtualScreen()
+        : this("1280x720x24")
+    {
+    }
+
+    /// <summary>A server with one screen of <paramref name="screen"/> (WxHxDEPTH) and more server options, e.g. "-extension", "GLX".</summary>
+    internal VirtualScreen(string screen, params string[] options)
     {
         string? xvfb = FindOnPath("Xvfb");
         if (xvfb is null)
@@ -34,7 +40,7 @@ public sealed class VirtualScreen : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (string a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
+        foreach (string a in new[] { "-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp" }.Concat(options))
         {
             start.ArgumentList.Add(a);
         }
