@@ -1,10 +1,10 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Unbroken.Data;
-using Unbroken.Solver.Rules;
-using Unbroken.Solver.Search;
 using Unbroken.Logic;
 using Unbroken.Platform;
+using Unbroken.Solver.Rules;
+using Unbroken.Solver.Search;
 
 namespace Unbroken.Benchmarks;
 

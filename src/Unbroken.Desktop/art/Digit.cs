@@ -20,13 +20,13 @@ internal static class Digit
                 Pen.Line(x + 2f, y - 24f, x - 12f, y - 12f, Width, c);
                 break;
             case 2:
-            {
-                var top = new Vector2(x, y - 11f);
-                Pen.Arc(top, 13f, Width, 190f, 380f, c);
-                Vector2 turn = Pen.PointOn(top, 13f, 380f);
-                Pen.Path([turn, new Vector2(x - 13f, y + 24f), new Vector2(x + 14f, y + 24f)], Width, c);
-                break;
-            }
+                {
+                    var top = new Vector2(x, y - 11f);
+                    Pen.Arc(top, 13f, Width, 190f, 380f, c);
+                    Vector2 turn = Pen.PointOn(top, 13f, 380f);
+                    Pen.Path([turn, new Vector2(x - 13f, y + 24f), new Vector2(x + 14f, y + 24f)], Width, c);
+                    break;
+                }
             default:
                 Pen.Arc(new Vector2(x, y - 12f), 12f, Width, 200f, 450f, c);
                 Pen.Arc(new Vector2(x, y + 12f), 12.5f, Width, 270f, 520f, c);

@@ -1,8 +1,8 @@
 using System.Text;
 using Unbroken.Data;
+using Unbroken.Logic;
 using Unbroken.Solver.Rules;
 using Unbroken.Solver.Search;
-using Unbroken.Logic;
 
 namespace Unbroken.Tests.Desktop;
 

@@ -1,8 +1,8 @@
 using Unbroken.Data;
 using Unbroken.Flow;
+using Unbroken.Logic;
 using Unbroken.Solver.Rules;
 using Unbroken.Solver.Search;
-using Unbroken.Logic;
 
 namespace Unbroken.Tests.Game;
 

@@ -1,6 +1,6 @@
 using Unbroken.Levels.Cli;
-using Unbroken.Solver.Rules;
 using Unbroken.Logic;
+using Unbroken.Solver.Rules;
 using Unbroken.Tests.Game;
 
 namespace Unbroken.Tests.Levels;

@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using Unbroken.Solver.Rules;
 using Unbroken.Levels.Solving;
+using Unbroken.Solver.Rules;
 using Unbroken.Solver.Search;
 
 namespace Unbroken.Levels.Checking;

@@ -4,8 +4,8 @@ using System.Globalization;
 using Unbroken.Data;
 using Unbroken.Levels.Checking;
 using Unbroken.Levels.Generating;
-using Unbroken.Solver.Rules;
 using Unbroken.Levels.Solving;
+using Unbroken.Solver.Rules;
 using Unbroken.Solver.Search;
 
 namespace Unbroken.Levels.Cli;

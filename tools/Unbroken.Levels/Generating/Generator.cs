@@ -1,7 +1,7 @@
 using Unbroken.Data;
 using Unbroken.Levels.Checking;
-using Unbroken.Solver.Rules;
 using Unbroken.Levels.Solving;
+using Unbroken.Solver.Rules;
 using Unbroken.Solver.Search;
 
 namespace Unbroken.Levels.Generating;

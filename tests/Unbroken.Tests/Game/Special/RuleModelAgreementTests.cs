@@ -1,7 +1,7 @@
 using Unbroken.Flow;
 using Unbroken.Levels.Cli;
-using Unbroken.Solver.Rules;
 using Unbroken.Logic;
+using Unbroken.Solver.Rules;
 
 namespace Unbroken.Tests.Game.Special;
 
