@@ -59,6 +59,7 @@ internal static class RunLoop
 
             IPreferenceStore prefs = RunSupport.OpenPrefs(options.PrefsPath);
             Engine engine = host.CreateEngine(dataDirectory, prefs);
+            engine.DesktopStore = RunSupport.OpenDesktopStore(options.PrefsPath);
             GameStartup game = GameStartup.For(engine);
             engine.LoadScene(game.BuildScene);
 

@@ -80,6 +80,13 @@ internal static class RunSupport
         return new JsonFilePreferenceStore(path);
     }
 
+    /// <summary>The desktop's settings (desktop.json) beside the preference file; in memory when there is no folder for it.</summary>
+    public static IDesktopStore OpenDesktopStore(string? requestedPrefs)
+    {
+        string prefs = requestedPrefs ?? JsonFilePreferenceStore.DefaultPath;
+        return prefs.Length == 0 ? new MemoryDesktopStore() : JsonFileDesktopStore.Beside(prefs);
+    }
+
     /// <summary>Writes --state-out and --stats-out; false (with one line printed) when a file cannot be written.</summary>
     public static bool WriteOutputs(
         DesktopOptions options,

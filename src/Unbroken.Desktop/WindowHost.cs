@@ -18,7 +18,8 @@ internal sealed class WindowHost : IRunHost
     private readonly DesktopOptions _options;
     private readonly TextWriter _error;
     private readonly RaylibScreenCapture _capture = new();
-    private readonly WindowKeys _keys = new();
+    private WindowKeys _keys = null!;
+    private WindowGamepad _pad = null!;
     private Task<UiFont.Glyphs?>? _glyphs;
     private bool _windowOpen;
     private Engine _engine = null!;
@@ -103,6 +104,8 @@ internal sealed class WindowHost : IRunHost
         };
         _engine.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _mouse = new MouseFinger(_engine.Input);
+        _keys = new WindowKeys(_engine.Keys);
+        _pad = new WindowGamepad(_engine.Pad, new RaylibGamepadSource());
         _draw = DrawFrame;
         return _engine;
     }
@@ -111,11 +114,9 @@ internal sealed class WindowHost : IRunHost
     {
         // Here rather than after presenting, so its one pause is not counted in the start-up.
         StartupMemory.ReleaseWhenReady(UnbrokenGame.IsBoardShown, _sounds);
+        // The keyboard and the pad are read during a replay too: a script's keys and the player's add up.
         _keys.Poll();
-        if (_keys.EscapePressed)
-        {
-            _engine.Scene.FindComponent<SUISettingsPanel>()?.CloseFromKey();
-        }
+        _pad.Poll();
 
         if (Raylib.IsWindowResized())
         {

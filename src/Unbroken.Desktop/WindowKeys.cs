@@ -1,23 +1,90 @@
 using Raylib_cs;
+using Unbroken.Platform;
 
 namespace Unbroken.Desktop;
 
 /// <summary>
-/// The keys the desktop handles itself: F11 switches between a window and borderless full screen
-/// (the next frame reports the resize). Esc is only noted here, for the game to use.
+/// The keyboard of the window, fed into the engine's <see cref="KeyInput"/> once per frame
+/// before the engine's frame runs. F11 is the desktop's own: it switches between a window and
+/// borderless full screen (the next frame reports the resize).
 /// </summary>
 internal sealed class WindowKeys
 {
-    /// <summary>True in the frame Esc went down.</summary>
-    public bool EscapePressed { get; private set; }
+    private static readonly (KeyboardKey Raylib, Key Key)[] Map =
+    [
+        (KeyboardKey.Up, Key.Up),
+        (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.Left, Key.Left),
+        (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.W, Key.W),
+        (KeyboardKey.A, Key.A),
+        (KeyboardKey.S, Key.S),
+        (KeyboardKey.D, Key.D),
+        (KeyboardKey.Enter, Key.Enter),
+        (KeyboardKey.KpEnter, Key.Enter),
+        (KeyboardKey.Space, Key.Space),
+        (KeyboardKey.Escape, Key.Escape),
+        (KeyboardKey.Backspace, Key.Backspace),
+        (KeyboardKey.Tab, Key.Tab),
+        (KeyboardKey.R, Key.R),
+        (KeyboardKey.M, Key.M),
+        (KeyboardKey.H, Key.H),
+        (KeyboardKey.F11, Key.F11),
+        (KeyboardKey.LeftShift, Key.Shift),
+        (KeyboardKey.RightShift, Key.Shift),
+    ];
 
+    private readonly KeyInput _keys;
+    private readonly bool[] _down = new bool[Map.Length];
+    private bool _focused = true;
+
+    public WindowKeys(KeyInput keys)
+    {
+        _keys = keys;
+    }
+
+    /// <summary>Reads the keyboard. It is read during a replay too: a script's keys and the player's add up.</summary>
     public void Poll()
     {
-        EscapePressed = Raylib.IsKeyPressed(KeyboardKey.Escape);
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
         {
             // Borderless rather than exclusive full screen: it keeps the screen and render sizes in agreement.
             Raylib.ToggleBorderlessWindowed();
+        }
+
+        // Keys let go while another window had the keyboard never report their release here.
+        bool focused = Raylib.IsWindowFocused();
+        if (!focused && _focused)
+        {
+            Array.Clear(_down);
+            _keys.ReleaseAll();
+        }
+
+        _focused = focused;
+        if (!focused)
+        {
+            return;
+        }
+
+        for (int i = 0; i < Map.Length; i++)
+        {
+            // A press and release between two polls still shows as pressed: it becomes a tap.
+            bool down = Raylib.IsKeyDown(Map[i].Raylib);
+            bool tapped = !down && Raylib.IsKeyPressed(Map[i].Raylib);
+            if (down != _down[i] || tapped)
+            {
+                if (down || tapped)
+                {
+                    _keys.KeyDown(Map[i].Key);
+                }
+
+                if (!down)
+                {
+                    _keys.KeyUp(Map[i].Key);
+                }
+
+                _down[i] = down;
+            }
         }
     }
 }

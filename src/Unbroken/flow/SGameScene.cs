@@ -91,6 +91,7 @@ public static class SGameScene
         SLogicManager logic = manager.AddComponent<SLogicManager>();
         logic.blockTemplate = BlockTemplate;
         manager.AddComponent<SGameManager>();
+        manager.AddComponent<SKeyboardFinger>();
         manager.AddComponent<SHintManager>();
 
         // After the hint's manager, so a hint taken up in a frame is drawn in that same frame.

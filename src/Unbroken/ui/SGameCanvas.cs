@@ -95,6 +95,7 @@ public static class SGameCanvas
         passed.AddComponent<SUIPassMissionPanel>();
         game.AddComponent<SUIGamePanel>();
         settings.AddComponent<SUISettingsPanel>();
+        canvas.AddComponent<SUIKeyControl>();
     }
 
     private static GameObject BuildGamePanel(Scene scene, GameObject canvas)

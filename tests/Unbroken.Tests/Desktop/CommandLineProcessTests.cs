@@ -48,11 +48,15 @@ public sealed class CommandLineProcessTests
         Assert.DoesNotContain("   at ", run.Stderr);
     }
 
-    [Fact]
-    public void ABadScriptLineExitsWithTwoAndNamesTheLine()
+    [Theory]
+    [InlineData("fly away")]
+    [InlineData("key Esc")]
+    [InlineData("keydown Ctrl")]
+    [InlineData("pad Select")]
+    public void ABadScriptLineExitsWithTwoAndNamesTheLine(string badLine)
     {
         using var temp = new TempFolder();
-        string script = temp.Write("script.txt", "# a comment\nwait 2\nfly away\n");
+        string script = temp.Write("script.txt", "# a comment\nwait 2\n" + badLine + "\n");
         DesktopProcess.Result run = DesktopProcess.Run(["--headless", "--replay", script, "--prefs", temp.File("prefs.json")]);
 
         Assert.True(run.ExitCode == 2, run.ToString());
@@ -95,6 +99,20 @@ public sealed class CommandLineProcessTests
             // Steady frames allocate nothing.
             Assert.Equal(0, root.GetProperty("allocatedBytesPerFrame").GetDouble());
         }
+    }
+
+    [Fact]
+    public void HeadlessKeysPlayTheStrokeAndPassTheFirstMission()
+    {
+        using var temp = new TempFolder();
+        string script = temp.Write("script.txt", "wait 3\nkey Right\nkey d\nkeydown RIGHT\nkeyup Right\nwait 5\n");
+        string state = temp.File("state.json");
+        DesktopProcess.Result run = DesktopProcess.Run(["--headless", "--replay", script, "--state-out", state, "--prefs", temp.File("prefs.json")]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(state));
+        Assert.Equal("PassCurrentMission", doc.RootElement.GetProperty("gameState").GetString());
+        Assert.Equal(2, doc.RootElement.GetProperty("currentMission").GetInt32());
     }
 
     [Fact]

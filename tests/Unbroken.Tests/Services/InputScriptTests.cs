@@ -38,6 +38,43 @@ public sealed class InputScriptTests
         Assert.Equal(20, script.FrameCount);
     }
 
+    [Theory]
+    [InlineData("key Up", ScriptStepKind.Key, Key.Up, false)]
+    [InlineData("key ENTER", ScriptStepKind.Key, Key.Enter, false)]
+    [InlineData("key shift+tab", ScriptStepKind.Key, Key.Tab, true)]
+    [InlineData("key Shift+Tab", ScriptStepKind.Key, Key.Tab, true)]
+    [InlineData("keydown backspace", ScriptStepKind.KeyDown, Key.Backspace, false)]
+    [InlineData("keyup f11", ScriptStepKind.KeyUp, Key.F11, false)]
+    [InlineData("key h", ScriptStepKind.Key, Key.H, false)]
+    [InlineData("key Escape", ScriptStepKind.Key, Key.Escape, false)]
+    public void KeyCommandsNameTheirKeyInAnyCase(string line, ScriptStepKind kind, Key key, bool shift)
+    {
+        ScriptStep step = Assert.Single(InputScript.Parse(line).Steps);
+
+        Assert.Equal((kind, key, shift), (step.Kind, step.Key, step.WithShift));
+        Assert.Equal(kind == ScriptStepKind.Key ? 2 : 1, step.Frames);
+    }
+
+    [Theory]
+    [InlineData("pad a", PadButton.A)]
+    [InlineData("pad START", PadButton.Start)]
+    [InlineData("pad Left", PadButton.Left)]
+    [InlineData("pad x", PadButton.X)]
+    public void PadCommandsNameTheirButtonInAnyCase(string line, PadButton button)
+    {
+        ScriptStep step = Assert.Single(InputScript.Parse(line).Steps);
+
+        Assert.Equal((ScriptStepKind.Pad, button, 2), (step.Kind, step.PadButton, step.Frames));
+    }
+
+    [Fact]
+    public void KeysWorkWhetherTheFingerIsUpOrDown()
+    {
+        InputScript script = InputScript.Parse("key Up\npress cell 3 6\nkey Down\nkeydown R\nhold 2\nkeyup R\nrelease\npad B");
+
+        Assert.True(script.IsValid, string.Join("; ", script.Errors));
+    }
+
     [Fact]
     public void EmptyScriptIsValidAndHasNoSteps()
     {
@@ -81,6 +118,17 @@ public sealed class InputScriptTests
     [InlineData("click Panel_Game//Button", 1, "is not such a path")]
     [InlineData("click ../Panel_Game", 1, "is not such a path")]
     [InlineData("click Panel Game", 1, "click takes the path of a button")]
+    [InlineData("key", 1, "key takes one key name")]
+    [InlineData("key Up Down", 1, "key takes one key name")]
+    [InlineData("wait 1\nkey Esc", 2, "\"Esc\" is not a key")]
+    [InlineData("key Ctrl+Tab", 1, "\"Ctrl+Tab\" is not a key")]
+    [InlineData("key Shift+", 1, "\"Shift+\" is not a key")]
+    [InlineData("keydown Q", 1, "\"Q\" is not a key")]
+    [InlineData("keyup 7", 1, "\"7\" is not a key")]
+    [InlineData("key Start", 1, "\"Start\" is not a key")]
+    [InlineData("pad Enter", 1, "\"Enter\" is not a gamepad button")]
+    [InlineData("pad", 1, "pad takes one gamepad button name")]
+    [InlineData("pad A B", 1, "pad takes one gamepad button name")]
     public void BadLineGivesOneErrorWithItsLineNumber(string text, int line, string message)
     {
         InputScript script = InputScript.Parse(text);

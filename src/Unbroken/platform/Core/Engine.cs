@@ -7,8 +7,9 @@ namespace Unbroken.Platform;
 /// <item>Time: the clock is read once; the frame's delta is clamped to <see cref="MaxDeltaTime"/>
 /// so a stall (a debugger, a dragged window) does not make animations jump.</item>
 /// <item>Starts of components created since the last frame (the scene set-up included).</item>
-/// <item>Input: the pointer events queued since the last frame, in order; then one drag for a
-/// press held from an earlier frame.</item>
+/// <item>Input: the keys and gamepad buttons queued since the last frame become this frame's
+/// flags (so a key handler can rely on them for the whole frame); then the pointer events queued
+/// since the last frame, in order, and one drag for a press held from an earlier frame.</item>
 /// <item>Fixed steps: the delta goes into an accumulator and one <see cref="Component.FixedUpdate"/>
 /// pass runs per whole <see cref="FixedStep"/> in it, at most <see cref="MaxFixedStepsPerFrame"/>.
 /// Time beyond that cap is dropped rather than caught up later: catching up would make a slow
@@ -39,6 +40,8 @@ public sealed class Engine
         Clips = new ClipLibrary(Audio);
         Scene = new Scene(this);
         Input = new PointerInput(this);
+        Keys = new KeyInput();
+        Pad = new PadInput();
         Tweens = new TweenManager(this);
         Routines = new RoutineRunner(this);
     }
@@ -51,6 +54,15 @@ public sealed class Engine
 
     /// <summary>The pointer (mouse or finger).</summary>
     public PointerInput Input { get; }
+
+    /// <summary>The keyboard.</summary>
+    public KeyInput Keys { get; }
+
+    /// <summary>The gamepad.</summary>
+    public PadInput Pad { get; }
+
+    /// <summary>The desktop's own settings (desktop.json); in memory unless the host gives a file store.</summary>
+    public IDesktopStore DesktopStore { get; set; } = new MemoryDesktopStore();
 
     /// <summary>The tween sequences.</summary>
     public TweenManager Tweens { get; }
@@ -177,6 +189,8 @@ public sealed class Engine
         FrameCount++;
 
         Scene.FlushStarts();
+        Keys.Process(Time);
+        Pad.Process(Time);
         Input.Process();
         Scene.FlushStarts();
 

@@ -38,4 +38,16 @@ public sealed class EngineScriptPointer : IScriptPointer
         _engine.Input.PointerDown(centre);
         return true;
     }
+
+    /// <inheritdoc />
+    public void KeyDown(Key key) => _engine.Keys.KeyDown(key);
+
+    /// <inheritdoc />
+    public void KeyUp(Key key) => _engine.Keys.KeyUp(key);
+
+    /// <inheritdoc />
+    public void PadDown(PadButton button) => _engine.Pad.ButtonDown(button);
+
+    /// <inheritdoc />
+    public void PadUp(PadButton button) => _engine.Pad.ButtonUp(button);
 }

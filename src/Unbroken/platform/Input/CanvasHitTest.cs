@@ -16,6 +16,43 @@ internal static class CanvasHitTest
         return best;
     }
 
+    /// <summary>True when a shown canvas image that blocks the pointer lies under the point.</summary>
+    public static bool IsOverBlockingImage(Scene scene, Vector2 screen)
+    {
+        var roots = scene.Roots.Items;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            if (SearchImage(roots[i], screen, false))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static bool SearchImage(GameObject obj, Vector2 screen, bool underCanvas)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyPending)
+        {
+            return false;
+        }
+        underCanvas = underCanvas || obj.GetComponent<Canvas>() != null;
+        if (underCanvas && obj.GetComponent<UIImage>() is { BlocksPointer: true } image
+            && image.GameObject.GetComponent<UIRect>() is { } rect && rect.GetScreenRect().Contains(screen))
+        {
+            return true;
+        }
+        var children = obj.Children.Items;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (SearchImage(children[i], screen, underCanvas))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     private static void Search(GameObject obj, Vector2 screen, bool underCanvas, ref UIButton? best)
     {
         if (!obj.ActiveSelf || obj.IsDestroyPending)

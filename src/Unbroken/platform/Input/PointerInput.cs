@@ -8,7 +8,13 @@ namespace Unbroken.Platform;
 /// first the shown canvas buttons (the last drawn wins), then shown world objects with a
 /// <see cref="HitBox"/> and an <see cref="IPointerTarget"/> component (highest sprite layer, then
 /// the last in scene order). Drags (one each later frame while down) and the release go to the
-/// pressed target.
+/// pressed target. A press on a shown canvas image that blocks the pointer (a panel's card or
+/// backdrop) and misses every button reaches nothing.
+/// <para>The keyboard can hold the finger too (<see cref="KeyFingerDown"/>): it is the same
+/// finger, so its press, drags and release reach the same targets as the mouse's would. While
+/// the keys hold it, mouse moves only move the hover, a mouse press first lifts the keys' finger
+/// and then presses as usual, and a mouse release does nothing; while the mouse holds it, the
+/// keys' events do nothing.</para>
 /// </summary>
 public sealed class PointerInput
 {
@@ -18,6 +24,7 @@ public sealed class PointerInput
     private UIButton? _button;
     private UIButton? _hovered;
     private bool _pressedThisFrame;
+    private Vector2 _hoverPosition = new(-1, -1);
 
     internal PointerInput(Engine engine)
     {
@@ -36,6 +43,21 @@ public sealed class PointerInput
     /// <summary>The canvas button that took the current press, or null.</summary>
     public UIButton? PressedButton => _button;
 
+    /// <summary>The shown canvas button under the mouse, or null.</summary>
+    public UIButton? HoveredButton => _hovered;
+
+    /// <summary>True while the finger is down and the keyboard holds it.</summary>
+    public bool IsKeyFinger { get; private set; }
+
+    /// <summary>Queues a press by the keyboard's finger at a screen position.</summary>
+    public void KeyFingerDown(Vector2 screen) => _queue.Add(new Command(CommandKind.Down, screen, true));
+
+    /// <summary>Queues a move of the keyboard's finger.</summary>
+    public void KeyFingerMove(Vector2 screen) => _queue.Add(new Command(CommandKind.Move, screen, true));
+
+    /// <summary>Queues the release of the keyboard's finger.</summary>
+    public void KeyFingerUp() => _queue.Add(new Command(CommandKind.Up, default, true));
+
     /// <summary>Queues a press at a screen position.</summary>
     public void PointerDown(Vector2 screen) => _queue.Add(new Command(CommandKind.Down, screen));
 
@@ -51,9 +73,20 @@ public sealed class PointerInput
         for (var i = 0; i < _queue.Count; i++)
         {
             var cmd = _queue[i];
+            if (cmd.FromKeys)
+            {
+                ProcessKeyCommand(cmd);
+                continue;
+            }
             switch (cmd.Kind)
             {
                 case CommandKind.Down:
+                    _hoverPosition = cmd.Position;
+                    if (IsDown && IsKeyFinger)
+                    {
+                        // The mouse takes the finger over: the keys' stroke lifts first.
+                        Release();
+                    }
                     Position = cmd.Position;
                     if (!IsDown)
                     {
@@ -61,10 +94,14 @@ public sealed class PointerInput
                     }
                     break;
                 case CommandKind.Move:
-                    Position = cmd.Position;
+                    _hoverPosition = cmd.Position;
+                    if (!IsKeyFinger)
+                    {
+                        Position = cmd.Position;
+                    }
                     break;
                 case CommandKind.Up:
-                    if (IsDown)
+                    if (IsDown && !IsKeyFinger)
                     {
                         Release();
                     }
@@ -94,6 +131,33 @@ public sealed class PointerInput
         UpdateHover();
     }
 
+    private void ProcessKeyCommand(in Command cmd)
+    {
+        switch (cmd.Kind)
+        {
+            case CommandKind.Down:
+                if (!IsDown)
+                {
+                    Position = cmd.Position;
+                    Press();
+                    IsKeyFinger = IsDown;
+                }
+                break;
+            case CommandKind.Move:
+                if (IsKeyFinger)
+                {
+                    Position = cmd.Position;
+                }
+                break;
+            case CommandKind.Up:
+                if (IsKeyFinger)
+                {
+                    Release();
+                }
+                break;
+        }
+    }
+
     private void Press()
     {
         IsDown = true;
@@ -104,6 +168,11 @@ public sealed class PointerInput
         {
             _button = button;
             button.IsPressed = true;
+            return;
+        }
+        if (CanvasHitTest.IsOverBlockingImage(_engine.Scene, Position))
+        {
+            // A panel is in the way: the finger is down, on nothing.
             return;
         }
         _target = FindWorldTarget();
@@ -124,6 +193,7 @@ public sealed class PointerInput
     private void Release()
     {
         IsDown = false;
+        IsKeyFinger = false;
         var e = new PointerEvent(Position, _engine.FrameCount);
         if (_button != null)
         {
@@ -177,7 +247,7 @@ public sealed class PointerInput
 
     private void UpdateHover()
     {
-        var over = Position.X < 0 ? null : CanvasHitTest.TopmostButton(_engine.Scene, Position);
+        var over = _hoverPosition.X < 0 ? null : CanvasHitTest.TopmostButton(_engine.Scene, _hoverPosition);
         if (over == _hovered)
         {
             return;
@@ -242,5 +312,5 @@ public sealed class PointerInput
         Up,
     }
 
-    private readonly record struct Command(CommandKind Kind, Vector2 Position);
+    private readonly record struct Command(CommandKind Kind, Vector2 Position, bool FromKeys = false);
 }

@@ -23,4 +23,24 @@ public interface IScriptPointer
     /// Returns false when there is no such button.
     /// </summary>
     bool Click(string buttonPath);
+
+    /// <summary>A key goes down. Hosts without a keyboard leave this out.</summary>
+    void KeyDown(Key key)
+    {
+    }
+
+    /// <summary>A key goes up.</summary>
+    void KeyUp(Key key)
+    {
+    }
+
+    /// <summary>A gamepad button goes down. Hosts without a gamepad leave this out.</summary>
+    void PadDown(PadButton button)
+    {
+    }
+
+    /// <summary>A gamepad button goes up.</summary>
+    void PadUp(PadButton button)
+    {
+    }
 }

@@ -15,7 +15,14 @@ namespace Unbroken.Platform;
 /// release               finger up
 /// click PATH            press the canvas button at PATH (under "Canvas"), release it next frame
 /// wait N                N frames with no change of input
+/// key NAME              tap a key: down for one frame, up the next ("key Shift+Tab" holds Shift with it)
+/// keydown NAME          a key goes down and stays down
+/// keyup NAME            a held key goes up
+/// pad NAME              tap a gamepad button: down for one frame, up the next
 /// </code>
+/// Key names (any case): Up Down Left Right W A S D Enter Space Escape Backspace Tab R M H F11;
+/// pad names: Up Down Left Right A B X Y Start. Keys and pad buttons work whether the finger is
+/// up or down.
 /// The finger's state is checked as the script is read: <c>press</c> and <c>click</c> need the
 /// finger up, <c>drag</c>, <c>hold</c> and <c>release</c> need it down. Every bad line gives one
 /// <see cref="ScriptError"/> naming its line.
@@ -31,7 +38,45 @@ public sealed class InputScript
     /// <summary>The most frames one <c>hold</c> or <c>wait</c> may take (over four hours at 60 Hz).</summary>
     public const int MaxFrames = 1_000_000;
 
-    private const string Commands = "press, drag, hold, release, click or wait";
+    private const string Commands = "press, drag, hold, release, click, wait, key, keydown, keyup or pad";
+
+    private const string KeyNames = "Up Down Left Right W A S D Enter Space Escape Backspace Tab R M H F11, or Shift+ one of them";
+
+    private const string PadNames = "Up Down Left Right A B X Y Start";
+
+    private static readonly Dictionary<string, Key> KeysByName = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["Up"] = Key.Up,
+        ["Down"] = Key.Down,
+        ["Left"] = Key.Left,
+        ["Right"] = Key.Right,
+        ["W"] = Key.W,
+        ["A"] = Key.A,
+        ["S"] = Key.S,
+        ["D"] = Key.D,
+        ["Enter"] = Key.Enter,
+        ["Space"] = Key.Space,
+        ["Escape"] = Key.Escape,
+        ["Backspace"] = Key.Backspace,
+        ["Tab"] = Key.Tab,
+        ["R"] = Key.R,
+        ["M"] = Key.M,
+        ["H"] = Key.H,
+        ["F11"] = Key.F11,
+    };
+
+    private static readonly Dictionary<string, PadButton> PadButtonsByName = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["Up"] = PadButton.Up,
+        ["Down"] = PadButton.Down,
+        ["Left"] = PadButton.Left,
+        ["Right"] = PadButton.Right,
+        ["A"] = PadButton.A,
+        ["B"] = PadButton.B,
+        ["X"] = PadButton.X,
+        ["Y"] = PadButton.Y,
+        ["Start"] = PadButton.Start,
+    };
 
     private InputScript(List<ScriptStep> steps, List<ScriptError> errors)
     {
@@ -138,6 +183,18 @@ public sealed class InputScript
                     break;
                 case "click":
                     ParseClick(line);
+                    break;
+                case "key":
+                    ParseKey(line, ScriptStepKind.Key, 2);
+                    break;
+                case "keydown":
+                    ParseKey(line, ScriptStepKind.KeyDown, 1);
+                    break;
+                case "keyup":
+                    ParseKey(line, ScriptStepKind.KeyUp, 1);
+                    break;
+                case "pad":
+                    ParsePad(line);
                     break;
                 default:
                     Fail(line, "unknown command \"" + command + "\"; expected " + Commands);
@@ -247,6 +304,50 @@ public sealed class InputScript
             }
 
             Steps.Add(new ScriptStep(ScriptStepKind.Click, line, 2, default, path));
+        }
+
+        private void ParseKey(int line, ScriptStepKind kind, int frames)
+        {
+            string command = _tokens[0];
+            if (_tokens.Count != 2)
+            {
+                Fail(line, command + " takes one key name: " + KeyNames);
+                return;
+            }
+
+            string name = _tokens[1];
+            bool shift = false;
+            const string ShiftPrefix = "Shift+";
+            if (name.StartsWith(ShiftPrefix, StringComparison.OrdinalIgnoreCase))
+            {
+                shift = true;
+                name = name[ShiftPrefix.Length..];
+            }
+
+            if (!KeysByName.TryGetValue(name, out Key key))
+            {
+                Fail(line, "\"" + _tokens[1] + "\" is not a key; " + command + " takes one of " + KeyNames);
+                return;
+            }
+
+            Steps.Add(new ScriptStep(kind, line, frames, default, "", key, shift));
+        }
+
+        private void ParsePad(int line)
+        {
+            if (_tokens.Count != 2)
+            {
+                Fail(line, "pad takes one gamepad button name: " + PadNames);
+                return;
+            }
+
+            if (!PadButtonsByName.TryGetValue(_tokens[1], out PadButton button))
+            {
+                Fail(line, "\"" + _tokens[1] + "\" is not a gamepad button; pad takes one of " + PadNames);
+                return;
+            }
+
+            Steps.Add(new ScriptStep(ScriptStepKind.Pad, line, 2, default, "", PadButton: button));
         }
 
         private bool TryParsePoint(int line, string command, out ScriptPoint point)

@@ -97,6 +97,38 @@ public sealed class ScriptPlayer
 
                 break;
 
+            case ScriptStepKind.Key:
+                if (_frameInStep == 0)
+                {
+                    KeyDown(step);
+                }
+                else
+                {
+                    KeyUp(step);
+                }
+
+                break;
+
+            case ScriptStepKind.KeyDown:
+                KeyDown(step);
+                break;
+
+            case ScriptStepKind.KeyUp:
+                KeyUp(step);
+                break;
+
+            case ScriptStepKind.Pad:
+                if (_frameInStep == 0)
+                {
+                    _pointer.PadDown(step.PadButton);
+                }
+                else
+                {
+                    _pointer.PadUp(step.PadButton);
+                }
+
+                break;
+
             default:
                 // hold and wait: the finger stays as it is.
                 break;
@@ -109,6 +141,26 @@ public sealed class ScriptPlayer
         }
 
         return true;
+    }
+
+    // Shift goes down before the key and up after it, as a player's fingers would.
+    private void KeyDown(in ScriptStep step)
+    {
+        if (step.WithShift)
+        {
+            _pointer.KeyDown(Key.Shift);
+        }
+
+        _pointer.KeyDown(step.Key);
+    }
+
+    private void KeyUp(in ScriptStep step)
+    {
+        _pointer.KeyUp(step.Key);
+        if (step.WithShift)
+        {
+            _pointer.KeyUp(Key.Shift);
+        }
     }
 
     private bool TryResolve(in ScriptStep step, out Vector2 screenPx)

@@ -20,4 +20,16 @@ public enum ScriptStepKind
 
     /// <summary>A number of frames with no change of input.</summary>
     Wait,
+
+    /// <summary>Tap a key: down for one frame, up on the next (two frames).</summary>
+    Key,
+
+    /// <summary>A key goes down and stays down (one frame).</summary>
+    KeyDown,
+
+    /// <summary>A held key goes up (one frame).</summary>
+    KeyUp,
+
+    /// <summary>Tap a gamepad button: down for one frame, up on the next (two frames).</summary>
+    Pad,
 }

@@ -8,6 +8,8 @@ namespace Unbroken.Platform;
 /// </summary>
 public sealed class Canvas : Component
 {
+    private UIButton? _focused;
+
     /// <summary>The layout's design width in canvas units.</summary>
     public float ReferenceWidth { get; set; } = 1280f;
 
@@ -16,6 +18,16 @@ public sealed class Canvas : Component
 
     /// <summary>Screen pixels per canvas unit.</summary>
     public float ScaleFactor => Math.Max(1, Engine.ScreenHeight) / ReferenceHeight;
+
+    /// <summary>
+    /// The button the keyboard's focus ring is on, or null. The renderer draws the ring while the
+    /// button is shown; a hidden button loses the focus.
+    /// </summary>
+    public UIButton? Focused
+    {
+        get => _focused is { IsDestroyed: false, GameObject.ActiveInHierarchy: true } ? _focused : null;
+        set => _focused = value;
+    }
 
     /// <summary>The whole screen in pixels: the rectangle children of the canvas are laid out in.</summary>
     public ScreenRect ScreenRect => new(0, 0, Engine.ScreenWidth, Engine.ScreenHeight);

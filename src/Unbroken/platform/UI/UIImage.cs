@@ -19,6 +19,10 @@ public sealed class UIImage : Component
         set => _fill = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
+    /// <summary>When true (the default) a press on the image reaches nothing behind it, as on a
+    /// panel's card; set it false for art that only decorates.</summary>
+    public bool BlocksPointer { get; set; } = true;
+
     /// <summary>Which way the shown part grows with the fill amount.</summary>
     public FillDirection FillDirection { get; set; } = FillDirection.LeftToRight;
 

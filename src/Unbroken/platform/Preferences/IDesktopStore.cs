@@ -1,0 +1,18 @@
+using System.Text.Json.Nodes;
+
+namespace Unbroken.Platform;
+
+/// <summary>
+/// The desktop's own settings (desktop.json beside prefs.json): one JSON object whose keys each
+/// feature owns ("window", "tipsSeen", "groupMarks", ...). Values are any JSON; the typed helpers
+/// of <see cref="DesktopStoreValues"/> cover the usual kinds. Every set is kept at once; keys the
+/// running game does not know are kept as they were.
+/// </summary>
+public interface IDesktopStore
+{
+    /// <summary>A copy of the value of <paramref name="key"/>, or null when it has none.</summary>
+    JsonNode? Get(string key);
+
+    /// <summary>Sets <paramref name="key"/> to a copy of <paramref name="value"/> (null removes the key) and keeps it.</summary>
+    void Set(string key, JsonNode? value);
+}

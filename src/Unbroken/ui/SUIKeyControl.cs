@@ -1,0 +1,191 @@
+using Unbroken.Flow;
+using Unbroken.Platform;
+using Unbroken.View;
+
+namespace Unbroken.UI;
+
+/// <summary>
+/// The keyboard and the gamepad in the game. Every key that stands for a button clicks that
+/// button (same listeners, same click sound as the mouse) while the button is shown; the
+/// direction keys, Backspace and R play the stroke through the keyboard finger; Tab and Shift+Tab
+/// move a focus ring over the shown buttons, and Enter or Space presses the focused one.
+/// </summary>
+/// <remarks>
+/// Runs in the frame hooks, after the engine has turned this frame's key events into flags. The
+/// bindings below are matched in order and the first whose button is shown takes the key, so one
+/// key can mean different buttons in different panels (Esc opens the settings from the board and
+/// closes them again) and falls through to the board when no panel claims it.
+/// </remarks>
+public sealed class SUIKeyControl : SUIObjectBase
+{
+    private const string SettingsPanel = SGameCanvas.SettingsPanelName + "/";
+    private const string GamePanel = SGameCanvas.GamePanelName + "/";
+    private const string PassPanel = SGameCanvas.PassMissionPanelName + "/";
+
+    /// <summary>Path under the canvas of the hint button the H key and the pad's X press.</summary>
+    public const string ButtonHintPath = GamePanel + "Button_Hint";
+
+    private static readonly Binding[] Bindings =
+    [
+        new(SettingsPanel + SGameCanvas.ButtonCloseName, Key.Escape, PadButton.Start),
+        new(SettingsPanel + SGameCanvas.ButtonCloseName, null, PadButton.B),
+        new(SettingsPanel + SGameCanvas.ButtonLeftName, Key.Left, PadButton.Left, Repeats: true),
+        new(SettingsPanel + SGameCanvas.ButtonRightName, Key.Right, PadButton.Right, Repeats: true),
+        new(SettingsPanel + SGameCanvas.ButtonMusicName, Key.M, null),
+        new(SettingsPanel + SGameCanvas.ButtonSoundName, Key.S, null),
+        new(GamePanel + SGameCanvas.ButtonSettingsName, Key.Escape, PadButton.Start),
+        new(ButtonHintPath, Key.H, PadButton.X),
+        new(PassPanel + SGameCanvas.ButtonPassMissionName, Key.Enter, PadButton.A),
+        new(PassPanel + SGameCanvas.ButtonPassMissionName, Key.Space, null),
+    ];
+
+    private readonly List<UIButton> _ring = new(16);
+    private GameObject?[] _buttons = [];
+    private Canvas? _canvas;
+    private SKeyboardFinger? _finger;
+
+    protected override void UI_Awake()
+    {
+        _rootPanel = GameObject;
+        _canvas = GameObject.GetComponent<Canvas>();
+        _buttons = new GameObject?[Bindings.Length];
+    }
+
+    protected override void UI_Update()
+    {
+        KeyInput keys = Engine.Keys;
+        PadInput pad = Engine.Pad;
+
+        if (keys.WasPressed(Key.Tab))
+        {
+            MoveFocus(keys.IsDown(Key.Shift) ? -1 : 1);
+        }
+
+        if ((keys.WasPressed(Key.Enter) || keys.WasPressed(Key.Space) || pad.WasPressed(PadButton.A))
+            && _canvas?.Focused is { } focused)
+        {
+            Press(focused);
+            return;
+        }
+
+        for (int i = 0; i < Bindings.Length; i++)
+        {
+            ref readonly Binding b = ref Bindings[i];
+            bool hit = b.Repeats
+                ? (b.Key is Key k && keys.WasPressedOrRepeated(k)) || (b.Pad is PadButton p && pad.WasPressedOrRepeated(p))
+                : (b.Key is Key k2 && keys.WasPressed(k2)) || (b.Pad is PadButton p2 && pad.WasPressed(p2));
+            if (hit && ShownButton(i) is { } button)
+            {
+                Press(button);
+                return;
+            }
+        }
+
+        PlayStroke(keys, pad);
+    }
+
+    private void PlayStroke(KeyInput keys, PadInput pad)
+    {
+        if (SGameManager.InstanceOrNull is not { currentState: GameState.Playing_WaitOperation })
+        {
+            return;
+        }
+
+        SKeyboardFinger? finger = _finger ??= Scene.FindComponent<SKeyboardFinger>();
+        if (finger is null)
+        {
+            return;
+        }
+
+        if (keys.WasPressed(Key.R) || pad.WasPressed(PadButton.Y))
+        {
+            finger.Lift();
+            return;
+        }
+
+        if (keys.WasPressedOrRepeated(Key.Backspace) || pad.WasPressedOrRepeated(PadButton.B))
+        {
+            finger.Ask(SKeyboardFinger.Move.Back);
+        }
+
+        if (keys.WasPressedOrRepeated(Key.Up) || keys.WasPressedOrRepeated(Key.W) || pad.WasPressedOrRepeated(PadButton.Up))
+        {
+            finger.Ask(SKeyboardFinger.Move.Up);
+        }
+
+        if (keys.WasPressedOrRepeated(Key.Down) || keys.WasPressedOrRepeated(Key.S) || pad.WasPressedOrRepeated(PadButton.Down))
+        {
+            finger.Ask(SKeyboardFinger.Move.Down);
+        }
+
+        if (keys.WasPressedOrRepeated(Key.Left) || keys.WasPressedOrRepeated(Key.A) || pad.WasPressedOrRepeated(PadButton.Left))
+        {
+            finger.Ask(SKeyboardFinger.Move.Left);
+        }
+
+        if (keys.WasPressedOrRepeated(Key.Right) || keys.WasPressedOrRepeated(Key.D) || pad.WasPressedOrRepeated(PadButton.Right))
+        {
+            finger.Ask(SKeyboardFinger.Move.Right);
+        }
+    }
+
+    // A key press of a button is that button's click. A button that is shown but switched off
+    // takes the key and does nothing, as it does with the mouse.
+    private static void Press(UIButton button) => button.Click();
+
+    private UIButton? ShownButton(int binding)
+    {
+        GameObject? obj = _buttons[binding];
+        if (obj is null || obj.IsDestroyed)
+        {
+            // Looked up on the first press only: panels added later (a hint button) are found then.
+            obj = GameObject.Find(Bindings[binding].Path);
+            _buttons[binding] = obj;
+        }
+
+        return obj is { ActiveInHierarchy: true } && obj.GetComponent<UIButton>() is { } button ? button : null;
+    }
+
+    // The ring goes over every shown button in drawing order, whatever panel it belongs to.
+    private void MoveFocus(int step)
+    {
+        if (_canvas is null)
+        {
+            return;
+        }
+
+        _ring.Clear();
+        CollectButtons(GameObject, _ring);
+        if (_ring.Count == 0)
+        {
+            _canvas.Focused = null;
+            return;
+        }
+
+        int at = _canvas.Focused is { } current ? _ring.IndexOf(current) : -1;
+        int next = at < 0 ? (step > 0 ? 0 : _ring.Count - 1) : ((at + step) % _ring.Count + _ring.Count) % _ring.Count;
+        _canvas.Focused = _ring[next];
+    }
+
+    private static void CollectButtons(GameObject parent, List<UIButton> into)
+    {
+        IReadOnlyList<GameObject> children = parent.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            GameObject child = children[i];
+            if (!child.ActiveSelf || child.IsDestroyPending)
+            {
+                continue;
+            }
+
+            if (child.GetComponent<UIButton>() is { Interactable: true } button)
+            {
+                into.Add(button);
+            }
+
+            CollectButtons(child, into);
+        }
+    }
+
+    private readonly record struct Binding(string Path, Key? Key, PadButton? Pad, bool Repeats = false);
+}
