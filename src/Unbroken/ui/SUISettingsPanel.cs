@@ -39,6 +39,11 @@ public sealed class SUISettingsPanel : SUIObjectBase
     // "Mission 12 / 80" for every mission, made once so refreshing the panel formats nothing.
     private static string[]? _missionLabels;
 
+    // A browser takes a moment to appear, and impatient or automated clicks come meanwhile: one
+    // opening per this many seconds is all anyone wants.
+    private const double MoreGamesQuietSeconds = 2.0;
+    private double _moreGamesOpenedAt = double.NegativeInfinity;
+
     protected override void UI_Awake()
     {
         GameObject canvas = RequiredInScene(SGameCanvas.CanvasName);
@@ -204,6 +209,12 @@ public sealed class SUISettingsPanel : SUIObjectBase
             return;
         }
 
+        if (Engine.Time - _moreGamesOpenedAt < MoreGamesQuietSeconds)
+        {
+            return;
+        }
+
+        _moreGamesOpenedAt = Engine.Time;
         opener.Open(address);
     }
 

@@ -179,6 +179,24 @@ public sealed class SettingsPanelTests
         Assert.Contains("SUISettingsPanel -> onClickButtonMoreGame", game.InfoLines);
     }
 
+    [Fact]
+    public void TwentyQuickClicksOnMoreGamesOpenOneBrowserAndALaterClickAnother()
+    {
+        using var game = new GameHarness();
+        Open(game).ClearSounds();
+        for (int i = 0; i < 20; i++)
+        {
+            game.Click(Panel + "Button_MoreGame");
+        }
+
+        Assert.Single(game.Host.UrlOpener.Opened);
+        Assert.Equal(20, game.SoundCount("Button_Click"));
+
+        game.Frames(150);
+        game.Click(Panel + "Button_MoreGame");
+        Assert.Equal(2, game.Host.UrlOpener.Opened.Count);
+    }
+
     [Theory]
     [InlineData("https://example.com/games", true)]
     [InlineData("http://example.com", true)]
