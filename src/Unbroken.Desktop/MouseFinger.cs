@@ -15,13 +15,23 @@ internal sealed class MouseFinger
     private Vector2 _last = new(float.NaN, float.NaN);
     private bool _down;
 
+    private readonly MouseButtonEvents.Event[] _events = new MouseButtonEvents.Event[64];
+    private readonly bool _everyEvent;
+
     public MouseFinger(PointerInput input)
     {
         _input = input;
+        _everyEvent = MouseButtonEvents.TryInstall();
     }
 
     public void Poll()
     {
+        if (_everyEvent)
+        {
+            PollEveryEvent();
+            return;
+        }
+
         Vector2 position = Raylib.GetMousePosition();
         bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
@@ -43,6 +53,45 @@ internal sealed class MouseFinger
         {
             _input.PointerUp();
             _down = false;
+        }
+    }
+
+    // Each press and release in the order the system delivered them, at the point where it
+    // happened, so a click within one frame is still a click.
+    private void PollEveryEvent()
+    {
+        int count = MouseButtonEvents.Drain(_events);
+        for (int i = 0; i < count; i++)
+        {
+            MouseButtonEvents.Event e = _events[i];
+            if (e.Button != (int)MouseButton.Left || e.Down == _down)
+            {
+                continue;
+            }
+
+            if (e.Position != _last)
+            {
+                _input.PointerMove(e.Position);
+                _last = e.Position;
+            }
+
+            if (e.Down)
+            {
+                _input.PointerDown(e.Position);
+            }
+            else
+            {
+                _input.PointerUp();
+            }
+
+            _down = e.Down;
+        }
+
+        Vector2 position = Raylib.GetMousePosition();
+        if (position != _last)
+        {
+            _input.PointerMove(position);
+            _last = position;
         }
     }
 }

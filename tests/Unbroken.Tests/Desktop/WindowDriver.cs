@@ -10,6 +10,7 @@ internal sealed class WindowDriver : IDisposable
     private readonly string _display;
     private readonly Process _game;
     private readonly ManualResetEventSlim _ready = new();
+    private readonly List<string> _lines = [];
 
     public WindowDriver(string display, IReadOnlyList<string> args)
     {
@@ -35,6 +36,14 @@ internal sealed class WindowDriver : IDisposable
             {
                 _ready.Set();
             }
+
+            if (e.Data is not null)
+            {
+                lock (_lines)
+                {
+                    _lines.Add(e.Data);
+                }
+            }
         };
         _game.ErrorDataReceived += (_, _) => { };
         _game.BeginOutputReadLine();
@@ -54,6 +63,15 @@ internal sealed class WindowDriver : IDisposable
         Assert.True(_ready.Wait(TimeSpan.FromSeconds(30)), "the game never said its board was ready");
 
     public string WindowId { get; }
+
+    /// <summary>How many lines the game has written to standard output that are exactly <paramref name="line"/>.</summary>
+    public int CountLines(string line)
+    {
+        lock (_lines)
+        {
+            return _lines.Count(l => l == line);
+        }
+    }
 
     public void MoveTo(float x, float y) => Xdo("mousemove", "--window", WindowId, Px(x), Px(y));
 
