@@ -1,4 +1,6 @@
 using System.CommandLine;
+using System.CommandLine.Invocation;
+using Unbroken.Desktop.Art;
 using Unbroken.Platform;
 
 namespace Unbroken.Desktop;
@@ -33,10 +35,20 @@ internal static class DesktopCommandLine
         var statsOut = new Option<string>("--stats-out") { Description = "Write frame statistics as JSON before quitting.", HelpName = "FILE" };
         var devHost = new Option<bool>("--dev-host") { Description = "Run as the development host: sharing only writes its log line." };
 
+        // For the packaging script, not for players: writes the icon files and quits.
+        var exportIcons = new Option<string>("--export-icons") { Hidden = true, HelpName = "DIR" };
+
         var root = new RootCommand("Unbroken: draw one unbroken line through every block.")
         {
-            prefs, dataDir, width, height, headless, replay, frames, screenshot, stateOut, statsOut, devHost,
+            prefs, dataDir, width, height, headless, replay, frames, screenshot, stateOut, statsOut, devHost, exportIcons,
         };
+        foreach (Option option in root.Options)
+        {
+            if (option is VersionOption version)
+            {
+                version.Action = new PrintVersion(output);
+            }
+        }
 
         ParseResult result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -45,10 +57,15 @@ internal static class DesktopCommandLine
             return ExitCode.BadInput;
         }
 
-        // No action of our own is set, so any action here is a built-in one (help, version).
+        // Only help and version carry actions: print, then end.
         if (result.Action is not null)
         {
             return result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+        }
+
+        if (result.GetValue(exportIcons) is { } iconFolder)
+        {
+            return ExportIcons(iconFolder, output, error);
         }
 
         var parsed = new DesktopOptions
@@ -206,5 +223,33 @@ internal static class DesktopCommandLine
         return null;
     }
 
+    private static int ExportIcons(string folder, TextWriter output, TextWriter error)
+    {
+        try
+        {
+            foreach (string file in IconFiles.Export(folder))
+            {
+                output.WriteLine(file);
+            }
+
+            return ExitCode.Ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            error.WriteLine("unbroken: --export-icons: " + OneLine(e.Message));
+            return ExitCode.Failure;
+        }
+    }
+
     private static string OneLine(string message) => PrintableText.Escape(message.ReplaceLineEndings(" ").Trim());
+
+    /// <summary>"Unbroken 1.0.0" rather than the bare number, so a pasted line says what it is.</summary>
+    private sealed class PrintVersion(TextWriter output) : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            output.WriteLine(AppVersion.Banner);
+            return ExitCode.Ok;
+        }
+    }
 }

@@ -54,6 +54,7 @@ internal static class RunLoop
             logFile = dataDirectory.Length > 0 ? FileLogSink.InDataDirectory(dataDirectory) : null;
             if (logFile is not null)
             {
+                logFile.Write(LogLevel.Info, AppVersion.LogLine);
                 Log.AddSink(logFile);
             }
 

@@ -132,17 +132,24 @@ internal static class AtlasPainter
     /// The window icon: a small green board on the first run's claret with the white stroke
     /// passing through it. Drawn on the CPU, large, then scaled down for smooth edges.
     /// </summary>
-    internal static Image BuildWindowIcon()
+    internal static Image BuildWindowIcon() => BuildIcon(64, 1);
+
+    /// <summary>
+    /// The game's icon at <paramref name="size"/> pixels square, drawn at 256 times
+    /// <paramref name="detail"/> and scaled down: the packaged icon files come from the same
+    /// drawing as the window icon, only drawn larger so the biggest sizes stay sharp.
+    /// </summary>
+    internal static Image BuildIcon(int size, int detail)
     {
-        const int big = 256;
-        const int size = 64;
+        int k = detail;
+        int big = 256 * k;
         Image image = Raylib.GenImageColor(big, big, new Color(0, 0, 0, 0));
         var claret = new Color(50, 13, 46, 255);
         var green = new Color(69, 138, 133, 255);
         var dark = new Color(41, 83, 80, 255);
         var white = new Color(255, 255, 255, 255);
 
-        CpuRoundRect(ref image, 8, 8, 240, 240, 48, claret);
+        CpuRoundRect(ref image, 8 * k, 8 * k, 240 * k, 240 * k, 48 * k, claret);
         const int block = 96;
         const int gap = 12;
         const int origin = 128 - block - gap / 2;
@@ -151,20 +158,24 @@ internal static class AtlasPainter
             for (int col = 0; col < 2; col++)
             {
                 bool covered = !(row == 1 && col == 1);
-                CpuRoundRect(ref image, origin + col * (block + gap), origin + row * (block + gap), block, block, 18, covered ? dark : green);
+                CpuRoundRect(ref image, (origin + col * (block + gap)) * k, (origin + row * (block + gap)) * k, block * k, block * k, 18 * k, covered ? dark : green);
             }
         }
 
         // The stroke: bottom-left, up, across the top, and down to the right.
-        int c0 = origin + block / 2;
-        int c1 = origin + block + gap + block / 2;
-        const int half = 16;
+        int c0 = (origin + block / 2) * k;
+        int c1 = (origin + block + gap + block / 2) * k;
+        int half = 16 * k;
         Raylib.ImageDrawRectangle(ref image, c0 - half, c0, 2 * half, c1 - c0, white);
         Raylib.ImageDrawRectangle(ref image, c0, c0 - half, c1 - c0, 2 * half, white);
         Raylib.ImageDrawCircle(ref image, c0, c0, half, white);
         Raylib.ImageDrawCircle(ref image, c0, c1, half, white);
-        Raylib.ImageDrawCircle(ref image, c1, c0, half + 6, white);
-        Raylib.ImageResize(ref image, size, size);
+        Raylib.ImageDrawCircle(ref image, c1, c0, half + 6 * k, white);
+        if (size != big)
+        {
+            Raylib.ImageResize(ref image, size, size);
+        }
+
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         return image;
     }
