@@ -1,0 +1,267 @@
+#!/usr/bin/env python3
+"""Reads the files a release package holds, for the package check: a Windows executable's
+header and resources, a PNG's pixels, an icon file's sizes. Every finding that is wrong ends
+the run with one line saying what and a non-zero exit code."""
+
+import struct
+import sys
+import zlib
+
+
+def fail(message):
+    print("package-check: FAIL: " + message, file=sys.stderr)
+    sys.exit(1)
+
+
+# --- Windows executables -------------------------------------------------------------------
+
+RT_ICON, RT_GROUP_ICON, RT_VERSION = 3, 14, 16
+
+
+def pe_sections(data):
+    if data[:2] != b"MZ":
+        fail("not a Windows executable (no MZ header)")
+    pe = struct.unpack_from("<I", data, 0x3C)[0]
+    if data[pe:pe + 4] != b"PE\0\0":
+        fail("not a Windows executable (no PE signature)")
+    machine, nsections, _, _, _, optsize, _ = struct.unpack_from("<HHIIIHH", data, pe + 4)
+    opt = pe + 24
+    magic = struct.unpack_from("<H", data, opt)[0]
+    subsystem = struct.unpack_from("<H", data, opt + 68)[0]
+    dirs = opt + (112 if magic == 0x20B else 96)
+    res_rva, res_size = struct.unpack_from("<II", data, dirs + 2 * 8)
+    sections = []
+    table = opt + optsize
+    for i in range(nsections):
+        name, vsize, rva, rawsize, rawptr = struct.unpack_from("<8sIIII", data, table + 40 * i)
+        sections.append((rva, max(vsize, rawsize), rawptr))
+    return machine, subsystem, res_rva, res_size, sections
+
+
+def rva_to_offset(sections, rva):
+    for start, size, raw in sections:
+        if start <= rva < start + size:
+            return raw + rva - start
+    fail("resource address 0x%x lies in no section" % rva)
+
+
+def pe_resources(data, sections, res_rva):
+    """Returns {type: [(name, bytes)]} for the resource tree's first two levels (any language)."""
+    base = rva_to_offset(sections, res_rva)
+
+    def entries(offset):
+        named, ids = struct.unpack_from("<HH", data, base + offset + 12)
+        for i in range(named + ids):
+            ident, target = struct.unpack_from("<II", data, base + offset + 16 + 8 * i)
+            yield ident, target
+
+    found = {}
+    for rtype, t in entries(0):
+        if not t & 0x80000000:
+            continue
+        for name, n in entries(t & 0x7FFFFFFF):
+            leaf = n
+            while leaf & 0x80000000:
+                leaf = next(entries(leaf & 0x7FFFFFFF))[1]
+            data_rva, size = struct.unpack_from("<II", data, base + leaf)
+            off = rva_to_offset(sections, data_rva)
+            found.setdefault(rtype, []).append((name, data[off:off + size]))
+    return found
+
+
+def version_strings(blob):
+    """The StringFileInfo values of a VS_VERSIONINFO resource, as a dict."""
+    text = blob.decode("utf-16-le", errors="replace")
+    values = {}
+    for key in ("ProductVersion", "FileVersion", "ProductName", "FileDescription"):
+        at = text.find(key + "\0")
+        if at >= 0:
+            rest = text[at + len(key) + 1:].lstrip("\0")
+            values[key] = rest.split("\0", 1)[0]
+    return values
+
+
+def check_windows_exe(path, version):
+    data = open(path, "rb").read()
+    machine, subsystem, res_rva, res_size, sections = pe_sections(data)
+    if machine != 0x8664:
+        fail("%s is not an x64 executable (machine 0x%x)" % (path, machine))
+    if subsystem != 2:
+        fail("%s opens a console window: its subsystem is %d, not 2 (Windows GUI)" % (path, subsystem))
+    if res_size == 0:
+        fail("%s has no resources: no icon, no version" % path)
+    res = pe_resources(data, sections, res_rva)
+    groups = res.get(RT_GROUP_ICON, [])
+    icons = res.get(RT_ICON, [])
+    if not groups or not icons:
+        fail("%s carries no icon resource" % path)
+    group = groups[0][1]
+    count = struct.unpack_from("<H", group, 4)[0]
+    sizes = sorted((group[6 + 14 * i] or 256) for i in range(count))
+    if 256 not in sizes or 16 not in sizes or len(icons) < count:
+        fail("%s has an icon of sizes %s; 16 to 256 expected" % (path, sizes))
+    versions = res.get(RT_VERSION, [])
+    if not versions:
+        fail("%s carries no version resource" % path)
+    strings = version_strings(versions[0][1])
+    if not strings.get("ProductVersion", "").startswith(version):
+        fail("%s says product version %r, not %s" % (path, strings.get("ProductVersion"), version))
+    print("windows executable: GUI subsystem, icon sizes %s, version %s, product %r"
+          % (sizes, strings.get("ProductVersion"), strings.get("ProductName")))
+
+
+# --- Pictures ------------------------------------------------------------------------------
+
+def read_png(path):
+    data = open(path, "rb").read()
+    if data[:8] != b"\x89PNG\r\n\x1a\n":
+        fail(path + " is not a PNG file")
+    pos, idat = 8, b""
+    width = height = channels = 0
+    while pos < len(data):
+        length, kind = struct.unpack_from(">I4s", data, pos)
+        body = data[pos + 8:pos + 8 + length]
+        if kind == b"IHDR":
+            width, height, depth, colour, _, _, interlace = struct.unpack(">IIBBBBB", body)
+            if depth != 8 or interlace != 0 or colour not in (2, 6):
+                fail("%s: only 8-bit RGB or RGBA without interlace is read here" % path)
+            channels = 3 if colour == 2 else 4
+        elif kind == b"IDAT":
+            idat += body
+        pos += 12 + length
+    raw = zlib.decompress(idat)
+    stride = width * channels
+    rows, prev, at = [], bytearray(stride), 0
+    for _ in range(height):
+        kind = raw[at]
+        line = bytearray(raw[at + 1:at + 1 + stride])
+        at += 1 + stride
+        for i in range(stride):
+            a = line[i - channels] if i >= channels else 0
+            b = prev[i]
+            c = prev[i - channels] if i >= channels else 0
+            if kind == 1:
+                line[i] = (line[i] + a) & 255
+            elif kind == 2:
+                line[i] = (line[i] + b) & 255
+            elif kind == 3:
+                line[i] = (line[i] + (a + b) // 2) & 255
+            elif kind == 4:
+                p = a + b - c
+                pa, pb, pc = abs(p - a), abs(p - b), abs(p - c)
+                line[i] = (line[i] + (a if pa <= pb and pa <= pc else b if pb <= pc else c)) & 255
+        rows.append(line)
+        prev = line
+    return width, height, channels, rows
+
+
+def check_icon_png(path, size):
+    width, height, channels, rows = read_png(path)
+    if (width, height) != (size, size) or channels != 4:
+        fail("%s is %dx%d with %d channels, not %dx%d RGBA" % (path, width, height, channels, size, size))
+    corner = rows[0][3]
+    middle = rows[size // 2][(size // 2) * 4 + 3]
+    if corner != 0 or middle != 255:
+        fail("%s: the corner should be clear and the middle solid (alpha %d and %d)" % (path, corner, middle))
+
+
+def check_board_screenshot(path, min_width, min_height):
+    """A screenshot that shows the first board: mostly the run's dark background, with a clear
+    share of the board's own block colours near the middle, not one flat or black picture."""
+    width, height, channels, rows = read_png(path)
+    if width < min_width or height < min_height:
+        fail("%s is %dx%d, smaller than the %dx%d window" % (path, width, height, min_width, min_height))
+    colours = {}
+    bright = 0
+    step = 4
+    samples = 0
+    for y in range(0, height, step):
+        row = rows[y]
+        for x in range(0, width, step):
+            px = bytes(row[x * channels:x * channels + 3])
+            colours[px] = colours.get(px, 0) + 1
+            if sum(px) > 300:
+                bright += 1
+            samples += 1
+    commonest, count = max(colours.items(), key=lambda kv: kv[1])
+    if count == samples:
+        fail("%s is one flat colour %s: the board was not drawn" % (path, commonest.hex()))
+    # The board sits in the middle third: its blocks are lighter than the background.
+    lit = 0
+    middle = 0
+    for y in range(height // 3, 2 * height // 3, step):
+        row = rows[y]
+        for x in range(width // 3, 2 * width // 3, step):
+            px = row[x * channels:x * channels + 3]
+            middle += 1
+            if sum(px) > sum(commonest) + 90:
+                lit += 1
+    if lit < middle // 10:
+        fail("%s: only %d of %d samples in the middle are lighter than the background %s; no board"
+             % (path, lit, middle, commonest.hex()))
+    print("screenshot %dx%d: background %s, %d%% of the middle lit by blocks, %d colours"
+          % (width, height, commonest.hex(), 100 * lit // middle, len(colours)))
+
+
+def check_ico(path, sizes):
+    data = open(path, "rb").read()
+    reserved, kind, count = struct.unpack_from("<HHH", data, 0)
+    if reserved != 0 or kind != 1:
+        fail(path + " is not an icon file")
+    found = []
+    for i in range(count):
+        w, h, _, _, planes, bits, size, offset = struct.unpack_from("<BBBBHHII", data, 6 + 16 * i)
+        if offset + size > len(data):
+            fail("%s: image %d runs past the end of the file" % (path, i))
+        body = data[offset:offset + size]
+        side = w or 256
+        if body[:8] == b"\x89PNG\r\n\x1a\n":
+            pw, ph = struct.unpack_from(">II", body, 16)
+        else:
+            hs, pw, ph2 = struct.unpack_from("<Iii", body, 0)
+            ph = ph2 // 2
+            if hs != 40 or size != 40 + side * side * 4 + ((side + 31) // 32 * 4) * side:
+                fail("%s: the %d pixel bitmap has a wrong header or length" % (path, side))
+        if (pw, ph) != (side, side) or bits != 32:
+            fail("%s: entry %d says %d pixels but holds %dx%d" % (path, i, side, pw, ph))
+        found.append(side)
+    if sorted(found) != sorted(sizes):
+        fail("%s holds sizes %s, not %s" % (path, sorted(found), sorted(sizes)))
+
+
+def check_icns(path):
+    data = open(path, "rb").read()
+    if data[:4] != b"icns" or struct.unpack_from(">I", data, 4)[0] != len(data):
+        fail(path + " is not an icns file (or its length is wrong)")
+    pos, kinds = 8, []
+    while pos < len(data):
+        kind, length = struct.unpack_from(">4sI", data, pos)
+        if length < 8 or pos + length > len(data):
+            fail("%s: entry %r has a wrong length" % (path, kind))
+        if data[pos + 8:pos + 16] != b"\x89PNG\r\n\x1a\n":
+            fail("%s: entry %r is not a PNG" % (path, kind))
+        kinds.append(kind.decode())
+        pos += length
+    for needed in ("ic07", "ic08", "ic09", "ic10"):
+        if needed not in kinds:
+            fail("%s lacks the %s entry (it has %s)" % (path, needed, kinds))
+
+
+def main(argv):
+    command = argv[1]
+    if command == "windows-exe":
+        check_windows_exe(argv[2], argv[3])
+    elif command == "icon-png":
+        check_icon_png(argv[2], int(argv[3]))
+    elif command == "board-screenshot":
+        check_board_screenshot(argv[2], int(argv[3]), int(argv[4]))
+    elif command == "ico":
+        check_ico(argv[2], [int(s) for s in argv[3].split(",")])
+    elif command == "icns":
+        check_icns(argv[2])
+    else:
+        fail("unknown check " + command)
+
+
+if __name__ == "__main__":
+    main(sys.argv)
