@@ -186,21 +186,25 @@ def check_board_screenshot(path, min_width, min_height):
     commonest, count = max(colours.items(), key=lambda kv: kv[1])
     if count == samples:
         fail("%s is one flat colour %s: the board was not drawn" % (path, commonest.hex()))
-    # The board sits in the middle third: its blocks are lighter than the background.
-    lit = 0
-    middle = 0
-    for y in range(height // 3, 2 * height // 3, step):
+    # The blocks are in the run's colour: lighter than the background and clearly coloured,
+    # unlike the white icons of the buttons; together they sit around the middle.
+    base = sum(commonest)
+    lit, sx, sy = 0, 0, 0
+    for y in range(0, height, step):
         row = rows[y]
-        for x in range(width // 3, 2 * width // 3, step):
+        for x in range(0, width, step):
             px = row[x * channels:x * channels + 3]
-            middle += 1
-            if sum(px) > sum(commonest) + 90:
+            if sum(px) > base + 90 and max(px) - min(px) > 30:
                 lit += 1
-    if lit < middle // 10:
-        fail("%s: only %d of %d samples in the middle are lighter than the background %s; no board"
-             % (path, lit, middle, commonest.hex()))
-    print("screenshot %dx%d: background %s, %d%% of the middle lit by blocks, %d colours"
-          % (width, height, commonest.hex(), 100 * lit // middle, len(colours)))
+                sx += x
+                sy += y
+    if lit < samples * 3 // 1000:
+        fail("%s: only %d of %d samples have a block's colour; no board is shown" % (path, lit, samples))
+    cx, cy = sx / lit, sy / lit
+    if not (width / 3 < cx < 2 * width / 3 and height / 3 < cy < 2 * height / 3):
+        fail("%s: the block-coloured pixels centre on (%d, %d), not around the middle" % (path, cx, cy))
+    print("screenshot %dx%d: background %s, %.1f%% block-coloured around (%d, %d), %d colours"
+          % (width, height, commonest.hex(), 100.0 * lit / samples, cx, cy, len(colours)))
 
 
 def check_ico(path, sizes):
@@ -247,6 +251,108 @@ def check_icns(path):
             fail("%s lacks the %s entry (it has %s)" % (path, needed, kinds))
 
 
+# --- Archives ------------------------------------------------------------------------------
+
+def zip_listing(path):
+    import zipfile
+    try:
+        z = zipfile.ZipFile(path)
+    except (OSError, zipfile.BadZipFile) as e:
+        fail("%s is not a readable zip: %s" % (path, e))
+    bad = z.testzip()
+    if bad:
+        fail("%s: %s is damaged" % (path, bad))
+    return z, {i.filename.rstrip("/"): i for i in z.infolist()}
+
+
+def expect_files(path, names, wanted):
+    files = {n for n, i in names.items() if not i.is_dir()}
+    if files != set(wanted):
+        fail("%s holds %s; expected exactly %s" % (path, sorted(files), sorted(wanted)))
+
+
+def check_windows_zip(path, version, work):
+    import os
+    z, names = zip_listing(path)
+    expect_files(path, names, ["Unbroken/Unbroken.exe", "Unbroken/raylib.dll", "Unbroken/README.txt"])
+    exe = z.extract("Unbroken/Unbroken.exe", work)
+    check_windows_exe(exe, version)
+    dll = z.read("Unbroken/raylib.dll")
+    machine = struct.unpack_from("<H", dll, struct.unpack_from("<I", dll, 0x3C)[0] + 4)[0]
+    if machine != 0x8664:
+        fail("%s: raylib.dll is not the x64 library" % path)
+    readme = z.read("Unbroken/README.txt").decode("utf-8")
+    if version not in readme or "\r\n" not in readme:
+        fail("%s: README.txt does not name %s or lacks Windows line ends" % (path, version))
+    print("%s: %s" % (os.path.basename(path), ", ".join(sorted(n for n in names if not names[n].is_dir()))))
+
+
+MACHO_CPU = {"osx-arm64": 0x0100000C, "osx-x64": 0x01000007}
+
+
+def macho(data, what):
+    if struct.unpack_from("<I", data, 0)[0] != 0xFEEDFACF:
+        fail(what + " is not a 64-bit Mach-O file")
+    cpu, _, kind, count = struct.unpack_from("<iiII", data, 4)
+    commands, at = {}, 32
+    for _ in range(count):
+        command, size = struct.unpack_from("<II", data, at)
+        commands.setdefault(command, at)
+        at += size
+    minos = None
+    if 0x32 in commands:
+        minos = struct.unpack_from("<I", data, commands[0x32] + 12)[0]
+    return cpu, kind, 0x1D in commands, minos
+
+
+def check_macos_zip(path, rid, version):
+    import os
+    import plistlib
+    z, names = zip_listing(path)
+    app = "Unbroken.app/Contents/"
+    expect_files(path, names, [app + f for f in (
+        "Info.plist", "PkgInfo", "MacOS/Unbroken", "MacOS/libraylib.dylib", "Resources/unbroken.icns")])
+    for exe in ("MacOS/Unbroken", "MacOS/libraylib.dylib"):
+        mode = names[app + exe].external_attr >> 16
+        if not mode & 0o100:
+            fail("%s: %s is not executable in the archive (mode %o)" % (path, exe, mode))
+    plist = plistlib.loads(z.read(app + "Info.plist"))
+    wanted = {
+        "CFBundleExecutable": "Unbroken", "CFBundleName": "Unbroken", "CFBundlePackageType": "APPL",
+        "CFBundleShortVersionString": version, "CFBundleVersion": version,
+        "CFBundleIconFile": "unbroken.icns", "NSHighResolutionCapable": True,
+    }
+    for key, value in wanted.items():
+        if plist.get(key) != value:
+            fail("%s: Info.plist has %s = %r, not %r" % (path, key, plist.get(key), value))
+    ident = plist.get("CFBundleIdentifier", "")
+    if ident.count(".") < 2 or "@" in ident:
+        fail("%s: Info.plist has no reverse-DNS bundle id (%r)" % (path, ident))
+    cpu, kind, signed, _ = macho(z.read(app + "MacOS/Unbroken"), "the executable")
+    if cpu != MACHO_CPU[rid] or kind != 2:
+        fail("%s: the executable is not a %s program (cpu 0x%x, type %d)" % (path, rid, cpu, kind))
+    if not signed:
+        fail("%s: the executable carries no code signature; macOS on Apple silicon will not start it" % path)
+    cpu, kind, _, lib_minos = macho(z.read(app + "MacOS/libraylib.dylib"), "libraylib.dylib")
+    if cpu != MACHO_CPU[rid] or kind != 6:
+        fail("%s: libraylib.dylib is not a %s library" % (path, rid))
+    declared = [int(p) for p in str(plist.get("LSMinimumSystemVersion", "0")).split(".")] + [0, 0]
+    if (declared[0] << 16 | declared[1] << 8) < lib_minos:
+        fail("%s: Info.plist promises macOS %s but raylib's library needs %d.%d"
+             % (path, plist.get("LSMinimumSystemVersion"), lib_minos >> 16, (lib_minos >> 8) & 255))
+    if z.read(app + "PkgInfo") != b"APPL????":
+        fail("%s: PkgInfo is not APPL????" % path)
+    icns = os.path.join(os.environ.get("TMPDIR", "/tmp"), "unbroken-check-%d.icns" % os.getpid())
+    with open(icns, "wb") as f:
+        f.write(z.read(app + "Resources/unbroken.icns"))
+    try:
+        check_icns(icns)
+    finally:
+        os.remove(icns)
+    print("%s: bundle %s %s, macOS %s or later, signed %s executable"
+          % (os.path.basename(path), ident, version, plist["LSMinimumSystemVersion"], rid))
+
+
 def main(argv):
     command = argv[1]
     if command == "windows-exe":
@@ -259,6 +365,10 @@ def main(argv):
         check_ico(argv[2], [int(s) for s in argv[3].split(",")])
     elif command == "icns":
         check_icns(argv[2])
+    elif command == "windows-zip":
+        check_windows_zip(argv[2], argv[3], argv[4])
+    elif command == "macos-zip":
+        check_macos_zip(argv[2], argv[3], argv[4])
     else:
         fail("unknown check " + command)
 
