@@ -6,6 +6,7 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         int? done = DesktopCommandLine.TryParse(args, Console.Out, Console.Error, out DesktopOptions? options);
         if (done is int code)
         {

@@ -66,6 +66,26 @@ public sealed class CommandLineProcessTests
     }
 
     [Fact]
+    public void EveryRunsLogStartsWithTheVersion()
+    {
+        using var temp = new TempFolder();
+        string version = DesktopProcess.Run(["--version"]).Stdout.Trim();
+        Assert.StartsWith("Unbroken ", version);
+
+        for (int run = 0; run < 2; run++)
+        {
+            DesktopProcess.Result result = DesktopProcess.Run(["--headless", "--frames", "2", "--prefs", temp.File("prefs.json"), "--data-dir", temp.Path]);
+            Assert.True(result.ExitCode == 0, result.ToString());
+        }
+
+        // The log is appended to, so each run's part of it begins with the line.
+        string banner = "INFO  " + version + " on " + System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier;
+        string[] lines = File.ReadAllLines(temp.File("unbroken.log"));
+        Assert.EndsWith(banner, lines[0]);
+        Assert.Equal(2, lines.Count(l => l.EndsWith(banner, StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void HeadlessRunWritesTheStateSnapshotAndStatistics()
     {
         using var temp = new TempFolder();

@@ -95,6 +95,20 @@ public sealed class DesktopUnitTests
         }
     }
 
+    [Fact]
+    public void VersionNamesTheGameAndItsNumberAndExitsZero()
+    {
+        var output = new StringWriter();
+        var help = new StringWriter();
+        int? exit = DesktopCommandLine.TryParse(["--version"], output, TextWriter.Null, out _);
+        DesktopCommandLine.TryParse(["--help"], help, TextWriter.Null, out _);
+
+        Assert.Equal(0, exit);
+        Assert.Matches(@"^Unbroken [0-9]+\.[0-9]+\.[0-9]+\r?\n$", output.ToString());
+        // The packaging script's icon export is not a player's option.
+        Assert.DoesNotContain("--export-icons", help.ToString());
+    }
+
     [Theory]
     [InlineData(255, 255, 255, 255, 255, 255, 255, 255)]
     [InlineData(200, 100, 50, 0, 0, 0, 0, 0)]
