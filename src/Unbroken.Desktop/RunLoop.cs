@@ -64,7 +64,7 @@ internal static class RunLoop
             GameStartup game = GameStartup.For(engine);
             engine.LoadScene(game.BuildScene);
 
-            ScriptPlayer? player = script is null ? null : new ScriptPlayer(script, new EngineScriptPointer(engine), game.CellToScreen);
+            ScriptPlayer? player = script is null ? null : new ScriptPlayer(script, new EngineScriptPointer(engine), game.CellToScreen) { Background = engine.Background };
             long planned = options.Frames ?? script?.FrameCount ?? UnplannedFrames;
 
             // Measured only when asked for: a long session should not keep a record of every frame.

@@ -15,6 +15,8 @@ namespace Unbroken.Platform;
 /// release               finger up
 /// click PATH            press the canvas button at PATH (under "Canvas"), release it next frame
 /// wait N                N frames with no change of input
+/// settle N              frames with no change of input until the game's background work (a
+///                       hint being searched) is done, at most N; the next line runs the frame after
 /// key NAME              tap a key: down for one frame, up the next ("key Shift+Tab" holds Shift with it)
 /// keydown NAME          a key goes down and stays down
 /// keyup NAME            a held key goes up
@@ -38,7 +40,7 @@ public sealed class InputScript
     /// <summary>The most frames one <c>hold</c> or <c>wait</c> may take (over four hours at 60 Hz).</summary>
     public const int MaxFrames = 1_000_000;
 
-    private const string Commands = "press, drag, hold, release, click, wait, key, keydown, keyup or pad";
+    private const string Commands = "press, drag, hold, release, click, wait, settle, key, keydown, keyup or pad";
 
     private const string KeyNames = "Up Down Left Right W A S D Enter Space Escape Backspace Tab R M H F11, or Shift+ one of them";
 
@@ -178,6 +180,9 @@ public sealed class InputScript
                 case "wait":
                     ParseCount(line, ScriptStepKind.Wait, needsFingerDown: false);
                     break;
+                case "settle":
+                    ParseCount(line, ScriptStepKind.Settle, needsFingerDown: false);
+                    break;
                 case "release":
                     ParseRelease(line);
                     break;
@@ -242,7 +247,12 @@ public sealed class InputScript
 
         private void ParseCount(int line, ScriptStepKind kind, bool needsFingerDown)
         {
-            string name = kind == ScriptStepKind.Hold ? "hold" : "wait";
+            string name = kind switch
+            {
+                ScriptStepKind.Hold => "hold",
+                ScriptStepKind.Settle => "settle",
+                _ => "wait",
+            };
             string usage = name + " takes one whole number of frames from 1 to " + MaxFrames + ", e.g. \"" + name + " 30\"";
             if (_tokens.Count != 2
                 || !int.TryParse(_tokens[1], NumberStyles.None, CultureInfo.InvariantCulture, out int frames)

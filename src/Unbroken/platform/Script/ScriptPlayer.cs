@@ -36,6 +36,12 @@ public sealed class ScriptPlayer
         _cellToScreen = cellToScreen;
     }
 
+    /// <summary>
+    /// The work a <c>settle</c> line waits for; without it <c>settle</c> passes its frames like
+    /// <c>wait</c>.
+    /// </summary>
+    public BackgroundWork? Background { get; init; }
+
     /// <summary>True once every line has run (or one failed).</summary>
     public bool IsFinished => _stepIndex >= _steps.Count || Error is not null;
 
@@ -130,11 +136,14 @@ public sealed class ScriptPlayer
                 break;
 
             default:
-                // hold and wait: the finger stays as it is.
+                // hold, wait and settle: the finger stays as it is.
                 break;
         }
 
-        if (Error is null && ++_frameInStep >= step.Frames)
+        // A settle line ends on the first frame that finds the background idle: the game takes up
+        // what the work produced in this same frame, before the next line runs.
+        bool settled = step.Kind == ScriptStepKind.Settle && Background is not null && !Background.IsBusy;
+        if (Error is null && (++_frameInStep >= step.Frames || settled))
         {
             _frameInStep = 0;
             _stepIndex++;

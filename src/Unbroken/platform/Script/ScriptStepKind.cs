@@ -32,4 +32,7 @@ public enum ScriptStepKind
 
     /// <summary>Tap a gamepad button: down for one frame, up on the next (two frames).</summary>
     Pad,
+
+    /// <summary>Frames with no change of input until no background work runs, at most a number of them.</summary>
+    Settle,
 }
