@@ -25,6 +25,26 @@ public sealed class ScriptedHintTests
         Assert.Equal([[3, 6], [3, 7], [3, 8], [3, 9]], next);
     }
 
+    // Mission 1 is one row: the start (3, 6) and three blocks to its right.
+    [Theory]
+    [InlineData("mouse held", "press cell 3 6\ndrag cell 3 7\nkey H\nsettle 600\n", "[[3,8],[3,9]]")]
+    [InlineData("keyboard stroke", "key Right\nwait 3\nkey h\nsettle 600\n", "[[3,8],[3,9]]")]
+    [InlineData("pad X, no stroke", "pad X\nsettle 600\n", "[[3,6],[3,7],[3,8],[3,9]]")]
+    public void KeyHOrPadXAsksDuringAStrokeToo(string how, string lines, string next)
+    {
+        using var temp = new TempFolder();
+        string script = temp.Write("script.txt", "wait 2\n" + lines);
+        string state = temp.File("state.json");
+
+        ShippedRun.Result run = ShippedRun.Run("--headless", "--replay", script, "--prefs", temp.File("prefs.json"), "--state-out", state);
+
+        Assert.True(run.ExitCode == 0, how + ": " + run);
+        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(state));
+        JsonElement hint = doc.RootElement.GetProperty("hint");
+        Assert.True(hint.ValueKind == JsonValueKind.Object, how + ": no hint shown");
+        Assert.Equal(next, JsonSerializer.Serialize(hint.GetProperty("next").Deserialize<int[][]>()));
+    }
+
     [Theory]
     [InlineData("settle 0")]
     [InlineData("settle")]

@@ -141,8 +141,19 @@ public sealed class ScriptPlayer
         }
 
         // A settle line ends on the first frame that finds the background idle: the game takes up
-        // what the work produced in this same frame, before the next line runs.
-        bool settled = step.Kind == ScriptStepKind.Settle && Background is not null && !Background.IsBusy;
+        // what the work produced in this same frame, before the next line runs. While it waits,
+        // each frame gives the work a moment of the processor: a headless loop runs its frames
+        // as fast as it can, and would otherwise use up the line's frames before a worker even
+        // starts. The frame itself never waits for the work.
+        bool settled = false;
+        if (step.Kind == ScriptStepKind.Settle && Background is not null)
+        {
+            settled = !Background.IsBusy;
+            if (!settled)
+            {
+                Thread.Sleep(1);
+            }
+        }
         if (Error is null && (++_frameInStep >= step.Frames || settled))
         {
             _frameInStep = 0;
