@@ -90,23 +90,30 @@ internal sealed class SceneRenderer
                 continue;
             }
 
-            Vector3 screen = camera.WorldToScreen(obj.Position);
-            float scale = obj.Scale * pixelsPerUnit;
+            ViewLook look = ViewLook.Of(obj);
+            Color32 tint = look.IsPlain ? sprite.Tint : sprite.Tint.Multiply(look.Tint);
+            if (tint.A == 0 || look.Scale <= 0f)
+            {
+                continue;
+            }
+
+            Vector3 screen = camera.WorldToScreen(obj.Position + new Vector3(look.Offset, 0f));
+            float scale = obj.Scale * look.Scale * pixelsPerUnit;
             float w = sprite.Size.X * scale;
             float h = sprite.Size.Y * scale;
-            if (sprite.Tint.A == 255 && string.Equals(sprite.VisualId, AtlasLayout.Background, StringComparison.Ordinal)
+            if (tint.A == 255 && string.Equals(sprite.VisualId, AtlasLayout.Background, StringComparison.Ordinal)
                 && CoversScreen(engine, screen, w, h))
             {
                 // An opaque solid sprite over the whole screen hides everything under it, so
                 // clearing to its colour draws the same picture; a software renderer would
                 // otherwise sample and blend every pixel of the screen once more each frame.
                 Rlgl.DrawRenderBatchActive();
-                Raylib.ClearBackground(new Color(sprite.Tint.R, sprite.Tint.G, sprite.Tint.B, (byte)255));
+                Raylib.ClearBackground(new Color(tint.R, tint.G, tint.B, (byte)255));
                 continue;
             }
 
             var dest = new Rectangle(screen.X, screen.Y, w, h);
-            Raylib.DrawTexturePro(_atlas.Texture, source, dest, new Vector2(w * 0.5f, h * 0.5f), 0f, Premultiply(sprite.Tint));
+            Raylib.DrawTexturePro(_atlas.Texture, source, dest, new Vector2(w * 0.5f, h * 0.5f), 0f, Premultiply(tint));
         }
     }
 
@@ -120,21 +127,27 @@ internal sealed class SceneRenderer
         for (int i = 0; i < _canvas.Count; i++)
         {
             GameObject obj = _canvas[i];
+            ViewLook look = ViewLook.Of(obj);
+            if (look.Tint.A == 0 || look.Scale <= 0f)
+            {
+                continue;
+            }
+
             UIImage? image = obj.GetComponent<UIImage>();
             if (image is not null)
             {
-                DrawImage(image, obj.GetComponent<UIButton>());
+                DrawImage(image, obj.GetComponent<UIButton>(), look);
             }
 
             UIText? text = obj.GetComponent<UIText>();
             if (text is not null && text.Text.Length > 0 && text.Color.A > 0)
             {
-                DrawText(text, obj.GetComponent<UIRect>());
+                DrawText(text, obj.GetComponent<UIRect>(), look);
             }
         }
     }
 
-    private void DrawImage(UIImage image, UIButton? button)
+    private void DrawImage(UIImage image, UIButton? button, in ViewLook look)
     {
         if (image.FillAmount <= 0f || image.Tint.A == 0 || !TryGetRegion(image.VisualId, out Rectangle source))
         {
@@ -163,6 +176,12 @@ internal sealed class SceneRenderer
         if (button is not null && button.Interactable)
         {
             ApplyFeedback(button, full, ref dest, ref tint);
+        }
+
+        if (!look.IsPlain)
+        {
+            dest = look.Apply(dest);
+            tint = tint.Multiply(look.Tint);
         }
 
         if (image.FillAmount >= 1f && IsNineSliced(image.VisualId)
@@ -245,7 +264,7 @@ internal sealed class SceneRenderer
             dest.Height * scale);
     }
 
-    private unsafe void DrawText(UIText text, UIRect? rect)
+    private unsafe void DrawText(UIText text, UIRect? rect, in ViewLook look)
     {
         if (rect is null)
         {
@@ -254,6 +273,13 @@ internal sealed class SceneRenderer
 
         ScreenRect r = rect.GetScreenRect();
         float size = text.FontSize * rect.ScaleFactor;
+        if (!look.IsPlain)
+        {
+            Rectangle moved = look.Apply(new Rectangle(r.X, r.Y, r.Width, r.Height));
+            r = new ScreenRect(moved.X, moved.Y, moved.Width, moved.Height);
+            size *= look.Scale;
+        }
+
         if (size < 1f)
         {
             return;
@@ -281,7 +307,7 @@ internal sealed class SceneRenderer
 
             // Font textures carry straight alpha: draw them with ordinary blending.
             Raylib.EndBlendMode();
-            Color32 c = text.Color;
+            Color32 c = look.IsPlain ? text.Color : text.Color.Multiply(look.Tint);
             Raylib.DrawTextEx(_font, (sbyte*)utf8, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, new Color(c.R, c.G, c.B, c.A));
             Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         }

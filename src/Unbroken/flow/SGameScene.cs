@@ -92,6 +92,7 @@ public static class SGameScene
         logic.blockTemplate = BlockTemplate;
         manager.AddComponent<SGameManager>();
         manager.AddComponent<SKeyboardFinger>();
+        manager.AddComponent<SBoardFeel>();
         manager.AddComponent<SHintManager>();
 
         // After the hint's manager, so a hint taken up in a frame is drawn in that same frame.

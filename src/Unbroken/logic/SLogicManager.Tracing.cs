@@ -49,7 +49,7 @@ public sealed partial class SLogicManager
             _logicMapBlockState[startPosition[0], startPosition[1]] = Block_State.bsDown;
             _logicMapBlockStartState[startPosition[0], startPosition[1]] = startName;
             startBlock.GetComponent<SBlockController>()?.SetBlockEffect(GetLogicMapBlockStartEndState(startPosition));
-            PlaySound(SoundBlockForward);
+            PlayStepSound(SoundBlockForward);
             return;
         }
 
@@ -106,12 +106,12 @@ public sealed partial class SLogicManager
             && (!SUtils.GetBlockTypeIsDirection(targetType)
                 || _logicMapBlockState[targetPosition[0], targetPosition[1]] == Block_State.bsDown))
         {
-            PlaySound(SoundBlockBack);
+            PlayStepSound(SoundBlockBack);
         }
 
         if (oldHeadState == Block_State.bsDrag)
         {
-            PlaySound(SoundBlockForward);
+            PlayStepSound(SoundBlockForward);
         }
 
         ProcessSpecialBlock();
@@ -488,4 +488,30 @@ public sealed partial class SLogicManager
     }
 
     private static void PlaySound(string clipName) => SAudioManager.instance?.Play(clipName, Vector3.Zero);
+
+    // The step sounds climb a scale with the stroke's length; the sound itself is the same clip.
+    private void PlayStepSound(string clipName)
+    {
+        SAudioManager? audio = SAudioManager.instance;
+        if (audio is null)
+        {
+            return;
+        }
+
+        int[,] map = SUtils.CurrentMapArray();
+        int length = 0;
+        int toCover = 0;
+        for (int r = 1; r <= SSettings.blockMaxRow; r++)
+        {
+            for (int c = 1; c <= SSettings.blockMaxCol; c++)
+            {
+                Block_State state = _logicMapBlockState[r, c];
+                length += state is Block_State.bsDown or Block_State.bsDrag ? 1 : 0;
+                int kind = map[r, c];
+                toCover += kind != (int)Block_Type.btBlock_None && kind != (int)Block_Type.btBlock_Disable ? 1 : 0;
+            }
+        }
+
+        audio.Play(clipName, Vector3.Zero, 1f, SStepPitch.For(length, toCover));
+    }
 }

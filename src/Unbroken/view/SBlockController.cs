@@ -23,6 +23,9 @@ public sealed class SBlockController : Component, IPointerTarget
     // the mission kind on top would put two visuals on one block.
     private bool _viewTakenOver;
 
+    /// <summary>Whether the logic has chosen what this block shows since it was built (the appear effect then stays away).</summary>
+    public bool viewTakenOver => _viewTakenOver;
+
     /// <summary>The block's mission kind, recorded once by <see cref="SetBlock"/>.</summary>
     public Block_Type selfType => _selfType;
 
@@ -138,6 +141,10 @@ public sealed class SBlockController : Component, IPointerTarget
             // The block's own centre, not the touch point, so every stroke starts exactly on it.
             SGameManager.Instance.ProcessBlockChoose(GameObject.Position);
         }
+        else
+        {
+            SBoardFeel.Instance?.OnPressedNotStart();
+        }
     }
 
     public void OnPointerDrag(in PointerEvent e)
@@ -155,6 +162,7 @@ public sealed class SBlockController : Component, IPointerTarget
 
         Vector3 world = camera.ScreenToWorld(new Vector3(e.ScreenPosition, 0f));
         SGameManager.Instance.ProcessBlockChoose(world);
+        SBoardFeel.Instance?.AfterStrokePoint(world);
     }
 
     public void OnPointerUp(in PointerEvent e)

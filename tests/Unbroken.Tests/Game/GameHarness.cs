@@ -14,7 +14,7 @@ namespace Unbroken.Tests.Game;
 internal sealed class GameHarness : IDisposable
 {
     public static readonly string[] ClipNames =
-        ["BGM", "Button_Click", "BlockForward", "BlockBack", "MouseUp", "Success", "StartBlockRemind"];
+        ["BGM", "Button_Click", "BlockForward", "BlockBack", "MouseUp", "Success", "StartBlockRemind", "BlockRefused"];
 
     private readonly MemoryLogSink _log;
 

@@ -13,7 +13,7 @@ public class SoundBankTests
     public void OffersExactlyTheGamesClipNames()
     {
         Assert.Equal(
-            ["BGM", "Button_Click", "BlockForward", "BlockBack", "MouseUp", "Success", "StartBlockRemind"],
+            ["BGM", "Button_Click", "BlockForward", "BlockBack", "MouseUp", "Success", "StartBlockRemind", "BlockRefused"],
             SoundBank.ClipNames);
         Assert.False(SoundBank.Contains("bgm"));
         Assert.Throws<ArgumentException>(() => SoundBank.Render("Missing"));
@@ -21,13 +21,14 @@ public class SoundBankTests
     }
 
     [Theory]
-    [InlineData("BGM", 20.0, 60.0)]
+    [InlineData("BGM", 120.0, 180.0)]
     [InlineData("Button_Click", 0.03, 0.06)]
     [InlineData("BlockForward", 0.08, 0.15)]
     [InlineData("BlockBack", 0.08, 0.15)]
     [InlineData("MouseUp", 0.06, 0.2)]
     [InlineData("Success", 0.6, 1.0)]
     [InlineData("StartBlockRemind", 0.5, 1.0)]
+    [InlineData("BlockRefused", 0.1, 0.25)]
     public void RendersAValidWavOfTheExpectedLengthAndLevel(string name, double minSeconds, double maxSeconds)
     {
         WavClip clip = Clip(name);
@@ -55,6 +56,7 @@ public class SoundBankTests
     [InlineData("MouseUp")]
     [InlineData("Success")]
     [InlineData("StartBlockRemind")]
+    [InlineData("BlockRefused")]
     public void EffectsStartAndEndInSilence(string name)
     {
         short[] s = Clip(name).Samples[0];
@@ -67,11 +69,11 @@ public class SoundBankTests
     }
 
     [Fact]
-    public void MusicIsAtLeastTwentySecondsOfWholeBeats()
+    public void MusicIsAtLeastTwoMinutesOfWholeBeats()
     {
         WavClip clip = Clip("BGM");
 
-        Assert.True(clip.Seconds >= 20, $"{clip.Seconds} s");
+        Assert.True(clip.Seconds >= 120, $"{clip.Seconds} s");
         Assert.Equal(0, 44100 * 60 % MusicLoop.BeatsPerMinute);
         Assert.Equal(0, clip.Frames % MusicLoop.BeatSamples);
         Assert.Equal(MusicLoop.Beats, clip.Frames / MusicLoop.BeatSamples);

@@ -27,6 +27,20 @@ internal static class EffectClips
         return shot.Finish(0.002, 0.03, peak);
     }
 
+    /// <summary>
+    /// A step the stroke may not take: a soft, low double knock (two short taps a minor second
+    /// apart, the second a touch lower), muffled so it says "not there" without scolding.
+    /// </summary>
+    public static float[] BlockRefused()
+    {
+        var shot = new ShotBuilder(0.16);
+        shot.Partial(233.08, 220.00, 0.03, 1.0, 0.003, 0.028)
+            .Partial(466.16, 440.00, 0.03, 0.22, 0.003, 0.014)
+            .Partial(220.00, 207.65, 0.03, 0.8, 0.003, 0.03, 0.065)
+            .Partial(440.00, 415.30, 0.03, 0.16, 0.003, 0.015, 0.065);
+        return shot.Finish(0.002, 0.03, 0.42f);
+    }
+
     /// <summary>Lifting the finger: a soft low blip that sags slightly (D4 to A3).</summary>
     public static float[] MouseUp()
     {

@@ -14,6 +14,7 @@ public static class SoundBank
     public static IReadOnlyList<string> ClipNames { get; } = Array.AsReadOnly(
     [
         "BGM", "Button_Click", "BlockForward", "BlockBack", "MouseUp", "Success", "StartBlockRemind",
+        "BlockRefused",
     ]);
 
     private static readonly ConcurrentDictionary<string, Lazy<byte[]>> Cache = new(StringComparer.Ordinal);
@@ -52,6 +53,8 @@ public static class SoundBank
                 return WavEncoder.Mono(EffectClips.Success());
             case "StartBlockRemind":
                 return WavEncoder.Mono(EffectClips.StartBlockRemind());
+            case "BlockRefused":
+                return WavEncoder.Mono(EffectClips.BlockRefused());
             default:
                 throw new ArgumentException($"No sound is called '{name}'.", nameof(name));
         }

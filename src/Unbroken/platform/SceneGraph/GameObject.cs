@@ -106,6 +106,21 @@ public sealed class GameObject
     /// <summary>World scale: the product of the scales up to the root.</summary>
     public float Scale => Parent == null ? LocalScale : Parent.Scale * LocalScale;
 
+    /// <summary>
+    /// A shift the renderer adds to this object and everything under it, in world units (canvas
+    /// objects: canvas units). It is for the look only (a shake, a nudge): positions, lookups and
+    /// touches never see it, so an animation made with it cannot move the game.
+    /// </summary>
+    public Vector2 ViewOffset { get; set; }
+
+    /// <summary>A scale the renderer multiplies into this object and everything under it, for the
+    /// look only (a block growing in, a pulse); <see cref="Scale"/> and hit boxes ignore it.</summary>
+    public float ViewScale { get; set; } = 1f;
+
+    /// <summary>A colour the renderer multiplies into this object's and its descendants' tints,
+    /// for the look only; the tints themselves, which the game reads, stay as they are.</summary>
+    public Color32 ViewTint { get; set; } = Color32.White;
+
     /// <summary>The object's sprite, or null when it draws nothing of its own.</summary>
     public Sprite? Sprite { get; set; }
 

@@ -61,7 +61,8 @@ public sealed class ArrowTests
 
         Assert.Equal(before, Snapshot(game));
         Assert.Equal("btBlock_Arrow_Up_Left", game.Shown(3, 7));
-        Assert.Empty(game.Sounds);
+        // The only answer is the refusal: no step sound, and once however long the finger rests.
+        Assert.Equal(["BlockRefused"], game.Sounds);
     }
 
     [Fact]

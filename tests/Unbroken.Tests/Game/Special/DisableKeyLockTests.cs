@@ -111,7 +111,7 @@ public sealed class DisableKeyLockTests
 
         Assert.Equal((4, 7), game.Head());
         Assert.Equal(Block_State.bsLock, game.State(4, 8));
-        Assert.Empty(game.Sounds);
+        Assert.Equal(["BlockRefused"], game.Sounds);
     }
 
     [Fact]
