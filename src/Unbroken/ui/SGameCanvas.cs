@@ -12,7 +12,8 @@ namespace Unbroken.UI;
 /// Canvas
 ///   Panel_Game         Button_Settings, Button_Share, Button_Hint  (top right, over the board's margin)
 ///                      Text_Hint (the hint's one line when it could not help, under them)
-///   Panel_PassMission  Text_Passed, Button_Share, Button_PassMission (title above, buttons below the board)
+///   Panel_PassMission  Text_Passed, Text_AllPassed, Button_Share, Button_PassMission
+///                      (title above, with a line after the last mission; buttons below the board)
 ///   Panel_Settings     a card in the middle over a dimmed screen:
 ///                      Button_Close, Button_Music, Button_Sound, Button_Left,
 ///                      Panel_Mission (Text_Mission, Image_MissionBack, Image_Mission), Button_Right,
@@ -40,6 +41,8 @@ public static class SGameCanvas
     public const string PanelMissionName = "Panel_Mission";
     public const string ImageMissionPath = "Panel_Mission/Image_Mission";
     public const string TextMissionName = "Text_Mission";
+    public const string TextAllPassedName = "Text_AllPassed";
+    public const string AllPassedText = "All 80 missions passed";
 
     /// <summary>Name of the icon drawn on a button's body.</summary>
     public const string IconName = "Icon";
@@ -114,6 +117,7 @@ public static class SGameCanvas
     {
         GameObject panel = Panel(scene, canvas, PassMissionPanelName);
         Text(scene, panel, "Text_Passed", "Mission passed", 44f, Color32.White, TopMiddle, TopMiddle, new Vector2(0f, 30f), new Vector2(640f, 60f));
+        Text(scene, panel, TextAllPassedName, AllPassedText, 24f, Color32.White, TopMiddle, TopMiddle, new Vector2(0f, 84f), new Vector2(640f, 30f));
 
         // Under the board, in the band the board always leaves free: continue in the middle,
         // share beside it.

@@ -15,6 +15,7 @@ public sealed class SUIPassMissionPanel : SUIObjectBase
     private GameObject? _gamePanel;
     private GameObject? _buttonSettings;
     private GameObject? _buttonShare;
+    private GameObject? _textAllPassed;
 
     protected override void UI_Awake()
     {
@@ -27,6 +28,8 @@ public sealed class SUIPassMissionPanel : SUIObjectBase
         _buttonPassMission = Required(_rootPanel, SGameCanvas.ButtonPassMissionName);
         _buttonPassMission.SetActive(false);
         _buttonShare = Required(_rootPanel, SGameCanvas.ButtonShareName);
+        _textAllPassed = _rootPanel.FindChild(SGameCanvas.TextAllPassedName);
+        _textAllPassed?.SetActive(false);
     }
 
     protected override void UI_RegisterEvent()
@@ -44,6 +47,10 @@ public sealed class SUIPassMissionPanel : SUIObjectBase
         _rootPanel?.SetActive(true);
         _buttonPassMission?.SetActive(true);
         _buttonSettings?.SetActive(false);
+
+        // Passing moves the mission on, and only the last mission wraps to the first: the player
+        // has just passed all of them.
+        _textAllPassed?.SetActive(SGameManager.Instance.currentMission == 1);
     }
 
     protected override void UI_BindTouchEvent()

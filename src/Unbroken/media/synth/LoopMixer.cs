@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Numerics.Tensors;
 
 namespace Unbroken.Media;
 
@@ -7,10 +8,20 @@ namespace Unbroken.Media;
 /// end carries on at the start, so when the player loops the clip every voice continues where it
 /// left off and the join is as smooth as any other point of the music.
 /// </summary>
+/// <remarks>
+/// The notes are only listed as they are added; <see cref="Finish"/> mixes them, cutting the
+/// loop into stretches of time that are mixed side by side on the thread pool. Every sample
+/// still sums the same notes in the order they were added, so the result is the same to the
+/// bit on any number of cores, and the two minutes of music are ready before the game needs them.
+/// </remarks>
 internal sealed class LoopMixer
 {
+    private const int Stretch = 1 << 16;
+
     private readonly float[] _left;
     private readonly float[] _right;
+    private readonly List<Placed> _placed = [];
+    private readonly HashSet<Lazy<float[]>> _notes = new(ReferenceEqualityComparer.Instance);
 
     public LoopMixer(int loopSamples)
     {
@@ -67,41 +78,54 @@ internal sealed class LoopMixer
     /// end of the loop lands at its beginning.
     /// </summary>
     /// <param name="pan">0 is hard left, 1 hard right (equal-power).</param>
-    public void Mix(float[] note, int start, float gain, float pan)
+    public void Mix(float[] note, int start, float gain, float pan) => Mix(new Lazy<float[]>(note), start, gain, pan);
+
+    /// <summary>
+    /// Adds a note that is rendered when the loop is finished; notes of the same lazy value are
+    /// rendered once, and different ones side by side.
+    /// </summary>
+    public void Mix(Lazy<float[]> note, int start, float gain, float pan)
     {
-        if (note.Length > Length)
-        {
-            throw new ArgumentOutOfRangeException(nameof(note), "A note must fit in one loop.");
-        }
         float toLeft = gain * MathF.Cos(pan * MathF.PI / 2);
         float toRight = gain * MathF.Sin(pan * MathF.PI / 2);
         int index = ((start % Length) + Length) % Length;
-        int head = Math.Min(note.Length, Length - index);
-        ReadOnlySpan<float> source = note;
-        MultiplyAdd(source[..head], _left.AsSpan(index, head), toLeft);
-        MultiplyAdd(source[..head], _right.AsSpan(index, head), toRight);
-        int tail = note.Length - head;
-        MultiplyAdd(source.Slice(head, tail), _left.AsSpan(0, tail), toLeft);
-        MultiplyAdd(source.Slice(head, tail), _right.AsSpan(0, tail), toRight);
+        _placed.Add(new Placed(note, index, toLeft, toRight));
+        _notes.Add(note);
     }
 
-    private static void MultiplyAdd(ReadOnlySpan<float> source, Span<float> target, float gain)
+    private void MixStretch(int from, int to)
     {
-        int i = 0;
-        if (Vector.IsHardwareAccelerated)
+        foreach (Placed p in _placed)
         {
-            int width = Vector<float>.Count;
-            var g = new Vector<float>(gain);
-            for (; i <= source.Length - width; i += width)
+            // A note covers [index, index + length) of the loop, wrapping once at its end.
+            AddPart(p, p.Index, 0, Math.Min(p.Note.Length, Length - p.Index), from, to);
+            int wrapped = p.Note.Length - (Length - p.Index);
+            if (wrapped > 0)
             {
-                (new Vector<float>(target[i..]) + new Vector<float>(source[i..]) * g).CopyTo(target[i..]);
+                AddPart(p, 0, Length - p.Index, wrapped, from, to);
             }
         }
-        for (; i < source.Length; i++)
-        {
-            target[i] += source[i] * gain;
-        }
     }
+
+    // Adds note samples [noteFrom, noteFrom + count) at loop position at, clipped to [from, to).
+    private void AddPart(Placed p, int at, int noteFrom, int count, int from, int to)
+    {
+        int lo = Math.Max(at, from);
+        int hi = Math.Min(at + count, to);
+        if (hi <= lo)
+        {
+            return;
+        }
+
+        ReadOnlySpan<float> source = p.Note.AsSpan(noteFrom + (lo - at), hi - lo);
+        MultiplyAdd(source, _left.AsSpan(lo, hi - lo), p.ToLeft);
+        MultiplyAdd(source, _right.AsSpan(lo, hi - lo), p.ToRight);
+    }
+
+    // The library's vector loop is compiled optimised even when the game is built for
+    // debugging, where a hand-written one runs several times slower.
+    private static void MultiplyAdd(ReadOnlySpan<float> source, Span<float> target, float gain) =>
+        TensorPrimitives.MultiplyAdd(source, gain, target, target);
 
     private readonly struct NoteEnvelope(int attack, double decaySeconds, int length, int release)
     {
@@ -122,34 +146,35 @@ internal sealed class LoopMixer
         }
     }
 
-    /// <summary>Scales both channels together so the loudest sample is <paramref name="peak"/>.</summary>
+    /// <summary>Mixes every note, then scales both channels together so the loudest sample is <paramref name="peak"/>.</summary>
     public (float[] Left, float[] Right) Finish(float peak)
     {
-        float loudest = 0;
-        float[] left = _left;
-        float[] right = _right;
-        for (int i = 0; i < left.Length; i++)
+        Lazy<float[]>[] notes = [.. _notes];
+        Parallel.For(0, notes.Length, i =>
         {
-            float l = left[i] >= 0 ? left[i] : -left[i];
-            float r = right[i] >= 0 ? right[i] : -right[i];
-            if (l > loudest)
+            if (notes[i].Value.Length > Length)
             {
-                loudest = l;
+                throw new ArgumentOutOfRangeException(nameof(peak), "A note must fit in one loop.");
             }
-            if (r > loudest)
-            {
-                loudest = r;
-            }
-        }
+        });
+        _notes.Clear();
+
+        int stretches = (Length + Stretch - 1) / Stretch;
+        Parallel.For(0, stretches, k => MixStretch(k * Stretch, Math.Min(Length, (k + 1) * Stretch)));
+        _placed.Clear();
+
+        float loudest = Math.Max(TensorPrimitives.MaxMagnitude<float>(_left), TensorPrimitives.MaxMagnitude<float>(_right));
         if (loudest > 0)
         {
             float scale = peak / loudest;
-            for (int i = 0; i < _left.Length; i++)
-            {
-                _left[i] *= scale;
-                _right[i] *= scale;
-            }
+            TensorPrimitives.Multiply(_left, scale, _left);
+            TensorPrimitives.Multiply(_right, scale, _right);
         }
         return (_left, _right);
+    }
+
+    private readonly record struct Placed(Lazy<float[]> Source, int Index, float ToLeft, float ToRight)
+    {
+        public float[] Note => Source.Value;
     }
 }

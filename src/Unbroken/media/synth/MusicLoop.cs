@@ -125,13 +125,14 @@ internal static class MusicLoop
         var bass = new Wavetable(BassHarmonics);
         var bell = new Wavetable(BellHarmonics);
         var echo = new Wavetable(EchoHarmonics);
-        // Each sound of a given pitch is rendered once and mixed wherever it recurs.
-        var rendered = new Dictionary<(Wavetable, double), float[]>();
-        float[] Note(Wavetable wave, double hz, Func<Wavetable, double, float[]> render)
+        // Each sound of a given pitch is rendered once, when the loop is finished and side by side
+        // with the others, and mixed wherever it recurs.
+        var rendered = new Dictionary<(Wavetable, double), Lazy<float[]>>();
+        Lazy<float[]> Note(Wavetable wave, double hz, Func<Wavetable, double, float[]> render)
         {
-            if (!rendered.TryGetValue((wave, hz), out float[]? note))
+            if (!rendered.TryGetValue((wave, hz), out Lazy<float[]>? note))
             {
-                note = render(wave, hz);
+                note = new Lazy<float[]>(() => render(wave, hz), LazyThreadSafetyMode.ExecutionAndPublication);
                 rendered.Add((wave, hz), note);
             }
             return note;
@@ -172,7 +173,7 @@ internal static class MusicLoop
             {
                 (double beat, int midi) = figure[i];
                 int start = sectionStart + (int)Math.Round(beat * BeatSamples);
-                float[] echoNote = Note(echo, Hz(midi), EchoNote);
+                Lazy<float[]> echoNote = Note(echo, Hz(midi), EchoNote);
                 mix.Mix(Note(bell, Hz(midi), BellNote), start, part.BellGain, i % 2 == 0 ? 0.45f : 0.55f);
                 mix.Mix(echoNote, start + EchoDelay, 0.075f, 0.15f);
                 mix.Mix(echoNote, start + (2 * EchoDelay), 0.035f, 0.85f);

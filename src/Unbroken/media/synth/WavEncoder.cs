@@ -40,23 +40,29 @@ internal static class WavEncoder
         "data"u8.CopyTo(h[36..]);
         BinaryPrimitives.WriteInt32LittleEndian(h[40..], dataBytes);
 
-        // Written byte by byte with plain arithmetic (little-endian, as WAV requires): the
-        // music is a million frames, and this stays quick even in an unoptimised build.
-        int o = HeaderBytes;
-        for (int i = 0; i < frames; i++)
+        // Written byte by byte with plain arithmetic (little-endian, as WAV requires), in
+        // stretches side by side: the music is five million frames.
+        const int stretch = 1 << 16;
+        int stretches = (frames + stretch - 1) / stretch;
+        Parallel.For(0, stretches, k =>
         {
-            int v = ToPcm(first[i]);
-            wav[o] = (byte)v;
-            wav[o + 1] = (byte)(v >> 8);
-            o += 2;
-            if (channels == 2)
+            int end = Math.Min(frames, (k + 1) * stretch);
+            int o = HeaderBytes + (k * stretch * channels * 2);
+            for (int i = k * stretch; i < end; i++)
             {
-                v = ToPcm(second[i]);
+                int v = ToPcm(first[i]);
                 wav[o] = (byte)v;
                 wav[o + 1] = (byte)(v >> 8);
                 o += 2;
+                if (channels == 2)
+                {
+                    v = ToPcm(second[i]);
+                    wav[o] = (byte)v;
+                    wav[o + 1] = (byte)(v >> 8);
+                    o += 2;
+                }
             }
-        }
+        });
         return wav;
     }
 
