@@ -23,11 +23,17 @@ internal sealed class LoopMixer
     private readonly List<Placed> _placed = [];
     private readonly HashSet<Lazy<float[]>> _notes = new(ReferenceEqualityComparer.Instance);
 
-    public LoopMixer(int loopSamples)
+    /// <param name="loopSamples">Length of the loop.</param>
+    /// <param name="mono">One channel only: pans are ignored and <see cref="Finish"/> gives the same buffer twice.</param>
+    public LoopMixer(int loopSamples, bool mono = false)
     {
         _left = new float[loopSamples];
-        _right = new float[loopSamples];
+        _right = mono ? _left : new float[loopSamples];
+        IsMono = mono;
     }
+
+    /// <summary>Whether the mixer has a single channel.</summary>
+    public bool IsMono { get; }
 
     public int Length => _left.Length;
 
@@ -38,6 +44,8 @@ internal sealed class LoopMixer
     /// and falls on a smoothstep to exactly zero over the last <paramref name="release"/> samples.
     /// </summary>
     /// <param name="phase">Starting phase; a full turn is 2^32.</param>
+    // Asked to be optimised even in a debug build: this loop is most of the music's start-up cost.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static float[] RenderNote(Wavetable wave, double hz, int attack, double decaySeconds,
         int length, int release, uint phase = 0)
     {
@@ -86,11 +94,22 @@ internal sealed class LoopMixer
     /// </summary>
     public void Mix(Lazy<float[]> note, int start, float gain, float pan)
     {
-        float toLeft = gain * MathF.Cos(pan * MathF.PI / 2);
-        float toRight = gain * MathF.Sin(pan * MathF.PI / 2);
+        float toLeft = IsMono ? gain : gain * MathF.Cos(pan * MathF.PI / 2);
+        float toRight = IsMono ? 0f : gain * MathF.Sin(pan * MathF.PI / 2);
         int index = ((start % Length) + Length) % Length;
         _placed.Add(new Placed(note, index, toLeft, toRight));
         _notes.Add(note);
+    }
+
+    /// <summary>A stereo stretch already mixed (at most a loop long), laid in at <paramref name="start"/> with a gain.</summary>
+    public void MixStereo(float[] left, float[] right, int start, float gain)
+    {
+        Mix(new Lazy<float[]>(left), start, gain, 0f);
+        Mix(new Lazy<float[]>(right), start, gain, 1f);
+        // Equal-power panning leaves a hair of the other side at the ends; these are exact.
+        float side = IsMono ? 0.5f * gain : gain;
+        _placed[^2] = _placed[^2] with { ToLeft = side, ToRight = 0f };
+        _placed[^1] = _placed[^1] with { ToLeft = IsMono ? side : 0f, ToRight = IsMono ? 0f : gain };
     }
 
     private void MixStretch(int from, int to)
@@ -118,8 +137,15 @@ internal sealed class LoopMixer
         }
 
         ReadOnlySpan<float> source = p.Note.AsSpan(noteFrom + (lo - at), hi - lo);
-        MultiplyAdd(source, _left.AsSpan(lo, hi - lo), p.ToLeft);
-        MultiplyAdd(source, _right.AsSpan(lo, hi - lo), p.ToRight);
+        if (p.ToLeft != 0f)
+        {
+            MultiplyAdd(source, _left.AsSpan(lo, hi - lo), p.ToLeft);
+        }
+
+        if (p.ToRight != 0f)
+        {
+            MultiplyAdd(source, _right.AsSpan(lo, hi - lo), p.ToRight);
+        }
     }
 
     // The library's vector loop is compiled optimised even when the game is built for
@@ -146,7 +172,7 @@ internal sealed class LoopMixer
         }
     }
 
-    /// <summary>Mixes every note, then scales both channels together so the loudest sample is <paramref name="peak"/>.</summary>
+    /// <summary>Mixes every note, then scales both channels together so the loudest sample is <paramref name="peak"/> (0 leaves the level as mixed).</summary>
     public (float[] Left, float[] Right) Finish(float peak)
     {
         Lazy<float[]>[] notes = [.. _notes];
@@ -163,12 +189,18 @@ internal sealed class LoopMixer
         Parallel.For(0, stretches, k => MixStretch(k * Stretch, Math.Min(Length, (k + 1) * Stretch)));
         _placed.Clear();
 
-        float loudest = Math.Max(TensorPrimitives.MaxMagnitude<float>(_left), TensorPrimitives.MaxMagnitude<float>(_right));
-        if (loudest > 0)
+        // MaxMagnitude gives the sample itself, sign and all.
+        float loudest = peak <= 0 ? 0 : Math.Max(
+            MathF.Abs(TensorPrimitives.MaxMagnitude<float>(_left)),
+            MathF.Abs(TensorPrimitives.MaxMagnitude<float>(_right)));
+        if (loudest > 0 && peak > 0)
         {
             float scale = peak / loudest;
             TensorPrimitives.Multiply(_left, scale, _left);
-            TensorPrimitives.Multiply(_right, scale, _right);
+            if (!IsMono)
+            {
+                TensorPrimitives.Multiply(_right, scale, _right);
+            }
         }
         return (_left, _right);
     }

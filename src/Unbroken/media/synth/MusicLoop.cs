@@ -118,25 +118,25 @@ internal static class MusicLoop
     private const int EchoDelay = BeatSamples * 3 / 4;
     private const int SectionSamples = 8 * BarSamples;
 
+    /// <summary>
+    /// One channel: two minutes of stereo would be twice the memory and twice the mixing at
+    /// start-up, and the pad's slow beating, which is what the stereo spread carried, is heard
+    /// just as well from one speaker.
+    /// </summary>
+    public const bool Mono = true;
+
     public static (float[] Left, float[] Right) Render()
     {
-        var mix = new LoopMixer(LoopSamples);
+        var mix = new LoopMixer(LoopSamples, Mono);
         var pad = new Wavetable(PadHarmonics);
         var bass = new Wavetable(BassHarmonics);
         var bell = new Wavetable(BellHarmonics);
         var echo = new Wavetable(EchoHarmonics);
         // Each sound of a given pitch is rendered once, when the loop is finished and side by side
         // with the others, and mixed wherever it recurs.
-        var rendered = new Dictionary<(Wavetable, double), Lazy<float[]>>();
-        Lazy<float[]> Note(Wavetable wave, double hz, Func<Wavetable, double, float[]> render)
-        {
-            if (!rendered.TryGetValue((wave, hz), out Lazy<float[]>? note))
-            {
-                note = new Lazy<float[]>(() => render(wave, hz), LazyThreadSafetyMode.ExecutionAndPublication);
-                rendered.Add((wave, hz), note);
-            }
-            return note;
-        }
+        var rendered = new System.Collections.Concurrent.ConcurrentDictionary<(Wavetable, double), Lazy<float[]>>();
+        Lazy<float[]> Note(Wavetable wave, double hz, Func<Wavetable, double, float[]> render) =>
+            rendered.GetOrAdd((wave, hz), key => new Lazy<float[]>(() => render(key.Item1, key.Item2), LazyThreadSafetyMode.ExecutionAndPublication));
         static float[] PadNote(Wavetable w, double hz) =>
             LoopMixer.RenderNote(w, hz, (int)(1.2 * Sr), 6, PadLength, (int)(1.8 * Sr));
         static float[] BassNote(Wavetable w, double hz) =>
@@ -146,26 +146,32 @@ internal static class MusicLoop
         static float[] EchoNote(Wavetable w, double hz) =>
             LoopMixer.RenderNote(w, hz, (int)(0.018 * Sr), 0.6, EchoLength, (int)(0.6 * Sr));
 
+        // The pads and bass of a progression are the same wherever it recurs, so each is mixed
+        // once as an eight-bar block and the block is laid into every section that plays it.
+        // Every section ends on the same G7sus4 bar, so a block whose last notes ring on into its
+        // own start sounds exactly as if they rang on into whichever section follows.
+        var blocks = new Dictionary<int[][], Lazy<(float[] Left, float[] Right)>>(ReferenceEqualityComparer.Instance);
+        foreach (Section part in Sections)
+        {
+            if (!blocks.ContainsKey(part.Chords))
+            {
+                Section shape = part;
+                blocks.Add(part.Chords, new Lazy<(float[], float[])>(() => Accompaniment(shape, pad, bass, Note, PadNote, BassNote)));
+            }
+        }
+
+        Parallel.ForEach(blocks.Values, block => _ = block.Value);
         for (int section = 0; section < Sections.Length; section++)
         {
             Section part = Sections[section];
             int sectionStart = section * SectionSamples;
-            for (int bar = 0; bar < part.Chords.Length; bar++)
+            (float[] left, float[] right) = blocks[part.Chords].Value;
+            mix.MixStereo(left, right, sectionStart, part.PadLevel);
+            for (int bar = 0; bar < part.Chords.Length && part.WalkingBass; bar++)
             {
+                // A soft fifth on the third beat keeps the livelier sections moving.
                 int start = sectionStart + (bar * BarSamples);
-                float padGain = 0.16f * part.PadLevel;
-                foreach (int midi in part.Chords[bar])
-                {
-                    mix.Mix(Note(pad, Hz(midi) / Detune, PadNote), start, padGain, 0.3f);
-                    mix.Mix(Note(pad, Hz(midi) * Detune, PadNote), start, padGain, 0.7f);
-                }
-
-                mix.Mix(Note(bass, Hz(part.Roots[bar]), BassNote), start, 0.34f, 0.5f);
-                if (part.WalkingBass)
-                {
-                    // A soft fifth on the third beat keeps the livelier sections moving.
-                    mix.Mix(Note(bass, Hz(part.Roots[bar] + 7), BassNote), start + (2 * BeatSamples), 0.14f, 0.5f);
-                }
+                mix.Mix(Note(bass, Hz(part.Roots[bar] + 7), BassNote), start + (2 * BeatSamples), 0.14f, 0.5f);
             }
 
             (double Beat, int Note)[] figure = part.Figure;
@@ -185,6 +191,30 @@ internal static class MusicLoop
         }
 
         return mix.Finish(0.7f);
+    }
+
+    private static (float[] Left, float[] Right) Accompaniment(
+        Section part,
+        Wavetable pad,
+        Wavetable bass,
+        Func<Wavetable, double, Func<Wavetable, double, float[]>, Lazy<float[]>> note,
+        Func<Wavetable, double, float[]> padNote,
+        Func<Wavetable, double, float[]> bassNote)
+    {
+        var block = new LoopMixer(SectionSamples, Mono);
+        for (int bar = 0; bar < part.Chords.Length; bar++)
+        {
+            int start = bar * BarSamples;
+            foreach (int midi in part.Chords[bar])
+            {
+                block.Mix(note(pad, Hz(midi) / Detune, padNote), start, 0.16f, 0.3f);
+                block.Mix(note(pad, Hz(midi) * Detune, padNote), start, 0.16f, 0.7f);
+            }
+
+            block.Mix(note(bass, Hz(part.Roots[bar]), bassNote), start, 0.34f, 0.5f);
+        }
+
+        return block.Finish(peak: 0f);
     }
 
     private static double Hz(int midi) => 440.0 * Math.Pow(2, (midi - 69) / 12.0);

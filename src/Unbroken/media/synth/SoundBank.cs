@@ -5,7 +5,7 @@ namespace Unbroken.Media;
 
 /// <summary>
 /// Every sound the game plays, synthesised in code as 44.1 kHz 16-bit PCM WAV files held in
-/// memory: the effects mono, the music stereo. Rendering is deterministic, so the same name
+/// memory, each a single channel. Rendering is deterministic, so the same name
 /// always gives the same bytes.
 /// </summary>
 public static class SoundBank
@@ -40,7 +40,7 @@ public static class SoundBank
         {
             case "BGM":
                 (float[] left, float[] right) = MusicLoop.Render();
-                return WavEncoder.Stereo(left, right);
+                return MusicLoop.Mono ? WavEncoder.Mono(left) : WavEncoder.Stereo(left, right);
             case "Button_Click":
                 return WavEncoder.Mono(EffectClips.ButtonClick());
             case "BlockForward":
