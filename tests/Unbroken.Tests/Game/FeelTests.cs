@@ -2,10 +2,10 @@ using System.Text;
 using System.Text.Json;
 using Unbroken.Data;
 using Unbroken.Flow;
-using Unbroken.Solver.Rules;
-using Unbroken.Solver.Search;
 using Unbroken.Logic;
 using Unbroken.Platform;
+using Unbroken.Solver.Rules;
+using Unbroken.Solver.Search;
 using Unbroken.Tests.Game.Special;
 using Unbroken.View;
 
