@@ -32,6 +32,7 @@ internal static class RunLoop
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(error);
         FileLogSink? logFile = null;
+        using var signals = new ShutdownSignals();
         try
         {
             InputScript? script = null;
@@ -69,7 +70,7 @@ internal static class RunLoop
 
             // Measured only when asked for: a long session should not keep a record of every frame.
             FrameStats? stats = options.StatsOutPath is null ? null : new FrameStats((int)Math.Min(planned, int.MaxValue));
-            int exit = Frames(options, host, player, stats, error);
+            int exit = Frames(options, host, player, stats, signals, error);
 
             bool written = true;
             if (options.ScreenshotPath is { } shot && host.LastPicture is { } picture)
@@ -91,11 +92,12 @@ internal static class RunLoop
         }
     }
 
-    private static int Frames(DesktopOptions options, IRunHost host, ScriptPlayer? player, FrameStats? stats, TextWriter error)
+    private static int Frames(DesktopOptions options, IRunHost host, ScriptPlayer? player, FrameStats? stats, ShutdownSignals signals, TextWriter error)
     {
         for (int frame = 1; ; frame++)
         {
-            bool last = host.CloseRequested;
+            // A termination signal is a close request too.
+            bool last = host.CloseRequested || signals.Requested;
             stats?.BeginFrame();
             host.PollInput(scripted: player is not null);
             if (player is not null)

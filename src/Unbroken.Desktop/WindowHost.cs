@@ -93,6 +93,7 @@ internal sealed class WindowHost : IRunHost
         _renderer = new SceneRenderer(_atlas, _font);
         _notice = new ShareNotice(_font, Raylib.GetTime);
         _share = DesktopShareSheet.ForWindow(dataDirectory, _notice);
+        X11Loss.WaitForSaves = _share.WaitForSaves;
 
         _engine = new Engine(new StopwatchClock(), _audio)
         {

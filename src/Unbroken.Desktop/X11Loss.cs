@@ -14,7 +14,16 @@ internal static unsafe class X11Loss
     internal const string LostMessage =
         "unbroken: the display went away while the game was running (the window was closed from outside or the X server stopped); progress is saved";
 
+    // The lost window cannot be told apart from a crash by the player, so whatever is still
+    // being saved gets this long before the process ends.
+    private static readonly TimeSpan SaveWait = TimeSpan.FromSeconds(5);
+
+    internal const string UnfinishedSave = ", but a picture still being saved could not be finished";
+
     private static int _reported;
+
+    /// <summary>Waits, at most the time given, for saves still under way (a shared picture); true when none is left.</summary>
+    public static Func<TimeSpan, bool>? WaitForSaves { get; set; }
 
     /// <summary>Installs the handlers in the Xlib the window uses; does nothing where there is none.</summary>
     public static void Install()
@@ -58,7 +67,8 @@ internal static unsafe class X11Loss
     {
         if (Interlocked.Exchange(ref _reported, 1) == 0)
         {
-            Console.Error.WriteLine(LostMessage);
+            bool finished = WaitForSaves?.Invoke(SaveWait) ?? true;
+            Console.Error.WriteLine(finished ? LostMessage : LostMessage + UnfinishedSave);
             Console.Error.Flush();
         }
 

@@ -48,16 +48,17 @@ internal sealed class DesktopShareSheet : IShareSheet
     /// <summary>The saving still under way, if any (finished when there is none).</summary>
     public Task Pending => _pending;
 
-    /// <summary>Waits, at most <paramref name="timeout"/>, for the pictures still being saved.</summary>
-    public void WaitForSaves(TimeSpan timeout)
+    /// <summary>Waits, at most <paramref name="timeout"/>, for the pictures still being saved; false when some are still under way.</summary>
+    public bool WaitForSaves(TimeSpan timeout)
     {
         try
         {
-            _pending.Wait(timeout);
+            return _pending.Wait(timeout);
         }
         catch (AggregateException ex)
         {
             Log.Warning("Desktop -> saving a shared picture failed: " + ex.InnerException?.Message);
+            return true;
         }
     }
 

@@ -80,13 +80,16 @@ public sealed class SGameManager : Component
         currentState = GameState.PassCurrentMission;
         Log.Info("SGameManager -> Enter PassMission State ... ...");
         SPlayerData data = SPlayerData.Instance;
-        data.currentMission = data.currentMission + 1;
-        currentMission = data.currentMission;
-        if (currentMission > SSettings.maxMissionNumber)
+        // After the last mission comes the first again. It is stored in one write: a mission
+        // past the last one must never reach the file, even for a moment.
+        int next = data.currentMission + 1;
+        if (next > SSettings.maxMissionNumber)
         {
-            data.currentMission = 1;
-            currentMission = 1;
+            next = 1;
         }
+
+        data.currentMission = next;
+        currentMission = next;
 
         if (data.maxMission < currentMission)
         {

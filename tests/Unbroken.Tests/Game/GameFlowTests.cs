@@ -50,6 +50,22 @@ public sealed class GameFlowTests
         Assert.Equal(nextMax, SPlayerData.Instance.maxMission);
     }
 
+    /// <summary>The writes a pass makes: the last mission goes straight to the first, never through a mission past the last.</summary>
+    [Theory]
+    [InlineData(80, 80, 1)]
+    [InlineData(3, 3, 2)]
+    [InlineData(5, 20, 1)]
+    public void PassingStoresOnlyTheMissionsItEndsOn(int current, int max, int writes)
+    {
+        using var game = new GameHarness(current, max);
+        game.Frames(2);
+        int before = game.Prefs.WriteCount;
+
+        game.PassByForce();
+
+        Assert.Equal(writes, game.Prefs.WriteCount - before);
+    }
+
     [Fact]
     public void PassingFiresThePassEventOnceAndWaitsForThePanel()
     {

@@ -1,0 +1,160 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json;
+
+namespace Unbroken.Tests.Desktop;
+
+/// <summary>
+/// The game told to stop by a signal (a session logging out, Ctrl+C) ends like a close request:
+/// a picture shared a moment before is still saved, the outputs are written and the exit code is 0.
+/// </summary>
+[Slow]
+public sealed class ShutdownTests : IClassFixture<VirtualScreen>
+{
+    private readonly VirtualScreen _screen;
+
+    public ShutdownTests(VirtualScreen screen)
+    {
+        _screen = screen;
+    }
+
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    public void ASignalJustAfterAShareEndsLikeACloseAndKeepsThePicture(string signal)
+    {
+        using var temp = new TempFolder();
+        string home = Directory.CreateDirectory(temp.File("home")).FullName;
+        string pictures = Directory.CreateDirectory(Path.Combine(home, "Pictures")).FullName;
+        string state = temp.File("state.json");
+        string script = temp.Write("share.txt", "wait 30\nclick Panel_Game/Button_Share\nwait 3000\n");
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string a in new[] { DesktopProcess.DllPath, "--replay", script, "--state-out", state, "--prefs", temp.File("prefs.json"), "--data-dir", temp.File("data") })
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        start.Environment["DISPLAY"] = _screen.RequireDisplay();
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        start.Environment["HOME"] = home;
+        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, ".config");
+        start.Environment["LP_NUM_THREADS"] = DesktopProcess.RenderThreads;
+        using var shared = new ManualResetEventSlim();
+        var errors = new StringBuilder();
+        using Process game = Process.Start(start)!;
+        game.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is not null && e.Data.Contains("onClickButtonShare", StringComparison.Ordinal))
+            {
+                shared.Set();
+            }
+        };
+        game.ErrorDataReceived += (_, e) =>
+        {
+            lock (errors)
+            {
+                errors.AppendLine(e.Data);
+            }
+        };
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+
+        Assert.True(shared.Wait(TimeSpan.FromSeconds(30)), "the game never shared");
+        Thread.Sleep(20);
+        using (Process kill = Process.Start("kill", ["-" + signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+        {
+            kill.WaitForExit();
+        }
+
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the game did not end on SIG" + signal);
+        game.WaitForExit();
+        Assert.True(game.ExitCode == 0, "exit " + game.ExitCode + "\n" + errors);
+        Assert.Single(Directory.GetFiles(Path.Combine(pictures, "Unbroken"), "Unbroken-*.png"));
+        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(state));
+        Assert.True(doc.RootElement.GetProperty("frame").GetInt32() < 3000);
+    }
+
+    [Fact]
+    public void ADisplayLostJustAfterAShareWaitsForThePictureThenEndsWithExitThree()
+    {
+        using var screen = new VirtualScreen();
+        using var temp = new TempFolder();
+        string home = Directory.CreateDirectory(temp.File("home")).FullName;
+        string pictures = Directory.CreateDirectory(Path.Combine(home, "Pictures")).FullName;
+        string script = temp.Write("share.txt", "wait 30\nclick Panel_Game/Button_Share\nwait 3000\n");
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string a in new[] { DesktopProcess.DllPath, "--replay", script, "--prefs", temp.File("prefs.json"), "--data-dir", temp.File("data") })
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        start.Environment["DISPLAY"] = screen.RequireDisplay();
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        start.Environment["HOME"] = home;
+        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, ".config");
+        start.Environment["LP_NUM_THREADS"] = DesktopProcess.RenderThreads;
+        using var shared = new ManualResetEventSlim();
+        var errors = new List<string>();
+        using Process game = Process.Start(start)!;
+        game.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is not null && e.Data.Contains("onClickButtonShare", StringComparison.Ordinal))
+            {
+                shared.Set();
+            }
+        };
+        game.ErrorDataReceived += (_, e) =>
+        {
+            if (!string.IsNullOrWhiteSpace(e.Data))
+            {
+                lock (errors)
+                {
+                    errors.Add(e.Data);
+                }
+            }
+        };
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+
+        Assert.True(shared.Wait(TimeSpan.FromSeconds(30)), "the game never shared");
+
+        // A few frames on, the picture is taken and being encoded and saved.
+        Thread.Sleep(250);
+        screen.Stop();
+
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the game did not end when its display went away");
+        game.WaitForExit();
+        Assert.True(game.ExitCode == 3, "exit " + game.ExitCode + "\n" + string.Join('\n', errors));
+        Assert.Equal(Unbroken.Desktop.X11Loss.LostMessage, errors[^1]);
+        Assert.All(errors[..^1], line => Assert.Contains("sound", line));
+        Assert.Single(Directory.GetFiles(Path.Combine(pictures, "Unbroken"), "Unbroken-*.png"));
+    }
+
+    [Fact]
+    public void ASignalEndsAHeadlessRunWithItsOutputs()
+    {
+        using var temp = new TempFolder();
+        string state = temp.File("state.json");
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string a in new[] { DesktopProcess.DllPath, "--headless", "--frames", "100000000", "--state-out", state, "--prefs", temp.File("prefs.json") })
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using Process game = Process.Start(start)!;
+        game.OutputDataReceived += (_, _) => { };
+        game.ErrorDataReceived += (_, _) => { };
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+        Thread.Sleep(3000);
+        using (Process kill = Process.Start("kill", ["-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+        {
+            kill.WaitForExit();
+        }
+
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)));
+        game.WaitForExit();
+        Assert.Equal(0, game.ExitCode);
+        Assert.True(File.Exists(state));
+    }
+}
