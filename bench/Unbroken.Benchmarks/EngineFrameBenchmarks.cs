@@ -22,12 +22,12 @@ public class EngineFrameBenchmarks
         _host = new HeadlessHost(scene =>
         {
             scene.CreateObject("Main Camera").AddComponent<Camera>();
-            var holder = scene.CreateObject("BlockHolders", scene.CreateObject("Holders"));
-            for (var row = 1; row <= 6; row++)
+            GameObject holder = scene.CreateObject("BlockHolders", scene.CreateObject("Holders"));
+            for (int row = 1; row <= 6; row++)
             {
-                for (var col = 1; col <= 13; col++)
+                for (int col = 1; col <= 13; col++)
                 {
-                    var block = scene.CreateObject("Block_" + row + "_" + col, holder);
+                    GameObject block = scene.CreateObject("Block_" + row + "_" + col, holder);
                     block.LocalPosition = new Vector3((col - 7) * 0.7f, (row - 3.5f) * 0.7f, 0);
                     block.HitBox = new HitBox(new Vector2(0.65f, 0.65f));
                     block.AddComponent<Touch>();
@@ -35,12 +35,12 @@ public class EngineFrameBenchmarks
                         new Sprite("btBlock_Normal", new Vector2(0.65f, 0.65f));
                 }
             }
-            var hint = scene.CreateObject("StartRemind");
+            GameObject hint = scene.CreateObject("StartRemind");
             hint.Sprite = new Sprite("remind", Vector2.One, 5);
             hint.AddComponent<Pulse>();
-            var canvas = scene.CreateObject("Canvas");
+            GameObject canvas = scene.CreateObject("Canvas");
             canvas.AddComponent<Canvas>();
-            var button = scene.CreateObject("Button_Settings", canvas);
+            GameObject button = scene.CreateObject("Button_Settings", canvas);
             button.AddComponent<UIRect>();
             button.AddComponent<UIButton>();
         });

@@ -27,13 +27,13 @@ public class HintBenchmarks
     /// <summary>The slowest sampled answers, slowest first.</summary>
     public static IEnumerable<HintCase> SlowestCases()
     {
-        var all = Samples.Value;
+        HintCase[] all = Samples.Value;
         var timed = new List<(double Ms, HintCase Case)>(all.Length);
-        foreach (var c in all)
+        foreach (HintCase c in all)
         {
             // The best of three, so a pause of the machine does not pick a fast case.
-            var best = double.MaxValue;
-            for (var i = 0; i < 3; i++)
+            double best = double.MaxValue;
+            for (int i = 0; i < 3; i++)
             {
                 var clock = Stopwatch.StartNew();
                 c.Answer();
@@ -53,26 +53,26 @@ public class HintBenchmarks
     private static HintCase[] Sample()
     {
         var cases = new List<HintCase>();
-        for (var mission = 1; mission <= 80; mission++)
+        for (int mission = 1; mission <= 80; mission++)
         {
             var m = Mission.FromCatalogue(mission);
             var board = new Board(m);
             var random = new Random(mission);
             cases.Add(new HintCase(m, [], 0));
-            for (var i = 0; i < StrokesPerMission; i++)
+            for (int i = 0; i < StrokesPerMission; i++)
             {
                 cases.Add(new HintCase(m, RandomStroke(board, random, random.Next(1, board.BlockList.Length + 1)), cases.Count));
             }
 
             // The strokes that cost the most: along a passing stroke, every wrong turn at every
             // block, then on at random until stuck, so the search must go back a long way.
-            var way = new StrokeSearch(board, new SolveSettings { Cap = 1, KeepSolutions = 1 }).Continue(Play.Begin(board)) ?? [];
-            var s = Play.Begin(board);
-            for (var k = 1; k < way.Length; k++)
+            int[] way = new StrokeSearch(board, new SolveSettings { Cap = 1, KeepSolutions = 1 }).Continue(Play.Begin(board)) ?? [];
+            PlayState s = Play.Begin(board);
+            for (int k = 1; k < way.Length; k++)
             {
-                for (var wrong = Play.Moves(board, s) & ~Cells.Bit(way[k]); wrong != UInt128.Zero; wrong &= wrong - UInt128.One)
+                for (UInt128 wrong = Play.Moves(board, s) & ~Cells.Bit(way[k]); wrong != UInt128.Zero; wrong &= wrong - UInt128.One)
                 {
-                    var prefix = way.AsSpan(0, k).ToArray();
+                    int[] prefix = way.AsSpan(0, k).ToArray();
                     cases.Add(new HintCase(m, WanderOn(board, random, prefix, Cells.First(wrong)), cases.Count));
                 }
 
@@ -85,24 +85,24 @@ public class HintBenchmarks
 
     private static int[] WanderOn(Board board, Random random, int[] prefix, int off)
     {
-        var s = Play.Begin(board);
-        for (var i = 1; i < prefix.Length; i++)
+        PlayState s = Play.Begin(board);
+        for (int i = 1; i < prefix.Length; i++)
         {
             Play.Forward(board, ref s, prefix[i]);
         }
 
         var stroke = new List<int>(prefix) { off };
         Play.Forward(board, ref s, off);
-        for (var moves = Play.Moves(board, s); moves != UInt128.Zero && !s.IsComplete; moves = Play.Moves(board, s))
+        for (UInt128 moves = Play.Moves(board, s); moves != UInt128.Zero && !s.IsComplete; moves = Play.Moves(board, s))
         {
-            var pick = random.Next(Cells.PopCount(moves));
-            var m = moves;
+            int pick = random.Next(Cells.PopCount(moves));
+            UInt128 m = moves;
             for (; pick > 0; pick--)
             {
                 m &= m - UInt128.One;
             }
 
-            var cell = Cells.First(m);
+            int cell = Cells.First(m);
             Play.Forward(board, ref s, cell);
             stroke.Add(cell);
         }
@@ -114,12 +114,12 @@ public class HintBenchmarks
     // gone back some way): the strokes a wandering player leaves on the board.
     private static int[] RandomStroke(Board board, Random random, int steps)
     {
-        var s = Play.Begin(board);
+        PlayState s = Play.Begin(board);
         var stroke = new List<int> { board.Start };
-        for (var i = 0; i < steps && !s.IsComplete; i++)
+        for (int i = 0; i < steps && !s.IsComplete; i++)
         {
-            var moves = Play.Moves(board, s);
-            var back = Play.BackTarget(board, s);
+            UInt128 moves = Play.Moves(board, s);
+            int back = Play.BackTarget(board, s);
             if (moves == UInt128.Zero || (back != Board.NoCell && random.Next(5) == 0))
             {
                 if (back == Board.NoCell || moves == UInt128.Zero)
@@ -132,12 +132,12 @@ public class HintBenchmarks
                 continue;
             }
 
-            var pick = random.Next(Cells.PopCount(moves));
-            for (var m = moves; m != UInt128.Zero; m &= m - UInt128.One)
+            int pick = random.Next(Cells.PopCount(moves));
+            for (UInt128 m = moves; m != UInt128.Zero; m &= m - UInt128.One)
             {
                 if (pick-- == 0)
                 {
-                    var cell = Cells.First(m);
+                    int cell = Cells.First(m);
                     Play.Forward(board, ref s, cell);
                     stroke.Add(cell);
                     break;
@@ -155,8 +155,8 @@ public class HintBenchmarks
         [Benchmark]
         public int EverySampledStroke()
         {
-            var ready = 0;
-            foreach (var c in Samples.Value)
+            int ready = 0;
+            foreach (HintCase c in Samples.Value)
             {
                 if (c.Answer() == HintStatus.Ready)
                 {
@@ -183,7 +183,7 @@ public class HintBenchmarks
             _sample = sample;
             var board = new Board(mission);
             _live = Play.Begin(board);
-            for (var i = 1; i < stroke.Length; i++)
+            for (int i = 1; i < stroke.Length; i++)
             {
                 Play.Forward(board, ref _live, stroke[i]);
             }

@@ -22,9 +22,9 @@ public class LevelsVerifyBenchmark
     [Benchmark]
     public int VerifyCatalogue()
     {
-        var failed = 0;
+        int failed = 0;
         var settings = new SolveSettings();
-        foreach (var m in _missions)
+        foreach (Mission m in _missions)
         {
             if (MissionVerifier.Verify(m, settings, catalogueRules: true, replayInGame: true).Failed)
             {

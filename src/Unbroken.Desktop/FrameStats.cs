@@ -117,7 +117,7 @@ internal sealed class FrameStats
             return 0;
         }
 
-        var sorted = (double[])values.Clone();
+        double[] sorted = (double[])values.Clone();
         Array.Sort(sorted);
         int index = (int)Math.Ceiling(p * sorted.Length) - 1;
         return sorted[Math.Clamp(index, 0, sorted.Length - 1)];

@@ -62,7 +62,7 @@ internal static class RunLoop
             IPreferenceStore prefs = RunSupport.OpenPrefs(options.PrefsPath);
             Engine engine = host.CreateEngine(dataDirectory, prefs);
             engine.DesktopStore = RunSupport.OpenDesktopStore(options.PrefsPath);
-            GameStartup game = GameStartup.For(engine);
+            var game = GameStartup.For(engine);
             engine.LoadScene(game.BuildScene);
 
             ScriptPlayer? player = script is null ? null : new ScriptPlayer(script, new EngineScriptPointer(engine), game.CellToScreen) { Background = engine.Background };

@@ -34,7 +34,7 @@ internal static class RunSupport
             return null;
         }
 
-        InputScript script = InputScript.Parse(text);
+        var script = InputScript.Parse(text);
         if (!script.IsValid)
         {
             error = "unbroken: " + PrintableText.Escape(path) + ": " + script.Errors[0];

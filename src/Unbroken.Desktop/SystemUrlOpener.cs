@@ -36,7 +36,7 @@ internal sealed class SystemUrlOpener : IUrlOpener
     {
         try
         {
-            using Process? process = Process.Start(StartInfoFor(url));
+            using var process = Process.Start(StartInfoFor(url));
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {

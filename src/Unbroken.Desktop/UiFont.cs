@@ -81,7 +81,7 @@ internal static class UiFont
         }
 
         // Printable ASCII and Latin-1, enough for every text the game shows.
-        var codepoints = new int[224];
+        int[] codepoints = new int[224];
         for (int i = 0; i < codepoints.Length; i++)
         {
             codepoints[i] = 32 + i;
@@ -109,7 +109,7 @@ internal static class UiFont
         }
 
         var level = new ReadOnlySpan<byte>(sheet.Data, sheet.Width * sheet.Height * 2);
-        AtlasPixels texture = AtlasPixels.FromLevel(level, sheet.Width, sheet.Height, PixelFormat.UncompressedGrayAlpha);
+        var texture = AtlasPixels.FromLevel(level, sheet.Width, sheet.Height, PixelFormat.UncompressedGrayAlpha);
         Raylib.UnloadImage(sheet);
         return new Glyphs((nint)glyphs, codepoints.Length, (nint)recs, texture);
     }
@@ -135,7 +135,7 @@ internal static class UiFont
             start.ArgumentList.Add("-f");
             start.ArgumentList.Add("%{file}");
             start.ArgumentList.Add("sans");
-            using Process? process = Process.Start(start);
+            using var process = Process.Start(start);
             if (process is null)
             {
                 return null;

@@ -63,7 +63,7 @@ internal static class X11Handshake
 
     private static byte[] SetupRequest(byte[] name, byte[] data)
     {
-        var request = new byte[12 + Pad(name.Length) + Pad(data.Length)];
+        byte[] request = new byte[12 + Pad(name.Length) + Pad(data.Length)];
         request[0] = (byte)'l';
         BinaryPrimitives.WriteUInt16LittleEndian(request.AsSpan(2), 11);
         BinaryPrimitives.WriteUInt16LittleEndian(request.AsSpan(4), 0);
@@ -77,7 +77,7 @@ internal static class X11Handshake
     private static byte[] QueryExtension(string extension)
     {
         byte[] name = Encoding.ASCII.GetBytes(extension);
-        var request = new byte[8 + Pad(name.Length)];
+        byte[] request = new byte[8 + Pad(name.Length)];
         request[0] = 98;
         BinaryPrimitives.WriteUInt16LittleEndian(request.AsSpan(2), (ushort)(request.Length / 4));
         BinaryPrimitives.WriteUInt16LittleEndian(request.AsSpan(4), (ushort)name.Length);
@@ -207,7 +207,7 @@ internal static class X11Handshake
 
     private static byte[] Receive(Socket socket, int count)
     {
-        var buffer = new byte[count];
+        byte[] buffer = new byte[count];
         int got = 0;
         while (got < count)
         {

@@ -51,7 +51,7 @@ internal static class AtlasCache
                 return null;
             }
 
-            AtlasPixels pixels = AtlasPixels.Allocate(width, height, format);
+            var pixels = AtlasPixels.Allocate(width, height, format);
             if (BinaryPrimitives.ReadInt64LittleEndian(header[40..]) != pixels.Length || file.Length != HeaderBytes + pixels.Length)
             {
                 pixels.Dispose();

@@ -153,7 +153,7 @@ internal static class BlockArt
         }
 
         Vector2 back = -exit.Step() * head;
-        var across = new Vector2(exit.Step().Y, -exit.Step().X) * head;
+        Vector2 across = new Vector2(exit.Step().Y, -exit.Step().X) * head;
         Pen.Path([to + back + across, to, to + back - across], width, Shade.Mark);
     }
 

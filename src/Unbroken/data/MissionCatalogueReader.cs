@@ -29,12 +29,12 @@ public static class MissionCatalogueReader
     public static List<MissionEntry> Parse(string text, int? expectedCount = null)
     {
         ArgumentNullException.ThrowIfNull(text);
-        var lines = text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n');
+        string[] lines = text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n');
         var missions = new List<MissionEntry>();
-        var i = 0;
+        int i = 0;
         while (i < lines.Length)
         {
-            var words = Words(lines[i]);
+            string[] words = Words(lines[i]);
             if (words.Length == 0)
             {
                 i++;
@@ -59,9 +59,9 @@ public static class MissionCatalogueReader
 
     private static MissionEntry ReadMission(string[] lines, ref int i, int expectedNumber)
     {
-        var missionLine = i + 1;
-        var words = Words(lines[i]);
-        if (words.Length != 2 || !TryNumber(words[1], out var number))
+        int missionLine = i + 1;
+        string[] words = Words(lines[i]);
+        if (words.Length != 2 || !TryNumber(words[1], out int number))
         {
             throw new CatalogueFormatException(missionLine, "expected 'mission <number>'");
         }
@@ -78,14 +78,14 @@ public static class MissionCatalogueReader
             throw new CatalogueFormatException(i + 1, "expected 'background <colour>'");
         }
 
-        var background = ReadColour(words[1], i + 1);
+        int background = ReadColour(words[1], i + 1);
         i++;
 
-        var groupColours = new int[MaxGroup + 1];
+        int[] groupColours = new int[MaxGroup + 1];
         words = NextWords(lines, ref i, missionLine);
         while (words.Length > 0 && words[0] == "colour")
         {
-            if (words.Length != 3 || !TryNumber(words[1], out var group) || group < 1 || group > MaxGroup)
+            if (words.Length != 3 || !TryNumber(words[1], out int group) || group < 1 || group > MaxGroup)
             {
                 throw new CatalogueFormatException(i + 1, "expected 'colour <group 1-3> <colour>'");
             }
@@ -110,8 +110,8 @@ public static class MissionCatalogueReader
             throw new CatalogueFormatException(i + 1, "expected 'colour 1 <colour>' before the size");
         }
 
-        var sizeLine = i + 1;
-        if (words.Length != 2 || words[0] != "size" || !TrySize(words[1], out var rowCount, out var colCount))
+        int sizeLine = i + 1;
+        if (words.Length != 2 || words[0] != "size" || !TrySize(words[1], out int rowCount, out int colCount))
         {
             throw new CatalogueFormatException(sizeLine, "expected 'size <rows>x<columns>'");
         }
@@ -122,16 +122,16 @@ public static class MissionCatalogueReader
         }
 
         i++;
-        var kinds = new int[GridRows, GridColumns];
-        var colours = new int[GridRows, GridColumns];
-        var modes = new int[GridRows, GridColumns];
-        var lowRow = MissionLayout.LowestRow(rowCount);
-        var leftCol = MissionLayout.LeftmostColumn(colCount);
-        var starts = 0;
-        var keys = 0;
-        var lockLine = 0;
-        var rowLines = new int[GridRows];
-        for (var k = 0; k < rowCount; k++)
+        int[,] kinds = new int[GridRows, GridColumns];
+        int[,] colours = new int[GridRows, GridColumns];
+        int[,] modes = new int[GridRows, GridColumns];
+        int lowRow = MissionLayout.LowestRow(rowCount);
+        int leftCol = MissionLayout.LeftmostColumn(colCount);
+        int starts = 0;
+        int keys = 0;
+        int lockLine = 0;
+        int[] rowLines = new int[GridRows];
+        for (int k = 0; k < rowCount; k++)
         {
             words = NextWords(lines, ref i, missionLine);
             if (words.Length == 0 || words[0] == "end")
@@ -144,12 +144,12 @@ public static class MissionCatalogueReader
                 throw new CatalogueFormatException(i + 1, $"the row has {words.Length} cells, the size says {colCount}");
             }
 
-            var row = lowRow + rowCount - 1 - k;
+            int row = lowRow + rowCount - 1 - k;
             rowLines[row] = i + 1;
-            for (var c = 0; c < colCount; c++)
+            for (int c = 0; c < colCount; c++)
             {
-                var col = leftCol + c;
-                var (kind, group) = ReadCell(words[c], i + 1);
+                int col = leftCol + c;
+                (Block_Type kind, int group) = ReadCell(words[c], i + 1);
                 if (kind == Block_Type.btBlock_None)
                 {
                     continue;
@@ -198,7 +198,7 @@ public static class MissionCatalogueReader
                     case Block_Type.btBlock_Switch_1:
                     case Block_Type.btBlock_Switch_2:
                     case Block_Type.btBlock_Switch_3:
-                        var switchGroup = kind - Block_Type.btBlock_Switch_1 + 1;
+                        int switchGroup = kind - Block_Type.btBlock_Switch_1 + 1;
                         if (group != switchGroup)
                         {
                             throw new CatalogueFormatException(i + 1, $"switch '{words[c]}' must be in group {switchGroup}");
@@ -242,7 +242,7 @@ public static class MissionCatalogueReader
     private static void CheckTight(int[,] kinds, int lowRow, int rowCount, int leftCol, int colCount, int sizeLine, int[] rowLines)
     {
         // The board's size decides where it is drawn, so an empty edge line would shift it.
-        var top = lowRow + rowCount - 1;
+        int top = lowRow + rowCount - 1;
         if (RowEmpty(kinds, top, leftCol, colCount))
         {
             throw new CatalogueFormatException(rowLines[top], "the top row is empty: the size is larger than the board");
@@ -253,10 +253,10 @@ public static class MissionCatalogueReader
             throw new CatalogueFormatException(rowLines[lowRow], "the bottom row is empty: the size is larger than the board");
         }
 
-        foreach (var col in new[] { leftCol, leftCol + colCount - 1 })
+        foreach (int col in new[] { leftCol, leftCol + colCount - 1 })
         {
-            var empty = true;
-            for (var r = lowRow; r <= top; r++)
+            bool empty = true;
+            for (int r = lowRow; r <= top; r++)
             {
                 empty &= kinds[r, col] == 0;
             }
@@ -270,7 +270,7 @@ public static class MissionCatalogueReader
 
     private static bool RowEmpty(int[,] kinds, int row, int leftCol, int colCount)
     {
-        for (var c = leftCol; c < leftCol + colCount; c++)
+        for (int c = leftCol; c < leftCol + colCount; c++)
         {
             if (kinds[row, c] != 0)
             {
@@ -288,9 +288,9 @@ public static class MissionCatalogueReader
             return (Block_Type.btBlock_None, 0);
         }
 
-        var group = 1;
-        var token = word;
-        var slash = word.LastIndexOf('/');
+        int group = 1;
+        string token = word;
+        int slash = word.LastIndexOf('/');
         if (slash >= 0)
         {
             token = word[..slash];
@@ -300,7 +300,7 @@ public static class MissionCatalogueReader
             }
         }
 
-        if (!MissionTokens.TryGetKind(token, out var kind))
+        if (!MissionTokens.TryGetKind(token, out Block_Type kind))
         {
             throw new CatalogueFormatException(line, $"unknown cell '{word}'");
         }
@@ -310,7 +310,7 @@ public static class MissionCatalogueReader
 
     private static int ReadColour(string name, int line)
     {
-        foreach (var colour in Enum.GetValues<Color_Type>())
+        foreach (Color_Type colour in Enum.GetValues<Color_Type>())
         {
             if (string.Equals(colour.ToString(), "ct" + name, StringComparison.Ordinal))
             {
@@ -325,7 +325,7 @@ public static class MissionCatalogueReader
     {
         while (i < lines.Length)
         {
-            var words = Words(lines[i]);
+            string[] words = Words(lines[i]);
             if (words.Length > 0)
             {
                 return words;
@@ -339,7 +339,7 @@ public static class MissionCatalogueReader
 
     private static string[] Words(string line)
     {
-        var hash = line.IndexOf('#', StringComparison.Ordinal);
+        int hash = line.IndexOf('#', StringComparison.Ordinal);
         if (hash >= 0)
         {
             line = line[..hash];
@@ -354,7 +354,7 @@ public static class MissionCatalogueReader
     private static bool TrySize(string text, out int rows, out int cols)
     {
         rows = cols = 0;
-        var x = text.IndexOf('x', StringComparison.Ordinal);
+        int x = text.IndexOf('x', StringComparison.Ordinal);
         return x > 0 && TryNumber(text[..x], out rows) && TryNumber(text[(x + 1)..], out cols);
     }
 }

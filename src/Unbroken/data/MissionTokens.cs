@@ -64,7 +64,7 @@ public static class MissionTokens
     /// <summary>The kind a cell word stands for; false for a word that is not in the table.</summary>
     public static bool TryGetKind(string token, out Block_Type kind)
     {
-        foreach (var (t, k) in Table)
+        foreach ((string? t, Block_Type k) in Table)
         {
             if (string.Equals(t, token, StringComparison.Ordinal))
             {
@@ -85,7 +85,7 @@ public static class MissionTokens
             return Empty;
         }
 
-        foreach (var (t, k) in Table)
+        foreach ((string? t, Block_Type k) in Table)
         {
             if (k == kind)
             {

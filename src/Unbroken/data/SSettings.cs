@@ -66,7 +66,7 @@ public static class SSettings
     /// <summary>The mission text compiled into the game.</summary>
     public static string ReadMissionText()
     {
-        using var stream = typeof(SSettings).Assembly.GetManifestResourceStream(MissionResourceName)
+        using Stream stream = typeof(SSettings).Assembly.GetManifestResourceStream(MissionResourceName)
             ?? throw new InvalidOperationException($"the game was built without its mission text '{MissionResourceName}'");
         using var reader = new StreamReader(stream);
         return reader.ReadToEnd();
@@ -74,13 +74,13 @@ public static class SSettings
 
     private static void FillCatalogue()
     {
-        var missions = MissionCatalogueReader.Parse(ReadMissionText(), maxMissionNumber);
-        foreach (var m in missions)
+        List<MissionEntry> missions = MissionCatalogueReader.Parse(ReadMissionText(), maxMissionNumber);
+        foreach (MissionEntry m in missions)
         {
             mapConfig.Add("Mission_" + m.Number.ToString(System.Globalization.CultureInfo.InvariantCulture), m.Mode);
         }
 
-        foreach (var m in missions)
+        foreach (MissionEntry m in missions)
         {
             missionConfig.Add("Mission_" + m.Number.ToString(System.Globalization.CultureInfo.InvariantCulture), m.Map);
         }

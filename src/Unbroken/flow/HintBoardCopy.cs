@@ -43,8 +43,8 @@ internal sealed class HintBoardCopy
         }
 
         var board = new Board(Mission.FromCatalogue(_mission));
-        var live = ToPlayState(out var head);
-        var stroke = head < 0 ? [] : Stroke(live, head);
+        PlayState live = ToPlayState(out int head);
+        int[]? stroke = head < 0 ? [] : Stroke(live, head);
         return stroke is null ? HintAnswer.NoWay : HintSearch.Find(board, live, stroke, budget);
     }
 
@@ -85,7 +85,7 @@ internal sealed class HintBoardCopy
     private static int[]? Stroke(in PlayState s, int head)
     {
         int start = -1;
-        for (var rest = s.Stroke; rest != UInt128.Zero; rest &= rest - UInt128.One)
+        for (UInt128 rest = s.Stroke; rest != UInt128.Zero; rest &= rest - UInt128.One)
         {
             int cell = Cells.First(rest);
             if (s.Behind[cell] == cell)

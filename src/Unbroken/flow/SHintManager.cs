@@ -91,7 +91,7 @@ public sealed class SHintManager : Component
 
         Log.Info("SHintManager -> RequestHint");
         Hide();
-        HintBoardCopy copy = HintBoardCopy.Take(_logic, SGameManager.Instance.currentMission);
+        var copy = HintBoardCopy.Take(_logic, SGameManager.Instance.currentMission);
         _requestSignature = Signature();
         _pendingStale = false;
         long budget = searchBudget;

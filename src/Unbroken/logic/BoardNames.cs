@@ -109,7 +109,7 @@ public static class BoardNames
 
     private static string[] BuildBlockNames()
     {
-        var names = new string[GridRows * GridCols];
+        string[] names = new string[GridRows * GridCols];
         for (int r = 0; r < GridRows; r++)
         {
             for (int c = 0; c < GridCols; c++)
@@ -123,7 +123,7 @@ public static class BoardNames
 
     private static int[][] BuildCellPositions()
     {
-        var cells = new int[GridRows * GridCols][];
+        int[][] cells = new int[GridRows * GridCols][];
         for (int r = 0; r < GridRows; r++)
         {
             for (int c = 0; c < GridCols; c++)
@@ -144,7 +144,7 @@ public static class BoardNames
             max = Math.Max(max, (int)value);
         }
 
-        var names = new string[max + 1];
+        string[] names = new string[max + 1];
         Array.Fill(names, string.Empty);
         foreach (Block_Type value in values)
         {
@@ -156,7 +156,7 @@ public static class BoardNames
 
     private static string[] BuildMissionKeys()
     {
-        var keys = new string[MissionKeyCount];
+        string[] keys = new string[MissionKeyCount];
         for (int n = 0; n < MissionKeyCount; n++)
         {
             keys[n] = "Mission_" + n.ToString(CultureInfo.InvariantCulture);

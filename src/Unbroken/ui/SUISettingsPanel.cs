@@ -233,7 +233,7 @@ public sealed class SUISettingsPanel : SUIObjectBase
 
     private static string[] BuildLabels(int max)
     {
-        var labels = new string[max + 1];
+        string[] labels = new string[max + 1];
         for (int i = 0; i <= max; i++)
         {
             labels[i] = "Mission " + i.ToString(CultureInfo.InvariantCulture) + " / " + max.ToString(CultureInfo.InvariantCulture);

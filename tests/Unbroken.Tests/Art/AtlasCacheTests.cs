@@ -20,7 +20,7 @@ public class AtlasCacheTests
             100, 100, 100, 100, 4, 4, 4, 4, 50, 60, 70, 80,
         ];
         Assert.Equal(2, MipChain.LevelCount(3, 2));
-        var chain = new byte[MipChain.ByteCount(3, 2, 2, 4)];
+        byte[] chain = new byte[MipChain.ByteCount(3, 2, 2, 4)];
         level.CopyTo(chain, 0);
         MipChain.Fill(chain, 3, 2, 2, 4);
 
@@ -89,10 +89,10 @@ public class AtlasCacheTests
     [Fact]
     public void ColouredArtKeepsItsColour()
     {
-        var rgba = new byte[W * H * 4];
+        byte[] rgba = new byte[W * H * 4];
         rgba[0] = 255;
         rgba[3] = 255;
-        using AtlasPixels pixels = AtlasPixels.FromRgba(rgba, W, H);
+        using var pixels = AtlasPixels.FromRgba(rgba, W, H);
         Assert.Equal(PixelFormat.UncompressedR8G8B8A8, pixels.Format);
         Assert.Equal(255, pixels.Bytes[0]);
         Assert.Equal(0, pixels.Bytes[1]);
@@ -101,7 +101,7 @@ public class AtlasCacheTests
     // Grey art with soft edges, as the painter makes it.
     private static AtlasPixels Painted()
     {
-        var rgba = new byte[W * H * 4];
+        byte[] rgba = new byte[W * H * 4];
         for (int i = 0; i < W * H; i++)
         {
             byte a = (byte)(i * 7);

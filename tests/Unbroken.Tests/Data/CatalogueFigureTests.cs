@@ -45,7 +45,7 @@ public class CatalogueFigureTests
     public void EveryActiveCancelAndSwitchKindIsUsed()
     {
         var kinds = All().SelectMany(b => b.Blocks().Select(p => b.KindOf(p.Row, p.Col))).ToHashSet();
-        for (var k = Block_Type.btBlock_Active_Up; k <= Block_Type.btBlock_Switch_3; k++)
+        for (Block_Type k = Block_Type.btBlock_Active_Up; k <= Block_Type.btBlock_Switch_3; k++)
         {
             Assert.Contains(k, kinds);
         }
@@ -72,7 +72,7 @@ public class CatalogueFigureTests
     [Fact]
     public void BlockCountsRunFromFourToSeventy()
     {
-        var counts = All().Select(b => b.Blocks().Count()).ToArray();
+        int[] counts = All().Select(b => b.Blocks().Count()).ToArray();
         Assert.Equal(4, counts.Min());
         Assert.Equal(4, counts[0]);
         Assert.Equal(70, counts.Max());

@@ -33,7 +33,7 @@ public class CatalogueShapeTests
     public static TheoryData<int> Missions()
     {
         var data = new TheoryData<int>();
-        for (var n = 1; n <= 80; n++)
+        for (int n = 1; n <= 80; n++)
         {
             data.Add(n);
         }
@@ -46,11 +46,11 @@ public class CatalogueShapeTests
     public void GridsAgreeAndOuterLinesStayEmpty(int mission)
     {
         var b = MissionBoard.Of(mission);
-        for (var r = 0; r < 7; r++)
+        for (int r = 0; r < 7; r++)
         {
-            for (var c = 0; c < 15; c++)
+            for (int c = 0; c < 15; c++)
             {
-                var hasBlock = b.Kind(r, c) != 0;
+                bool hasBlock = b.Kind(r, c) != 0;
                 Assert.Equal(hasBlock, b.Colour(r, c) != 0);
                 Assert.Equal(hasBlock, b.Group(r, c) != 0);
                 if (r == 0 || c == 0 || c == 14)
@@ -67,7 +67,7 @@ public class CatalogueShapeTests
     {
         var b = MissionBoard.Of(mission);
         var starts = b.CellsOf(k => k == Block_Type.btBlock_Start).ToList();
-        var start = Assert.Single(starts);
+        (int Row, int Col) start = Assert.Single(starts);
         Assert.Equal(1, b.Group(start.Row, start.Col));
     }
 
@@ -76,13 +76,13 @@ public class CatalogueShapeTests
     public void SizeIsTheListedOneAndTheBoardSitsCentred(int mission)
     {
         var b = MissionBoard.Of(mission);
-        var (rows, cols) = Sizes[mission - 1];
+        (int rows, int cols) = Sizes[mission - 1];
         Assert.Equal((rows, cols), (b.Mode.rowCount, b.Mode.colCount));
         var cells = b.Blocks().ToList();
-        var lowRow = cells.Min(p => p.Row);
-        var highRow = cells.Max(p => p.Row);
-        var leftCol = cells.Min(p => p.Col);
-        var rightCol = cells.Max(p => p.Col);
+        int lowRow = cells.Min(p => p.Row);
+        int highRow = cells.Max(p => p.Row);
+        int leftCol = cells.Min(p => p.Col);
+        int rightCol = cells.Max(p => p.Col);
         Assert.Equal(rows, highRow - lowRow + 1);
         Assert.Equal(cols, rightCol - leftCol + 1);
 
@@ -96,7 +96,7 @@ public class CatalogueShapeTests
     public void GroupsAndColoursFollowTheRun(int mission)
     {
         var b = MissionBoard.Of(mission);
-        var run = RunColours[(mission - 1) / 10];
+        (Color_Type Background, Color_Type Blocks) run = RunColours[(mission - 1) / 10];
         Assert.Equal((int)run.Background, b.Mode.mapColor);
         var expected = new Dictionary<int, Color_Type>();
         if (mission <= 70)
@@ -116,9 +116,9 @@ public class CatalogueShapeTests
         }
 
         var groups = new HashSet<int>();
-        foreach (var (r, c) in b.Blocks())
+        foreach ((int r, int c) in b.Blocks())
         {
-            var g = b.Group(r, c);
+            int g = b.Group(r, c);
             groups.Add(g);
             Assert.True(expected.ContainsKey(g), $"group {g} at ({r}, {c})");
             Assert.Equal((int)expected[g], b.Colour(r, c));
@@ -132,14 +132,14 @@ public class CatalogueShapeTests
     public void OnlyKindsThatMayStandInAMissionAreUsed(int mission)
     {
         var b = MissionBoard.Of(mission);
-        foreach (var (r, c) in b.Blocks())
+        foreach ((int r, int c) in b.Blocks())
         {
-            var k = b.Kind(r, c);
+            int k = b.Kind(r, c);
             Assert.False(k is >= 3 and <= 13 or 17 or 30 or 31 or 36 or < 0 or > 63, $"kind {k} at ({r}, {c})");
         }
 
-        var locks = b.CellsOf(k => k == Block_Type.btBlock_Lock).Count();
-        var keys = b.CellsOf(k => k == Block_Type.btBlock_Key).Count();
+        int locks = b.CellsOf(k => k == Block_Type.btBlock_Lock).Count();
+        int keys = b.CellsOf(k => k == Block_Type.btBlock_Key).Count();
         Assert.InRange(locks, 0, 1);
         Assert.Equal(locks == 1, keys > 0);
     }
@@ -149,7 +149,7 @@ public class CatalogueShapeTests
     public void SwitchesStandInTheGroupTheyLeadInto(int mission)
     {
         var b = MissionBoard.Of(mission);
-        foreach (var (r, c) in b.CellsOf(MissionBoard.IsSwitch))
+        foreach ((int r, int c) in b.CellsOf(MissionBoard.IsSwitch))
         {
             Assert.Equal(b.Kind(r, c) - (int)Block_Type.btBlock_Switch_1 + 1, b.Group(r, c));
         }
@@ -159,7 +159,7 @@ public class CatalogueShapeTests
     [MemberData(nameof(Missions))]
     public void EachRunUsesOnlyItsOwnAndTheListedEarlierFamilies(int mission)
     {
-        var allowed = ((mission - 1) / 10) switch
+        Family allowed = ((mission - 1) / 10) switch
         {
             0 => Family.None,
             1 => Family.Disabled,
@@ -170,11 +170,11 @@ public class CatalogueShapeTests
             6 => Family.Cancel | Family.KeyLock | Family.Disabled | Family.Arrow | Family.More,
             _ => Family.Switch | Family.Disabled | Family.More | Family.Arrow,
         };
-        var used = MissionBoard.Of(mission).Families();
+        Family used = MissionBoard.Of(mission).Families();
         Assert.Equal(Family.None, used & ~allowed);
 
         // The first mission of a run introduces the run's family.
-        var introduced = ((mission - 1) / 10) switch
+        Family introduced = ((mission - 1) / 10) switch
         {
             0 => Family.None,
             1 => Family.Disabled,

@@ -14,7 +14,7 @@ public class DataGuaranteeTests
     [MemberData(nameof(Missions))]
     public void DisabledBlocksKeepTheirSquareInsideTheGrid(int mission)
     {
-        foreach (var (r, c) in MissionBoard.Of(mission).CellsOf(k => k == Block_Type.btBlock_Disable))
+        foreach ((int r, int c) in MissionBoard.Of(mission).CellsOf(k => k == Block_Type.btBlock_Disable))
         {
             Assert.True(r < 6 && c < 13, $"disabled block at ({r}, {c})");
         }
@@ -25,19 +25,19 @@ public class DataGuaranteeTests
     public void ArrowsHaveAPlainExitAndOnlyQuietSides(int mission)
     {
         var b = MissionBoard.Of(mission);
-        foreach (var (r, c) in b.CellsOf(MissionBoard.IsArrow))
+        foreach ((int r, int c) in b.CellsOf(MissionBoard.IsArrow))
         {
-            var (entry, exit) = MissionBoard.ArrowCells(b.KindOf(r, c));
+            ((int Dr, int Dc) entry, (int Dr, int Dc) exit) = MissionBoard.ArrowCells(b.KindOf(r, c));
             Assert.True(MissionBoard.OnField(r + exit.Dr, c + exit.Dc), $"arrow ({r}, {c}) leads off the field");
             Assert.True(b.KindOf(r + exit.Dr, c + exit.Dc) == Block_Type.btBlock_Normal, $"arrow ({r}, {c}) leads into a block that is not plain");
-            foreach (var side in MissionBoard.Sides)
+            foreach ((int Dr, int Dc) side in MissionBoard.Sides)
             {
                 if (side == entry || side == exit)
                 {
                     continue;
                 }
 
-                var k = b.KindOf(r + side.Dr, c + side.Dc);
+                Block_Type k = b.KindOf(r + side.Dr, c + side.Dc);
                 Assert.True(MissionBoard.IsPlain(k) || k is Block_Type.btBlock_Disable or Block_Type.btBlock_None, $"arrow ({r}, {c}) has {k} beside it");
             }
         }
@@ -49,13 +49,13 @@ public class DataGuaranteeTests
     {
         var b = MissionBoard.Of(mission);
         var claimed = new HashSet<(int, int)>();
-        foreach (var (r, c) in b.CellsOf(MissionBoard.IsActive))
+        foreach ((int r, int c) in b.CellsOf(MissionBoard.IsActive))
         {
-            foreach (var (dr, dc) in MissionBoard.ActiveTargets(b.KindOf(r, c)))
+            foreach ((int dr, int dc) in MissionBoard.ActiveTargets(b.KindOf(r, c)))
             {
-                var (tr, tc) = (r + dr, c + dc);
+                (int tr, int tc) = (r + dr, c + dc);
                 Assert.True(MissionBoard.OnField(tr, tc), $"active ({r}, {c}) reaches off the field");
-                var k = b.KindOf(tr, tc);
+                Block_Type k = b.KindOf(tr, tc);
                 Assert.True(k == Block_Type.btBlock_Normal || MissionBoard.IsActive(k) || MissionBoard.IsArrow(k), $"active ({r}, {c}) targets {k}");
                 Assert.True(claimed.Add((tr, tc)), $"({tr}, {tc}) is the target of two active blocks");
             }
@@ -67,9 +67,9 @@ public class DataGuaranteeTests
     public void CancelTargetsArePlainBlocks(int mission)
     {
         var b = MissionBoard.Of(mission);
-        foreach (var (r, c) in b.CellsOf(MissionBoard.IsCancel))
+        foreach ((int r, int c) in b.CellsOf(MissionBoard.IsCancel))
         {
-            foreach (var (dr, dc) in MissionBoard.CancelTargets(b.KindOf(r, c)))
+            foreach ((int dr, int dc) in MissionBoard.CancelTargets(b.KindOf(r, c)))
             {
                 Assert.True(MissionBoard.OnField(r + dr, c + dc), $"cancel ({r}, {c}) reaches off the field");
                 Assert.Equal(Block_Type.btBlock_Normal, b.KindOf(r + dr, c + dc));
@@ -82,13 +82,13 @@ public class DataGuaranteeTests
     public void NoSwitchBesideAnArrowOrASwitchItCouldEnter(int mission)
     {
         var b = MissionBoard.Of(mission);
-        foreach (var (r, c) in b.CellsOf(MissionBoard.IsSwitch))
+        foreach ((int r, int c) in b.CellsOf(MissionBoard.IsSwitch))
         {
             // The group the stroke comes from while it stands on this switch.
-            var oldMode = b.KindOf(r, c) == Block_Type.btBlock_Switch_2 ? 1 : 2;
-            foreach (var (dr, dc) in MissionBoard.Sides)
+            int oldMode = b.KindOf(r, c) == Block_Type.btBlock_Switch_2 ? 1 : 2;
+            foreach ((int dr, int dc) in MissionBoard.Sides)
             {
-                var k = b.KindOf(r + dr, c + dc);
+                Block_Type k = b.KindOf(r + dr, c + dc);
                 Assert.False(MissionBoard.IsArrow(k), $"switch ({r}, {c}) beside an arrow");
                 if (MissionBoard.IsSwitch(k))
                 {
@@ -109,7 +109,7 @@ public class DataGuaranteeTests
             return;
         }
 
-        var (r0, c0) = pieces[0];
+        (int r0, int c0) = pieces[0];
         string Shape() => string.Join(" ", pieces.Select(p => $"{p.Row - r0},{p.Col - c0}:{(int)b.KindOf(p.Row, p.Col)}"));
         string[] known =
         [

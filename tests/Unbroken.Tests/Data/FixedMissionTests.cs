@@ -22,7 +22,7 @@ public class FixedMissionTests
     [InlineData(80, 6, 13, 18)]
     public void HeaderIsAsFixed(int mission, int rows, int cols, int mapColor)
     {
-        var mode = SSettings.mapConfig["Mission_" + mission];
+        GameModeSetting mode = SSettings.mapConfig["Mission_" + mission];
         Assert.Equal((rows, cols, mapColor), (mode.rowCount, mode.colCount, mode.mapColor));
     }
 
@@ -71,7 +71,7 @@ public class FixedMissionTests
     [InlineData(80, 6, 13, 2, 3, 13)]
     public void CellIsAsFixed(int mission, int row, int col, int kind, int group, int colour)
     {
-        var key = "Mission_" + mission;
+        string key = "Mission_" + mission;
         Assert.Equal(kind, SSettings.missionConfig[key].mapArray[row, col]);
         Assert.Equal(group, SSettings.mapConfig[key].blockModeArray[row, col]);
         Assert.Equal(colour, SSettings.mapConfig[key].blockColorArray[row, col]);
@@ -124,19 +124,19 @@ public class FixedMissionTests
     /// </summary>
     private static void AssertBoard(int mission, int lowRow, int leftCol, string[] rowsTopFirst)
     {
-        var key = "Mission_" + mission;
-        var kinds = SSettings.missionConfig[key].mapArray;
-        var mode = SSettings.mapConfig[key];
-        var expectedKinds = new int[7, 15];
-        var expectedModes = new int[7, 15];
-        for (var k = 0; k < rowsTopFirst.Length; k++)
+        string key = "Mission_" + mission;
+        int[,] kinds = SSettings.missionConfig[key].mapArray;
+        GameModeSetting mode = SSettings.mapConfig[key];
+        int[,] expectedKinds = new int[7, 15];
+        int[,] expectedModes = new int[7, 15];
+        for (int k = 0; k < rowsTopFirst.Length; k++)
         {
-            var row = lowRow + rowsTopFirst.Length - 1 - k;
-            var cells = rowsTopFirst[k].Split(' ');
-            for (var c = 0; c < cells.Length; c++)
+            int row = lowRow + rowsTopFirst.Length - 1 - k;
+            string[] cells = rowsTopFirst[k].Split(' ');
+            for (int c = 0; c < cells.Length; c++)
             {
-                var parts = cells[c].Split('/');
-                var kind = int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture);
+                string[] parts = cells[c].Split('/');
+                int kind = int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture);
                 expectedKinds[row, leftCol + c] = kind;
                 expectedModes[row, leftCol + c] = kind == 0 ? 0 : parts.Length > 1 ? int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture) : 1;
             }

@@ -60,9 +60,9 @@ public sealed class MissionBoard
 
     public IEnumerable<(int Row, int Col)> Blocks()
     {
-        for (var r = 0; r < 7; r++)
+        for (int r = 0; r < 7; r++)
         {
-            for (var c = 0; c < 15; c++)
+            for (int c = 0; c < 15; c++)
             {
                 if (Map.mapArray[r, c] != 0)
                 {
@@ -76,10 +76,10 @@ public sealed class MissionBoard
 
     public Family Families()
     {
-        var f = Family.None;
-        foreach (var (r, c) in Blocks())
+        Family f = Family.None;
+        foreach ((int r, int c) in Blocks())
         {
-            var k = KindOf(r, c);
+            Block_Type k = KindOf(r, c);
             f |= k switch
             {
                 Block_Type.btBlock_Disable => Family.Disabled,
@@ -131,7 +131,7 @@ public sealed class MissionBoard
     {
         (int, int) up = (1, 0), down = (-1, 0), left = (0, -1), right = (0, 1);
         static (int, int) Back((int Dr, int Dc) d) => (-d.Dr, -d.Dc);
-        var (move, leave) = k switch
+        ((int, int) move, (int, int) leave) = k switch
         {
             Block_Type.btBlock_Arrow_Up => (up, up),
             Block_Type.btBlock_Arrow_Down => (down, down),

@@ -26,9 +26,9 @@ public class MissionTextReaderTests
     [Fact]
     public void ReadsBoardsTopRowFirstAndCentresThem()
     {
-        var missions = MissionCatalogueReader.Parse(Good);
+        List<MissionEntry> missions = MissionCatalogueReader.Parse(Good);
         Assert.Equal(2, missions.Count);
-        var first = missions[0];
+        MissionEntry first = missions[0];
         Assert.Equal((1, 2, 3, 7), (first.Number, first.Mode.rowCount, first.Mode.colCount, first.Mode.mapColor));
         Assert.Equal((int)Block_Type.btBlock_Arrow_Right, first.Map.mapArray[4, 7]);
         Assert.Equal((int)Block_Type.btBlock_Start, first.Map.mapArray[3, 6]);
@@ -36,7 +36,7 @@ public class MissionTextReaderTests
         Assert.Equal(1, first.Mode.blockModeArray[4, 8]);
         Assert.Equal(0, first.Map.mapArray[4, 5]);
 
-        var second = missions[1];
+        MissionEntry second = missions[1];
         Assert.Equal((int)Block_Type.btBlock_Switch_2, second.Map.mapArray[3, 7]);
         Assert.Equal(2, second.Mode.blockModeArray[3, 9]);
         Assert.Equal((int)Color_Type.ctOrange, second.Mode.blockColorArray[3, 9]);
@@ -67,7 +67,7 @@ public class MissionTextReaderTests
     [InlineData("mission 1\nbackground Claret\ncolour 1 Green\nsize 1x2\n  S o/4\nend\n", 5, "1, 2 or 3")]
     public void DamagedTextIsReportedWithItsLine(string text, int line, string problem)
     {
-        var e = Assert.Throws<CatalogueFormatException>(() => MissionCatalogueReader.Parse(text));
+        CatalogueFormatException e = Assert.Throws<CatalogueFormatException>(() => MissionCatalogueReader.Parse(text));
         Assert.Equal(line, e.LineNumber);
         Assert.Contains(problem, e.Problem, StringComparison.Ordinal);
         Assert.StartsWith($"missions line {line}:", e.Message, StringComparison.Ordinal);
@@ -76,29 +76,29 @@ public class MissionTextReaderTests
     [Fact]
     public void AMissingMissionIsReportedWhenACountIsExpected()
     {
-        var e = Assert.Throws<CatalogueFormatException>(() => MissionCatalogueReader.Parse(Good, 3));
+        CatalogueFormatException e = Assert.Throws<CatalogueFormatException>(() => MissionCatalogueReader.Parse(Good, 3));
         Assert.Contains("2 missions, 3 expected", e.Problem, StringComparison.Ordinal);
     }
 
     [Fact]
     public void TheEmbeddedTextReadsAsTheWholeCatalogue()
     {
-        var missions = MissionCatalogueReader.Parse(SSettings.ReadMissionText(), 80);
+        List<MissionEntry> missions = MissionCatalogueReader.Parse(SSettings.ReadMissionText(), 80);
         Assert.Equal(Enumerable.Range(1, 80), missions.Select(m => m.Number));
     }
 
     [Fact]
     public void EveryKindThatMayStandInAMissionHasAWordAndBack()
     {
-        foreach (var kind in Enum.GetValues<Block_Type>())
+        foreach (Block_Type kind in Enum.GetValues<Block_Type>())
         {
-            var v = (int)kind;
-            var mayStand = v is 0 or 1 or 2 or (>= 14 and <= 16) or (>= 18 and <= 29) or (>= 32 and <= 35) or (>= 37 and <= 63);
-            var token = MissionTokens.GetToken(kind);
+            int v = (int)kind;
+            bool mayStand = v is 0 or 1 or 2 or (>= 14 and <= 16) or (>= 18 and <= 29) or (>= 32 and <= 35) or (>= 37 and <= 63);
+            string? token = MissionTokens.GetToken(kind);
             Assert.Equal(mayStand, token is not null);
             if (token is not null && kind != Block_Type.btBlock_None)
             {
-                Assert.True(MissionTokens.TryGetKind(token, out var back));
+                Assert.True(MissionTokens.TryGetKind(token, out Block_Type back));
                 Assert.Equal(kind, back);
             }
         }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Unbroken.Data;
 
 namespace Unbroken.Tests.Data;
@@ -31,7 +32,7 @@ public class SettingsTests
     [InlineData(Color_Type.ctOrangeRed, 144, 73, 56, 255)]
     public void ColourTableEntriesMatchTheirByteValues(Color_Type colour, int r, int g, int b, int a)
     {
-        var c = SSettings.colorArray[(int)colour];
+        Vector4 c = SSettings.colorArray[(int)colour];
         Assert.Equal(r / 255f, c.X);
         Assert.Equal(g / 255f, c.Y);
         Assert.Equal(b / 255f, c.Z);
@@ -43,11 +44,11 @@ public class SettingsTests
     {
         Assert.Equal(20, SSettings.colorArray.Length);
         Assert.Equal(20, Enum.GetValues<Color_Type>().Length);
-        foreach (var c in SSettings.colorArray)
+        foreach (Vector4 c in SSettings.colorArray)
         {
-            foreach (var v in new[] { c.X, c.Y, c.Z, c.W })
+            foreach (float v in new[] { c.X, c.Y, c.Z, c.W })
             {
-                var k = MathF.Round(v * 255f);
+                float k = MathF.Round(v * 255f);
                 Assert.InRange(k, 0f, 255f);
                 Assert.Equal(k / 255f, v);
             }
@@ -67,7 +68,7 @@ public class SettingsTests
     [Fact]
     public void BothDictionariesHoldExactlyTheEightyMissionKeysInOrder()
     {
-        var expected = Enumerable.Range(1, 80).Select(n => "Mission_" + n).ToArray();
+        string[] expected = Enumerable.Range(1, 80).Select(n => "Mission_" + n).ToArray();
         Assert.Equal(expected, SSettings.mapConfig.Keys.ToArray());
         Assert.Equal(expected, SSettings.missionConfig.Keys.ToArray());
     }
@@ -86,11 +87,11 @@ public class SettingsTests
     public void EveryGridIsItsOwnSevenByFifteenArray()
     {
         var seen = new HashSet<int[,]>(ReferenceEqualityComparer.Instance);
-        foreach (var key in SSettings.mapConfig.Keys)
+        foreach (string key in SSettings.mapConfig.Keys)
         {
-            var mode = SSettings.mapConfig[key];
-            var map = SSettings.missionConfig[key];
-            foreach (var grid in new[] { mode.blockColorArray, mode.blockModeArray, map.mapArray })
+            GameModeSetting mode = SSettings.mapConfig[key];
+            MapSetting map = SSettings.missionConfig[key];
+            foreach (int[,]? grid in new[] { mode.blockColorArray, mode.blockModeArray, map.mapArray })
             {
                 Assert.Equal(7, grid.GetLength(0));
                 Assert.Equal(15, grid.GetLength(1));
@@ -102,9 +103,9 @@ public class SettingsTests
     [Fact]
     public void RecordsKeepTheGridsTheyAreGiven()
     {
-        var colours = new int[7, 15];
-        var modes = new int[7, 15];
-        var kinds = new int[7, 15];
+        int[,] colours = new int[7, 15];
+        int[,] modes = new int[7, 15];
+        int[,] kinds = new int[7, 15];
         var mode = new GameModeSetting(2, 3, 7, colours, modes);
         var map = new MapSetting(kinds);
         Assert.Equal((2, 3, 7), (mode.rowCount, mode.colCount, mode.mapColor));

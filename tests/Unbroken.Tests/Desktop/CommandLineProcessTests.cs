@@ -98,7 +98,7 @@ public sealed class CommandLineProcessTests
             ["--headless", "--frames", "600", "--state-out", state, "--stats-out", stats, "--prefs", prefs]);
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        using (JsonDocument doc = JsonDocument.Parse(File.ReadAllText(state)))
+        using (var doc = JsonDocument.Parse(File.ReadAllText(state)))
         {
             JsonElement root = doc.RootElement;
             Assert.Equal(600, root.GetProperty("frame").GetInt32());
@@ -107,7 +107,7 @@ public sealed class CommandLineProcessTests
             Assert.Equal(JsonValueKind.String, root.GetProperty("music").ValueKind);
         }
 
-        using (JsonDocument doc = JsonDocument.Parse(File.ReadAllText(stats)))
+        using (var doc = JsonDocument.Parse(File.ReadAllText(stats)))
         {
             JsonElement root = doc.RootElement;
             Assert.Equal(600, root.GetProperty("frames").GetInt32());
@@ -130,7 +130,7 @@ public sealed class CommandLineProcessTests
         DesktopProcess.Result run = DesktopProcess.Run(["--headless", "--replay", script, "--state-out", state, "--prefs", temp.File("prefs.json")]);
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(state));
+        using var doc = JsonDocument.Parse(File.ReadAllText(state));
         Assert.Equal("PassCurrentMission", doc.RootElement.GetProperty("gameState").GetString());
         Assert.Equal(2, doc.RootElement.GetProperty("currentMission").GetInt32());
     }
@@ -144,7 +144,7 @@ public sealed class CommandLineProcessTests
         DesktopProcess.Result run = DesktopProcess.Run(["--headless", "--replay", script, "--state-out", state, "--prefs", temp.File("prefs.json")]);
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(state));
+        using var doc = JsonDocument.Parse(File.ReadAllText(state));
         Assert.Equal(7, doc.RootElement.GetProperty("frame").GetInt32());
     }
 }

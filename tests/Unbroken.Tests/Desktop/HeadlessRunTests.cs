@@ -18,7 +18,7 @@ public sealed class HeadlessRunTests
         ShippedRun.Result run = ShippedRun.Run("--headless", "--replay", script, "--prefs", prefs, "--state-out", state);
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(state));
+        using var doc = JsonDocument.Parse(File.ReadAllText(state));
         JsonElement root = doc.RootElement;
         Assert.Equal(10, root.GetProperty("frame").GetInt32());
         Assert.Equal("PassCurrentMission", root.GetProperty("gameState").GetString());
@@ -26,7 +26,7 @@ public sealed class HeadlessRunTests
         Assert.Contains("Success", root.GetProperty("sounds").EnumerateArray().Select(s => s.GetString()));
 
         // The pass is saved as it happens, so the next start resumes at mission 2.
-        using JsonDocument saved = JsonDocument.Parse(File.ReadAllText(prefs));
+        using var saved = JsonDocument.Parse(File.ReadAllText(prefs));
         Assert.Equal(2, saved.RootElement.GetProperty("CURRENT_MISSION").GetInt32());
     }
 
@@ -45,7 +45,7 @@ public sealed class HeadlessRunTests
         Assert.Contains("Button_Nowhere", reported);
 
         // What was played up to the failing line is still written.
-        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(state));
+        using var doc = JsonDocument.Parse(File.ReadAllText(state));
         Assert.Equal(2, doc.RootElement.GetProperty("frame").GetInt32());
     }
 }

@@ -97,7 +97,7 @@ public sealed class PathCheckTests : IDisposable
         Assert.Contains("line 2: unknown command \"fly\"", error);
         Assert.DoesNotContain(error!, char.IsControl);
 
-        InputScript script = InputScript.Parse("\u001b]0;title\u0007");
+        var script = InputScript.Parse("\u001b]0;title\u0007");
         Assert.Contains("\\x1B]0;title\\x07", script.Errors[0].Message);
     }
 

@@ -67,7 +67,7 @@ internal sealed class PngFile
 
         byte[] raw = inflated.ToArray();
         int stride = width * channels;
-        var pixels = new byte[stride * height];
+        byte[] pixels = new byte[stride * height];
         for (int y = 0; y < height; y++)
         {
             int filter = raw[y * (stride + 1)];

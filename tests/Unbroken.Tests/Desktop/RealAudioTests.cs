@@ -34,7 +34,7 @@ public sealed class RealAudioTests : IClassFixture<VirtualScreen>
         string state = temp.File("state.json");
         float[] samples = Capture(temp, ["--replay", script, "--state-out", state, "--prefs", prefs]);
 
-        using (JsonDocument doc = JsonDocument.Parse(File.ReadAllText(state)))
+        using (var doc = JsonDocument.Parse(File.ReadAllText(state)))
         {
             Assert.Contains("Success", doc.RootElement.GetProperty("sounds").EnumerateArray().Select(e => e.GetString()));
         }
@@ -103,7 +103,7 @@ public sealed class RealAudioTests : IClassFixture<VirtualScreen>
         Assert.DoesNotContain("sound", run.Stderr);
 
         byte[] bytes = captured.ToArray();
-        var samples = new float[bytes.Length / 4];
+        float[] samples = new float[bytes.Length / 4];
         Buffer.BlockCopy(bytes, 0, samples, 0, samples.Length * 4);
         return samples;
     }
@@ -111,7 +111,7 @@ public sealed class RealAudioTests : IClassFixture<VirtualScreen>
     private static void Drain(string fifo, MemoryStream into)
     {
         using var pipe = new FileStream(fifo, FileMode.Open, FileAccess.Read);
-        var buffer = new byte[4096];
+        byte[] buffer = new byte[4096];
         var clock = Stopwatch.StartNew();
         long total = 0;
         int n;

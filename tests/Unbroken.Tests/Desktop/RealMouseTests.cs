@@ -59,7 +59,7 @@ public sealed class RealMouseTests : IClassFixture<VirtualScreen>
         window.Xdo("mouseup", "1");
 
         Assert.Equal(0, window.WaitForExit());
-        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(state));
+        using var doc = JsonDocument.Parse(File.ReadAllText(state));
         Assert.Equal("PassCurrentMission", doc.RootElement.GetProperty("gameState").GetString());
         Assert.Equal(2, doc.RootElement.GetProperty("currentMission").GetInt32());
     }

@@ -26,9 +26,9 @@ public sealed class RealWindowSizeTests : IClassFixture<VirtualScreen>
             Assert.Equal(0, window.WaitForExit());
         }
 
-        PngFile png = PngFile.Read(shot);
+        var png = PngFile.Read(shot);
         Assert.Equal((900, 560), (png.Width, png.Height));
-        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(state));
+        using var doc = JsonDocument.Parse(File.ReadAllText(state));
         (int, int, int) background = RealWindowTests.Rgb(doc.RootElement.GetProperty("background"));
         Assert.Equal(background, RealWindowTests.ToInts(png[2, 2]));
         Assert.Equal(background, RealWindowTests.ToInts(png[897, 557]));
@@ -54,7 +54,7 @@ public sealed class RealWindowSizeTests : IClassFixture<VirtualScreen>
             Assert.Equal(0, window.WaitForExit());
         }
 
-        PngFile png = PngFile.Read(shot);
+        var png = PngFile.Read(shot);
         Assert.Equal((1280, 720), (png.Width, png.Height));
     }
 

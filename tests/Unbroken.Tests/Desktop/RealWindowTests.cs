@@ -27,9 +27,9 @@ public sealed class RealWindowTests : IClassFixture<VirtualScreen>
         DesktopProcess.Result run = Run(temp, "--frames", "240", "--screenshot", shot, "--state-out", state);
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        PngFile png = PngFile.Read(shot);
+        var png = PngFile.Read(shot);
         Assert.Equal((1280, 720), (png.Width, png.Height));
-        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(state));
+        using var doc = JsonDocument.Parse(File.ReadAllText(state));
         (int, int, int) background = Rgb(doc.RootElement.GetProperty("background"));
         Assert.Equal(background, ToInts(png[2, 2]));
         Assert.Equal(background, ToInts(png[1277, 717]));
@@ -51,12 +51,12 @@ public sealed class RealWindowTests : IClassFixture<VirtualScreen>
         DesktopProcess.Result run = Run(temp, "--replay", script, "--screenshot", shot, "--state-out", state);
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(state));
+        using var doc = JsonDocument.Parse(File.ReadAllText(state));
         Assert.Equal("PassCurrentMission", doc.RootElement.GetProperty("gameState").GetString());
         Assert.Contains("Success", doc.RootElement.GetProperty("sounds").EnumerateArray().Select(e => e.GetString()));
 
         // The finished stroke is a white line over the board on the passed background.
-        PngFile png = PngFile.Read(shot);
+        var png = PngFile.Read(shot);
         Assert.Equal(Rgb(doc.RootElement.GetProperty("background")), ToInts(png[2, 2]));
         Assert.True(Count(png, (255, 255, 255)) > 3000, "the white stroke is missing");
     }
@@ -74,7 +74,7 @@ public sealed class RealWindowTests : IClassFixture<VirtualScreen>
             new Dictionary<string, string?> { ["DISPLAY"] = _screen.RequireDisplay(), ["WAYLAND_DISPLAY"] = null });
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(stats));
+        using var doc = JsonDocument.Parse(File.ReadAllText(stats));
         Assert.Equal(480, doc.RootElement.GetProperty("frames").GetInt32());
         Assert.Equal(0, doc.RootElement.GetProperty("allocatedBytesPerFrame").GetDouble());
     }
@@ -89,7 +89,7 @@ public sealed class RealWindowTests : IClassFixture<VirtualScreen>
         DesktopProcess.Result run = Run(temp, "--frames", "5", "--width", width.ToString(), "--height", height.ToString(), "--screenshot", shot);
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        PngFile png = PngFile.Read(shot);
+        var png = PngFile.Read(shot);
         Assert.Equal((width, height), (png.Width, png.Height));
     }
 

@@ -28,7 +28,7 @@ public sealed class TwoCopiesTests(ITestOutputHelper output)
         using var stop = new CancellationTokenSource();
         int reads = 0;
         var bad = new List<string>();
-        Task reader = Task.Run(() =>
+        var reader = Task.Run(() =>
         {
             while (!stop.IsCancellationRequested)
             {
@@ -138,7 +138,7 @@ public sealed class TwoCopiesTests(ITestOutputHelper output)
         why = "";
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(bytes);
+            using var doc = JsonDocument.Parse(bytes);
             if (doc.RootElement.GetProperty("MAX_MISSION").GetInt32() != 11)
             {
                 why = "MAX_MISSION went down: " + Encoding.UTF8.GetString(bytes);
@@ -175,7 +175,7 @@ public sealed class TwoCopiesTests(ITestOutputHelper output)
             start.Environment["DISPLAY"] = display;
         }
 
-        var process = Process.Start(start)!;
+        Process process = Process.Start(start)!;
         process.OutputDataReceived += (_, _) => { };
         process.ErrorDataReceived += (_, _) => { };
         process.BeginOutputReadLine();

@@ -155,7 +155,7 @@ public sealed class BoardLookupTests
     [InlineData(2.5f / 255f, 2)]
     public void TableColoursBecomeWholeBytes(float channel, byte expected)
     {
-        Color32 c = SUtils.ToColor32(new Vector4(channel, channel, channel, 1f));
+        var c = SUtils.ToColor32(new Vector4(channel, channel, channel, 1f));
         Assert.Equal(expected, c.R);
         Assert.Equal(255, c.A);
     }

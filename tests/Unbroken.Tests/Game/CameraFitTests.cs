@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Unbroken.Platform;
 using Unbroken.View;
 
@@ -45,8 +46,8 @@ public sealed class CameraFitTests
 
         foreach (GameObject block in game.BlockHolder.Children)
         {
-            var corner = game.Engine.MainCamera!.WorldToScreen(block.Position + new System.Numerics.Vector3(0.6f, 0.6f, 0f));
-            var other = game.Engine.MainCamera!.WorldToScreen(block.Position - new System.Numerics.Vector3(0.6f, 0.6f, 0f));
+            Vector3 corner = game.Engine.MainCamera!.WorldToScreen(block.Position + new System.Numerics.Vector3(0.6f, 0.6f, 0f));
+            Vector3 other = game.Engine.MainCamera!.WorldToScreen(block.Position - new System.Numerics.Vector3(0.6f, 0.6f, 0f));
             float margin = width * 0.03f;
             Assert.InRange(corner.X, margin, width - margin);
             Assert.InRange(other.X, margin, width - margin);

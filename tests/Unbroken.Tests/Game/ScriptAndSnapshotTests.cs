@@ -97,7 +97,7 @@ public sealed class ScriptAndSnapshotTests
 
     internal static void Play(GameHarness game, string script)
     {
-        InputScript parsed = InputScript.Parse(script);
+        var parsed = InputScript.Parse(script);
         Assert.True(parsed.IsValid, string.Join("; ", parsed.Errors));
         var player = new ScriptPlayer(parsed, new EngineScriptPointer(game.Engine), (int r, int c, out Vector2 p) => UnbrokenGame.CellToScreen(game.Engine, r, c, out p));
         while (player.Step())

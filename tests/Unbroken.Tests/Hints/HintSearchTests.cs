@@ -39,7 +39,7 @@ public class HintSearchTests
     public void AHintOnADrawnBoardNamesTheWay(string name, string[] rows, int[][] stroke, int[]? stepBackTo, int[][]? next)
     {
         var board = new Board(TestBoards.Parse(rows));
-        var cells = Cells(stroke);
+        int[] cells = Cells(stroke);
 
         HintAnswer answer = HintSearch.Find(board, cells.Length == 0 ? default : Live(board, cells), cells);
 
@@ -54,7 +54,7 @@ public class HintSearchTests
 
         // The way on starts from the block stepped back to, the stroke's end, or the start.
         int from = back != Board.NoCell ? Array.IndexOf(cells, back) + 1 : cells.Length;
-        var begun = cells.Length == 0 ? Play.Begin(board) : Live(board, cells.AsSpan(0, from).ToArray());
+        PlayState begun = cells.Length == 0 ? Play.Begin(board) : Live(board, cells.AsSpan(0, from).ToArray());
         AssertLeadsOn(board, begun, cells.Length == 0 ? answer.Next.AsSpan(1) : answer.Next, name);
     }
 
@@ -75,25 +75,25 @@ public class HintSearchTests
     public void OnMissionsWithSpecialsEveryCaseGivesATrueWayOn(int mission, string what)
     {
         var board = new Board(Mission.FromCatalogue(mission));
-        var solution = FirstSolution(board);
+        int[] solution = FirstSolution(board);
         var random = new Random(mission);
 
         // No stroke: the start block and the first three blocks of a passing stroke.
-        var fromStart = HintSearch.Find(board, default, []);
+        HintAnswer fromStart = HintSearch.Find(board, default, []);
         Assert.True(fromStart.Status == HintStatus.Ready, what);
         Assert.Equal(board.Start, fromStart.Next[0]);
         Assert.Equal(4, fromStart.Next.Length);
         AssertLeadsOn(board, Play.Begin(board), fromStart.Next.AsSpan(1), what);
 
         // Part of a passing stroke: it can go on from its end.
-        var part = solution.AsSpan(0, solution.Length / 2).ToArray();
-        var goOn = HintSearch.Find(board, Live(board, part), part);
+        int[] part = solution.AsSpan(0, solution.Length / 2).ToArray();
+        HintAnswer goOn = HintSearch.Find(board, Live(board, part), part);
         Assert.Equal(Board.NoCell, goOn.StepBackTo);
         AssertLeadsOn(board, Live(board, part), goOn.Next, what);
 
         // A wrong turn: back to the last block from which some stroke passes.
-        var (wrong, lastGood) = WrongTurn(board, solution, random);
-        var back = HintSearch.Find(board, Live(board, wrong), wrong);
+        (int[]? wrong, int lastGood) = WrongTurn(board, solution, random);
+        HintAnswer back = HintSearch.Find(board, Live(board, wrong), wrong);
         Assert.True(back.Status == HintStatus.Ready, what);
         Assert.Equal(wrong[lastGood], back.StepBackTo);
         AssertLeadsOn(board, Live(board, wrong.AsSpan(0, lastGood + 1).ToArray()), back.Next, what);
@@ -107,14 +107,14 @@ public class HintSearchTests
     public void FollowingOnlyTheHintsPassesEveryMissionFromRandomStrokes()
     {
         var failures = new List<string>();
-        for (var mission = 1; mission <= 80; mission++)
+        for (int mission = 1; mission <= 80; mission++)
         {
             var board = new Board(Mission.FromCatalogue(mission));
             var random = new Random(1000 + mission);
-            for (var trial = 0; trial < 12; trial++)
+            for (int trial = 0; trial < 12; trial++)
             {
-                var (s, stroke) = RandomStroke(board, random, random.Next(0, board.BlockList.Length));
-                var fault = FollowHints(board, s, stroke);
+                (PlayState s, List<int>? stroke) = RandomStroke(board, random, random.Next(0, board.BlockList.Length));
+                string? fault = FollowHints(board, s, stroke);
                 if (fault is not null)
                 {
                     failures.Add($"mission {mission}, trial {trial}: {fault}");
@@ -130,7 +130,7 @@ public class HintSearchTests
     {
         var board = new Board(Mission.FromCatalogue(79));
 
-        var answer = HintSearch.Find(board, default, [], budget: 3);
+        HintAnswer answer = HintSearch.Find(board, default, [], budget: 3);
 
         Assert.Equal(HintStatus.OutOfBudget, answer.Status);
         Assert.Empty(answer.Next);
@@ -142,7 +142,7 @@ public class HintSearchTests
     {
         var board = new Board(TestBoards.Parse("o o o", "S o o"));
         int[] stroke = [Solver.Rules.Cells.Index(1, 1), Solver.Rules.Cells.Index(1, 2)];
-        var live = Live(board, stroke);
+        PlayState live = Live(board, stroke);
         live.Set(Solver.Rules.Cells.Index(2, 3), CellState.Disabled);
 
         Assert.Equal(HintStatus.NoWay, HintSearch.Find(board, live, stroke).Status);
@@ -151,20 +151,20 @@ public class HintSearchTests
     /// <summary>Follows hints from a board until it is complete; null when that works.</summary>
     internal static string? FollowHints(Board board, PlayState s, List<int> stroke)
     {
-        for (var ask = 0; ask < 200; ask++)
+        for (int ask = 0; ask < 200; ask++)
         {
             if (s.IsComplete)
             {
                 return null;
             }
 
-            var answer = stroke.Count == 0 ? HintSearch.Find(board, default, []) : HintSearch.Find(board, s, stroke.ToArray());
+            HintAnswer answer = stroke.Count == 0 ? HintSearch.Find(board, default, []) : HintSearch.Find(board, s, stroke.ToArray());
             if (answer.Status != HintStatus.Ready || answer.Next.Length == 0)
             {
                 return $"asked at {Describe(stroke)}: {answer.Status} with {answer.Next.Length} blocks";
             }
 
-            var next = answer.Next.AsSpan();
+            Span<int> next = answer.Next.AsSpan();
             if (stroke.Count == 0)
             {
                 if (next[0] != board.Start)
@@ -186,7 +186,7 @@ public class HintSearchTests
 
                 while (s.Head != answer.StepBackTo)
                 {
-                    var back = Play.BackTarget(board, s);
+                    int back = Play.BackTarget(board, s);
                     if (back != stroke[^2])
                     {
                         return $"cannot step back from {Solver.Rules.Cells.Name(s.Head)}";
@@ -197,7 +197,7 @@ public class HintSearchTests
                 }
             }
 
-            foreach (var cell in next)
+            foreach (int cell in next)
             {
                 if (s.IsComplete || !Solver.Rules.Cells.Has(Play.Moves(board, s), cell))
                 {
@@ -215,12 +215,12 @@ public class HintSearchTests
     /// <summary>A random stroke: steps forward, now and then a step back; may end anywhere, even stuck.</summary>
     internal static (PlayState State, List<int> Stroke) RandomStroke(Board board, Random random, int steps, List<int>? heads = null)
     {
-        var s = Play.Begin(board);
+        PlayState s = Play.Begin(board);
         var stroke = new List<int> { board.Start };
-        for (var i = 0; i < steps && !s.IsComplete; i++)
+        for (int i = 0; i < steps && !s.IsComplete; i++)
         {
-            var moves = Play.Moves(board, s);
-            var back = Play.BackTarget(board, s);
+            UInt128 moves = Play.Moves(board, s);
+            int back = Play.BackTarget(board, s);
             if (back != Board.NoCell && (moves == UInt128.Zero || random.Next(5) == 0))
             {
                 Play.Back(board, ref s, back);
@@ -234,12 +234,12 @@ public class HintSearchTests
                 break;
             }
 
-            var pick = random.Next(Solver.Rules.Cells.PopCount(moves));
-            for (var m = moves; m != UInt128.Zero; m &= m - UInt128.One)
+            int pick = random.Next(Solver.Rules.Cells.PopCount(moves));
+            for (UInt128 m = moves; m != UInt128.Zero; m &= m - UInt128.One)
             {
                 if (pick-- == 0)
                 {
-                    var cell = Solver.Rules.Cells.First(m);
+                    int cell = Solver.Rules.Cells.First(m);
                     Play.Forward(board, ref s, cell);
                     stroke.Add(cell);
                     heads?.Add(cell);
@@ -254,8 +254,8 @@ public class HintSearchTests
 
     private static PlayState Live(Board board, int[] stroke)
     {
-        var s = Play.Begin(board);
-        for (var i = 1; i < stroke.Length; i++)
+        PlayState s = Play.Begin(board);
+        for (int i = 1; i < stroke.Length; i++)
         {
             Assert.True(Solver.Rules.Cells.Has(Play.Moves(board, s), stroke[i]), "the test's stroke is drawable");
             Play.Forward(board, ref s, stroke[i]);
@@ -268,7 +268,7 @@ public class HintSearchTests
 
     internal static int[] FirstSolution(Board board)
     {
-        var way = new StrokeSearch(board, new SolveSettings { Cap = 1, KeepSolutions = 1 }).Continue(Play.Begin(board));
+        int[]? way = new StrokeSearch(board, new SolveSettings { Cap = 1, KeepSolutions = 1 }).Continue(Play.Begin(board));
         Assert.NotNull(way);
         return way;
     }
@@ -280,7 +280,7 @@ public class HintSearchTests
     private static void AssertLeadsOn(Board board, PlayState s, ReadOnlySpan<int> next, string what)
     {
         Assert.True(next.Length > 0, what);
-        foreach (var cell in next)
+        foreach (int cell in next)
         {
             Assert.True(!s.IsComplete && Solver.Rules.Cells.Has(Play.Moves(board, s), cell), what + ": the hint's block can be drawn");
             Play.Forward(board, ref s, cell);
@@ -293,25 +293,25 @@ public class HintSearchTests
     // last stroke block from which one still does, found by asking the search at every block.
     internal static (int[] Stroke, int LastGood) WrongTurn(Board board, int[] solution, Random random)
     {
-        for (var tries = 0; tries < 500; tries++)
+        for (int tries = 0; tries < 500; tries++)
         {
-            var k = random.Next(1, solution.Length - 1);
-            var s = Live(board, solution.AsSpan(0, k).ToArray());
-            var moves = Play.Moves(board, s) & ~Solver.Rules.Cells.Bit(solution[k]);
+            int k = random.Next(1, solution.Length - 1);
+            PlayState s = Live(board, solution.AsSpan(0, k).ToArray());
+            UInt128 moves = Play.Moves(board, s) & ~Solver.Rules.Cells.Bit(solution[k]);
             if (moves == UInt128.Zero)
             {
                 continue;
             }
 
-            var off = Solver.Rules.Cells.First(moves);
-            var stroke = solution.AsSpan(0, k).ToArray().Append(off).ToArray();
-            var dead = Live(board, stroke);
+            int off = Solver.Rules.Cells.First(moves);
+            int[] stroke = solution.AsSpan(0, k).ToArray().Append(off).ToArray();
+            PlayState dead = Live(board, stroke);
             if (CanPass(board, dead))
             {
                 continue;
             }
 
-            for (var last = stroke.Length - 2; last >= 0; last--)
+            for (int last = stroke.Length - 2; last >= 0; last--)
             {
                 if (CanPass(board, Live(board, stroke.AsSpan(0, last + 1).ToArray())))
                 {

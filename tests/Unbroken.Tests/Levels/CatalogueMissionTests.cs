@@ -1,4 +1,5 @@
 using Unbroken.Levels.Cli;
+using Unbroken.Solver.Rules;
 using Unbroken.Solver.Search;
 
 namespace Unbroken.Tests.Levels;
@@ -8,7 +9,7 @@ public class CatalogueMissionTests
     public static TheoryData<int> MissionNumbers()
     {
         var data = new TheoryData<int>();
-        for (var n = 1; n <= 80; n++)
+        for (int n = 1; n <= 80; n++)
         {
             data.Add(n);
         }
@@ -20,9 +21,9 @@ public class CatalogueMissionTests
     [MemberData(nameof(MissionNumbers))]
     public void EveryMissionHasAStrokeThatReplays(int number)
     {
-        var mission = CatalogueSource.FromGame()[number - 1];
+        Mission mission = CatalogueSource.FromGame()[number - 1];
 
-        var report = LevelSolver.Solve(mission, new SolveSettings { Cap = 1, CheckStepBack = true });
+        SolveReport report = LevelSolver.Solve(mission, new SolveSettings { Cap = 1, CheckStepBack = true });
 
         Assert.Equal(SolveStatus.Solved, report.Status);
         Assert.Null(LevelSolver.Check(mission, report.Solutions[0]));
@@ -32,7 +33,7 @@ public class CatalogueMissionTests
     [Fact]
     public void FixedMissionsHaveTheirKnownShape()
     {
-        var missions = CatalogueSource.FromGame();
+        IReadOnlyList<Mission> missions = CatalogueSource.FromGame();
 
         Assert.Equal(80, missions.Count);
         Assert.Equal(1, missions[0].Number);
@@ -43,10 +44,10 @@ public class CatalogueMissionTests
     [Fact]
     public void MissionFortyOneIsPassedWithoutCoveringTheOtherMorePiece()
     {
-        var report = LevelSolver.Solve(CatalogueSource.FromGame()[40], new SolveSettings { Cap = 100, KeepSolutions = 100 });
+        SolveReport report = LevelSolver.Solve(CatalogueSource.FromGame()[40], new SolveSettings { Cap = 100, KeepSolutions = 100 });
 
         Assert.NotEmpty(report.Solutions);
-        foreach (var s in report.Solutions)
+        foreach (IReadOnlyList<(int Row, int Col)> s in report.Solutions)
         {
             Assert.False(s.Contains((3, 8)) && s.Contains((3, 9)));
         }

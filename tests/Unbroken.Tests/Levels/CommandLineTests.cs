@@ -12,7 +12,7 @@ public class CommandLineTests
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        var code = LevelsCommandLine.Run(args, output, error);
+        int code = LevelsCommandLine.Run(args, output, error);
         return (code, output.ToString(), error.ToString());
     }
 
@@ -34,7 +34,7 @@ public class CommandLineTests
     [InlineData("generate", "--rows", "4", "--cols", "4", "--family", "glitter")]
     public void BadCommandLinesExitWithTwoAndOneLine(params string[] args)
     {
-        var (code, _, error) = Run(args);
+        (int code, string _, string? error) = Run(args);
 
         Assert.Equal(2, code);
         Assert.Single(error.TrimEnd().Split('\n'));
@@ -44,19 +44,19 @@ public class CommandLineTests
     [Fact]
     public void ExportWritesEveryMissionWithItsGridsAsRows()
     {
-        var (code, output, _) = Run("export");
+        (int code, string? output, string _) = Run("export");
 
         Assert.Equal(0, code);
         using var doc = JsonDocument.Parse(output);
-        var root = doc.RootElement;
+        JsonElement root = doc.RootElement;
         Assert.Equal(80, root.EnumerateObject().Count());
-        var first = root.GetProperty("Mission_1");
+        JsonElement first = root.GetProperty("Mission_1");
         Assert.Equal(1, first.GetProperty("rowCount").GetInt32());
         Assert.Equal(4, first.GetProperty("colCount").GetInt32());
         Assert.Equal(7, first.GetProperty("mapColor").GetInt32());
-        foreach (var grid in new[] { "mapArray", "blockColorArray", "blockModeArray" })
+        foreach (string? grid in new[] { "mapArray", "blockColorArray", "blockModeArray" })
         {
-            var rows = first.GetProperty(grid);
+            JsonElement rows = first.GetProperty(grid);
             Assert.Equal(7, rows.GetArrayLength());
             Assert.All(rows.EnumerateArray(), row => Assert.Equal(15, row.GetArrayLength()));
         }
@@ -68,7 +68,7 @@ public class CommandLineTests
     [Fact]
     public void SolvePrintsCellsStartFirst()
     {
-        var (code, output, _) = Run("solve", "1");
+        (int code, string? output, string _) = Run("solve", "1");
 
         Assert.Equal(0, code);
         Assert.Equal(["3 6", "3 7", "3 8", "3 9"], output.TrimEnd().Split('\n'));
@@ -77,12 +77,12 @@ public class CommandLineTests
     [Fact]
     public void AFileWithAnUnsolvableMissionFailsVerifyAndSolve()
     {
-        var path = Path.Combine(Path.GetTempPath(), $"unbroken-levels-{Guid.NewGuid():N}.txt");
+        string path = Path.Combine(Path.GetTempPath(), $"unbroken-levels-{Guid.NewGuid():N}.txt");
         File.WriteAllText(path, "mission 1\nbackground Claret\ncolour 1 Green\nsize 3x3\n  . o .\n  o o o\n  . S .\nend\n");
         try
         {
-            var verify = Run("verify", "--file", path, "--no-run-rules");
-            var solve = Run("solve", "1", "--file", path);
+            (int Code, string Output, string Error) verify = Run("verify", "--file", path, "--no-run-rules");
+            (int Code, string Output, string Error) solve = Run("solve", "1", "--file", path);
 
             Assert.Equal(1, verify.Code);
             Assert.Contains("no stroke passes this mission", verify.Output, StringComparison.Ordinal);
@@ -97,7 +97,7 @@ public class CommandLineTests
     [Fact]
     public void VerifyOfARangeOfTheCatalogueSucceeds()
     {
-        var (code, output, _) = Run("verify", "--from", "41", "--to", "43");
+        (int code, string? output, string _) = Run("verify", "--from", "41", "--to", "43");
 
         Assert.Equal(0, code);
         Assert.Contains("3 missions verified, 0 failed", output, StringComparison.Ordinal);
@@ -106,7 +106,7 @@ public class CommandLineTests
     [Fact]
     public void VerifyOfTheWholeCatalogueSucceedsAndSummarisesTheFamilies()
     {
-        var (code, output, _) = Run("verify");
+        (int code, string? output, string _) = Run("verify");
 
         Assert.Equal(0, code);
         Assert.Contains("80 missions verified, 0 failed", output, StringComparison.Ordinal);
@@ -116,10 +116,10 @@ public class CommandLineTests
     [Fact]
     public void SolveAllPrintsEverySolutionSeparatedByBlankLines()
     {
-        var (code, output, _) = Run("solve", "11", "--all");
+        (int code, string? output, string _) = Run("solve", "11", "--all");
 
         Assert.Equal(0, code);
-        var strokes = output.TrimEnd().Replace("\r", "", StringComparison.Ordinal).Split("\n\n");
+        string[] strokes = output.TrimEnd().Replace("\r", "", StringComparison.Ordinal).Split("\n\n");
         Assert.Equal(2, strokes.Length);
         Assert.All(strokes, s => Assert.StartsWith("5 7\n", s, StringComparison.Ordinal));
     }
@@ -127,7 +127,7 @@ public class CommandLineTests
     [Fact]
     public void GenerateMixesFamiliesAsTheLaterRunsDo()
     {
-        var (code, output, _) = Run("generate", "--rows", "4", "--cols", "6", "--family", "more,disabled", "--specials", "1", "--count", "1", "--max-solutions", "5", "--tries", "500");
+        (int code, string? output, string _) = Run("generate", "--rows", "4", "--cols", "6", "--family", "more,disabled", "--specials", "1", "--count", "1", "--max-solutions", "5", "--tries", "500");
 
         Assert.Equal(0, code);
         Assert.Contains(" m", output, StringComparison.Ordinal);
@@ -136,13 +136,13 @@ public class CommandLineTests
     [Fact]
     public void GeneratedCandidatesReadBackAndVerify()
     {
-        var (code, output, _) = Run("generate", "--rows", "3", "--cols", "4", "--family", "disabled", "--specials", "1", "--count", "2", "--tries", "300");
+        (int code, string? output, string _) = Run("generate", "--rows", "3", "--cols", "4", "--family", "disabled", "--specials", "1", "--count", "2", "--tries", "300");
         Assert.Equal(0, code);
-        var path = Path.Combine(Path.GetTempPath(), $"unbroken-levels-{Guid.NewGuid():N}.txt");
+        string path = Path.Combine(Path.GetTempPath(), $"unbroken-levels-{Guid.NewGuid():N}.txt");
         File.WriteAllText(path, output);
         try
         {
-            var verify = Run("verify", "--file", path, "--no-run-rules");
+            (int Code, string Output, string Error) verify = Run("verify", "--file", path, "--no-run-rules");
 
             Assert.Equal(0, verify.Code);
         }

@@ -17,7 +17,7 @@ public sealed class GameAgreementTests
     public static TheoryData<int, int> Walks()
     {
         var data = new TheoryData<int, int>();
-        foreach (var mission in new[] { 1, 2, 4, 10, 11, 13, 17, 20 })
+        foreach (int mission in new[] { 1, 2, 4, 10, 11, 13, 17, 20 })
         {
             data.Add(mission, 1);
             data.Add(mission, 2);
@@ -34,19 +34,19 @@ public sealed class GameAgreementTests
         var random = new Random(mission * 100 + seed);
         using var game = new GameHarness(mission, mission);
         game.Frames(60);
-        var s = Play.Begin(board);
+        PlayState s = Play.Begin(board);
         game.Press(Cells.Row(board.Start), Cells.Col(board.Start));
         AssertSame(game, s, "after the press");
         var options = new List<int>();
-        for (var step = 0; step < 120 && !s.IsComplete; step++)
+        for (int step = 0; step < 120 && !s.IsComplete; step++)
         {
             options.Clear();
-            for (var moves = Play.Moves(board, s); moves != UInt128.Zero; moves &= moves - UInt128.One)
+            for (UInt128 moves = Play.Moves(board, s); moves != UInt128.Zero; moves &= moves - UInt128.One)
             {
                 options.Add(Cells.First(moves));
             }
 
-            var back = Play.BackTarget(board, s);
+            int back = Play.BackTarget(board, s);
             if (back != Board.NoCell)
             {
                 // Steps back come up about as often as steps forward, so strokes also shrink.
@@ -59,7 +59,7 @@ public sealed class GameAgreementTests
                 break;
             }
 
-            var target = options[random.Next(options.Count)];
+            int target = options[random.Next(options.Count)];
             if (target == back)
             {
                 Play.Back(board, ref s, target);
@@ -76,9 +76,9 @@ public sealed class GameAgreementTests
 
     private static void AssertSame(GameHarness game, in PlayState s, string when)
     {
-        for (var r = 1; r <= Cells.Rows; r++)
+        for (int r = 1; r <= Cells.Rows; r++)
         {
-            for (var c = 1; c <= Cells.Cols; c++)
+            for (int c = 1; c <= Cells.Cols; c++)
             {
                 var expected = (Block_State)s.States[Cells.Index(r, c)];
                 Assert.True(expected == game.State(r, c), $"cell ({r},{c}) {when}: model {expected}, game {game.State(r, c)}");

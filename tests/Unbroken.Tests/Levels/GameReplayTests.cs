@@ -14,7 +14,7 @@ public sealed class GameReplayTests
     [InlineData(80)]
     public void TheSolverStrokePassesTheMissionInTheGame(int mission)
     {
-        var report = LevelSolver.Solve(Mission.FromCatalogue(mission), new SolveSettings { Cap = 1 });
+        SolveReport report = LevelSolver.Solve(Mission.FromCatalogue(mission), new SolveSettings { Cap = 1 });
 
         Assert.Null(GameReplay.Replay(mission, report.Solutions[0]));
     }
@@ -22,7 +22,7 @@ public sealed class GameReplayTests
     [Fact]
     public void AStrokeThatSkipsACellIsRefusedByTheGame()
     {
-        var fault = GameReplay.Replay(1, [(3, 6), (3, 8), (3, 9)]);
+        string? fault = GameReplay.Replay(1, [(3, 6), (3, 8), (3, 9)]);
 
         Assert.Equal("step 1: the game did not move the stroke into (3,8)", fault);
     }

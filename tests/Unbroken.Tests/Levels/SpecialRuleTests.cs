@@ -1,3 +1,4 @@
+using Unbroken.Solver.Rules;
 using Unbroken.Solver.Search;
 
 namespace Unbroken.Tests.Levels;
@@ -46,15 +47,15 @@ public class SpecialRuleTests
     [MemberData(nameof(Boards))]
     public void ASpecialRuleDecidesTheCount(string name, string[] rows, int expected)
     {
-        var board = TestBoards.Parse(rows);
+        Mission board = TestBoards.Parse(rows);
 
-        var report = LevelSolver.Solve(board, Exact);
+        SolveReport report = LevelSolver.Solve(board, Exact);
 
         Assert.True(report.Exhaustive, name);
         Assert.Equal(expected, report.Count);
         Assert.Equal(expected > 0 ? SolveStatus.Solved : SolveStatus.Unsolvable, report.Status);
         Assert.Null(report.StepBackFault);
-        foreach (var solution in report.Solutions)
+        foreach (IReadOnlyList<(int Row, int Col)> solution in report.Solutions)
         {
             Assert.Null(LevelSolver.Check(board, solution));
         }
@@ -63,7 +64,7 @@ public class SpecialRuleTests
     [Fact]
     public void EnteringAnArrowWhoseExitIsTheLastCellPassesTheMissionThere()
     {
-        var report = LevelSolver.Solve(TestBoards.Parse("S aR o"), Exact);
+        SolveReport report = LevelSolver.Solve(TestBoards.Parse("S aR o"), Exact);
 
         Assert.Equal([(1, 1), (1, 2)], report.Solutions[0]);
     }
@@ -72,7 +73,7 @@ public class SpecialRuleTests
     public void TheCancelBlockKeepsTheCellItWasEnteredFrom()
     {
         // Entered from the start (one of its targets), it blanks only the other target.
-        var report = LevelSolver.Solve(TestBoards.Parse("S -LR o"), Exact);
+        SolveReport report = LevelSolver.Solve(TestBoards.Parse("S -LR o"), Exact);
 
         Assert.Equal(1, report.Count);
         Assert.Equal([(1, 1), (1, 2)], report.Solutions[0]);
@@ -82,12 +83,12 @@ public class SpecialRuleTests
     public void AChainOfActiveBlocksRevealsOneStepAtATime()
     {
         // The mission-51 board: every active block hides the next cell of the only stroke.
-        var board = TestBoards.Parse(
+        Mission board = TestBoards.Parse(
             "S +R +D",
             "+R o +D",
             "+U +L +L");
 
-        var report = LevelSolver.Solve(board, Exact);
+        SolveReport report = LevelSolver.Solve(board, Exact);
 
         Assert.Equal(1, report.Count);
         Assert.Equal([(3, 1), (3, 2), (3, 3), (2, 3), (1, 3), (1, 2), (1, 1), (2, 1), (2, 2)], report.Solutions[0]);
@@ -97,7 +98,7 @@ public class SpecialRuleTests
     public void AStepBackOntoASwitchFromASpecialBlockIsReportedAsNotGivingTheGroupsBack()
     {
         // Only a step back from a plain block restores the groups the switch set.
-        var report = LevelSolver.Solve(TestBoards.Parse("S W2/2 K/2 L/2"), Exact);
+        SolveReport report = LevelSolver.Solve(TestBoards.Parse("S W2/2 K/2 L/2"), Exact);
 
         Assert.Equal(1, report.Count);
         Assert.NotNull(report.StepBackFault);
@@ -108,10 +109,10 @@ public class SpecialRuleTests
     [InlineData(new[] { "o o K", "o o L", "o S -UL", "o o o" }, 3)] // the cancelled lock comes back open with its key
     public void BoardsOutsideTheCatalogueRulesAreStillCountedExactly(string[] rows, int expected)
     {
-        var board = TestBoards.Parse(rows);
+        Mission board = TestBoards.Parse(rows);
 
-        var cut = LevelSolver.Solve(board, Exact);
-        var plain = LevelSolver.Solve(board, Exact with { Prune = false });
+        SolveReport cut = LevelSolver.Solve(board, Exact);
+        SolveReport plain = LevelSolver.Solve(board, Exact with { Prune = false });
 
         Assert.Equal(expected, plain.Count);
         Assert.Equal(expected, cut.Count);
@@ -123,35 +124,35 @@ public class SpecialRuleTests
         // Random small boards of every family, counted with and without the cuts.
         var random = new Random(11);
         string[] specials = ["X", "K", "L", "aU", "aD", "aL", "aR", "aUL", "aRD", "+U", "+R", "+D&L", "+M2", "-LR", "-UD", "-UL", "mR mL", "mU", "W2/2", "o/2", "W2/2 o/2", "W1", "W3/3 o/3", "aR o/2", "+U&R", "+M1"];
-        for (var trial = 0; trial < 400; trial++)
+        for (int trial = 0; trial < 400; trial++)
         {
-            var rows = 2 + random.Next(3);
-            var cols = 3 + random.Next(3);
-            var cells = new string[rows, cols];
-            for (var i = 0; i < rows; i++)
+            int rows = 2 + random.Next(3);
+            int cols = 3 + random.Next(3);
+            string[,] cells = new string[rows, cols];
+            for (int i = 0; i < rows; i++)
             {
-                for (var j = 0; j < cols; j++)
+                for (int j = 0; j < cols; j++)
                 {
                     cells[i, j] = random.Next(8) == 0 ? "." : "o";
                 }
             }
 
-            for (var k = 0; k < 3; k++)
+            for (int k = 0; k < 3; k++)
             {
-                var words = specials[random.Next(specials.Length)].Split(' ');
-                var (i, j) = (random.Next(rows), random.Next(cols - words.Length + 1));
-                for (var w = 0; w < words.Length; w++)
+                string[] words = specials[random.Next(specials.Length)].Split(' ');
+                (int i, int j) = (random.Next(rows), random.Next(cols - words.Length + 1));
+                for (int w = 0; w < words.Length; w++)
                 {
                     cells[i, j + w] = words[w];
                 }
             }
 
             cells[random.Next(rows), random.Next(cols)] = "S";
-            var lines = new string[rows];
-            for (var i = 0; i < rows; i++)
+            string[] lines = new string[rows];
+            for (int i = 0; i < rows; i++)
             {
-                var row = new string[cols];
-                for (var j = 0; j < cols; j++)
+                string[] row = new string[cols];
+                for (int j = 0; j < cols; j++)
                 {
                     row[j] = cells[i, j];
                 }
@@ -159,10 +160,10 @@ public class SpecialRuleTests
                 lines[i] = string.Join(' ', row);
             }
 
-            var board = TestBoards.Parse(lines);
+            Mission board = TestBoards.Parse(lines);
 
-            var cut = LevelSolver.Solve(board, new SolveSettings { Cap = 100_000, KeepSolutions = 1 });
-            var plain = LevelSolver.Solve(board, new SolveSettings { Cap = 100_000, KeepSolutions = 1, Prune = false });
+            SolveReport cut = LevelSolver.Solve(board, new SolveSettings { Cap = 100_000, KeepSolutions = 1 });
+            SolveReport plain = LevelSolver.Solve(board, new SolveSettings { Cap = 100_000, KeepSolutions = 1, Prune = false });
 
             Assert.True(plain.Count == cut.Count, $"{string.Join(" / ", lines)}: cut {cut.Count}, plain {plain.Count}");
         }

@@ -9,20 +9,20 @@ internal static class TestBoards
     /// <summary>A board from rows of cell words ("S o X aR W2/2 ..."); its bottom-left cell is (1, 1).</summary>
     public static Mission Parse(params string[] rows)
     {
-        var kinds = new int[Mission.GridRows, Mission.GridCols];
-        var colours = new int[Mission.GridRows, Mission.GridCols];
-        var modes = new int[Mission.GridRows, Mission.GridCols];
-        var width = 0;
-        for (var i = 0; i < rows.Length; i++)
+        int[,] kinds = new int[Mission.GridRows, Mission.GridCols];
+        int[,] colours = new int[Mission.GridRows, Mission.GridCols];
+        int[,] modes = new int[Mission.GridRows, Mission.GridCols];
+        int width = 0;
+        for (int i = 0; i < rows.Length; i++)
         {
-            var row = rows.Length - i;
-            var words = rows[i].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            int row = rows.Length - i;
+            string[] words = rows[i].Split(' ', StringSplitOptions.RemoveEmptyEntries);
             width = Math.Max(width, words.Length);
-            for (var j = 0; j < words.Length; j++)
+            for (int j = 0; j < words.Length; j++)
             {
-                var word = words[j];
-                var group = 1;
-                var slash = word.IndexOf('/', StringComparison.Ordinal);
+                string word = words[j];
+                int group = 1;
+                int slash = word.IndexOf('/', StringComparison.Ordinal);
                 if (slash > 0)
                 {
                     group = word[slash + 1] - '0';
@@ -34,7 +34,7 @@ internal static class TestBoards
                     continue;
                 }
 
-                if (!MissionTokens.TryGetKind(word, out var kind))
+                if (!MissionTokens.TryGetKind(word, out Block_Type kind))
                 {
                     throw new ArgumentException($"unknown cell '{word}'");
                 }
@@ -51,10 +51,10 @@ internal static class TestBoards
     /// <summary>A full rectangle of plain blocks with the start in its bottom-left corner.</summary>
     public static Mission Rectangle(int rows, int cols)
     {
-        var lines = new string[rows];
-        for (var i = 0; i < rows; i++)
+        string[] lines = new string[rows];
+        for (int i = 0; i < rows; i++)
         {
-            var cells = new string[cols];
+            string[] cells = new string[cols];
             Array.Fill(cells, "o");
             if (i == rows - 1)
             {
@@ -74,11 +74,11 @@ internal static class TestBoards
     /// </summary>
     public static long BruteForceCount(Mission m)
     {
-        var open = new bool[Mission.GridRows + 1, Mission.GridCols + 1];
+        bool[,] open = new bool[Mission.GridRows + 1, Mission.GridCols + 1];
         int total = 0, sr = 0, sc = 0;
-        for (var r = 1; r <= 6; r++)
+        for (int r = 1; r <= 6; r++)
         {
-            for (var c = 1; c <= 13; c++)
+            for (int c = 1; c <= 13; c++)
             {
                 if (m.Kinds[r, c] == 0)
                 {
@@ -106,9 +106,9 @@ internal static class TestBoards
         }
 
         long count = 0;
-        foreach (var (dr, dc) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
+        foreach ((int dr, int dc) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
         {
-            var (nr, nc) = (r + dr, c + dc);
+            (int nr, int nc) = (r + dr, c + dc);
             if (nr < 1 || nr > 6 || nc < 1 || nc > 13 || !open[nr, nc])
             {
                 continue;

@@ -1,4 +1,5 @@
 using Unbroken.Levels.Checking;
+using Unbroken.Solver.Rules;
 using Unbroken.Solver.Search;
 
 namespace Unbroken.Tests.Levels;
@@ -9,7 +10,7 @@ public class VerifyTests
     public void AForcedLockIsRedundantButItsKeyIsNot()
     {
         // With the lock plain the only stroke is still S K L; with the key plain the lock never opens.
-        var verdict = MissionVerifier.Verify(TestBoards.Parse("S K L"), new SolveSettings(), catalogueRules: false);
+        MissionVerdict verdict = MissionVerifier.Verify(TestBoards.Parse("S K L"), new SolveSettings(), catalogueRules: false);
 
         Assert.Empty(verdict.Problems);
         Assert.True(verdict.RedundancyKnown);
@@ -19,7 +20,7 @@ public class VerifyTests
     [Fact]
     public void ADisabledBlockThatShapesTheStrokeIsNotRedundant()
     {
-        var verdict = MissionVerifier.Verify(TestBoards.Parse("X o", "S o"), new SolveSettings(), catalogueRules: false);
+        MissionVerdict verdict = MissionVerifier.Verify(TestBoards.Parse("X o", "S o"), new SolveSettings(), catalogueRules: false);
 
         Assert.Empty(verdict.Problems);
         Assert.Empty(verdict.Redundant);
@@ -52,7 +53,7 @@ public class VerifyTests
     [MemberData(nameof(BrokenBoards))]
     public void CatalogueRulesAreReported(string[] rows, string expected)
     {
-        var problems = MissionChecks.Check(TestBoards.Parse(rows), catalogueRules: false);
+        List<string> problems = MissionChecks.Check(TestBoards.Parse(rows), catalogueRules: false);
 
         if (expected.Length == 0)
         {
@@ -67,7 +68,7 @@ public class VerifyTests
     [Fact]
     public void ADisabledBlockOnTheTopRowBreaksTheRefreshSquare()
     {
-        var problems = MissionChecks.Check(TestBoards.Parse("X o", "o o", "o o", "o o", "o o", "S o"), catalogueRules: false);
+        List<string> problems = MissionChecks.Check(TestBoards.Parse("X o", "o o", "o o", "o o", "o o", "S o"), catalogueRules: false);
 
         Assert.Contains(problems, p => p.Contains("row 6 or column 13", StringComparison.Ordinal));
     }
@@ -75,7 +76,7 @@ public class VerifyTests
     [Fact]
     public void TheWholeCatalogueKeepsItsPromises()
     {
-        foreach (var m in Unbroken.Levels.Cli.CatalogueSource.FromGame())
+        foreach (Mission m in Unbroken.Levels.Cli.CatalogueSource.FromGame())
         {
             Assert.Empty(MissionChecks.Check(m));
         }

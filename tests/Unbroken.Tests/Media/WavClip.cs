@@ -38,7 +38,7 @@ internal sealed class WavClip
         Assert.Equal(0, dataBytes % blockAlign);
 
         int frames = dataBytes / blockAlign;
-        var samples = new short[channels][];
+        short[][] samples = new short[channels][];
         for (int c = 0; c < channels; c++)
         {
             samples[c] = new short[frames];

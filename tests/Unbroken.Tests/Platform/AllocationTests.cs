@@ -78,34 +78,34 @@ public class AllocationTests
     {
         var sprites = new List<GameObject>();
         var canvasItems = new List<GameObject>();
-        var clicks = 0;
+        int clicks = 0;
         var host = new HeadlessHost(scene =>
         {
             scene.CreateObject("Main Camera").AddComponent<Camera>();
-            var holders = scene.CreateObject("Holders");
-            var holder = scene.CreateObject("BlockHolders", holders);
-            for (var row = 1; row <= 6; row++)
+            GameObject holders = scene.CreateObject("Holders");
+            GameObject holder = scene.CreateObject("BlockHolders", holders);
+            for (int row = 1; row <= 6; row++)
             {
-                for (var col = 1; col <= 13; col++)
+                for (int col = 1; col <= 13; col++)
                 {
-                    var block = scene.CreateObject("Block_" + row + "_" + col, holder);
+                    GameObject block = scene.CreateObject("Block_" + row + "_" + col, holder);
                     block.LocalPosition = new Vector3((col - 7) * 0.7f, (row - 3.5f) * 0.7f, 0);
                     block.HitBox = new HitBox(new Vector2(0.65f, 0.65f));
                     block.AddComponent<Block>();
-                    var visual = scene.CreateObject("btBlock_Normal", block);
+                    GameObject visual = scene.CreateObject("btBlock_Normal", block);
                     visual.Sprite = new Sprite("btBlock_Normal", new Vector2(0.65f, 0.65f));
                 }
             }
-            var hint = scene.CreateObject("StartRemind");
+            GameObject hint = scene.CreateObject("StartRemind");
             hint.Sprite = new Sprite("remind", Vector2.One, order: 5);
             hint.AddComponent<Busy>();
 
-            var canvas = scene.CreateObject("Canvas");
+            GameObject canvas = scene.CreateObject("Canvas");
             canvas.AddComponent<Canvas>();
-            var panel = scene.CreateObject("Panel_Game", canvas);
+            GameObject panel = scene.CreateObject("Panel_Game", canvas);
             panel.AddComponent<UIRect>().FillParent();
-            var button = scene.CreateObject("Button_Settings", panel);
-            var rect = button.AddComponent<UIRect>();
+            GameObject button = scene.CreateObject("Button_Settings", panel);
+            UIRect rect = button.AddComponent<UIRect>();
             rect.Anchor = new Vector2(1, 0);
             rect.Pivot = new Vector2(1, 0);
             rect.Size = new Vector2(80, 80);
@@ -118,14 +118,14 @@ public class AllocationTests
             host.Scene.CollectCanvas(canvasItems);
         };
 
-        var start = host.Scene.Find("Holders/BlockHolders/Block_3_7")!.GetComponent<Block>()!;
-        var startScreen = host.Engine.MainCamera!.WorldToScreen(start.GameObject.Position);
+        Block start = host.Scene.Find("Holders/BlockHolders/Block_3_7")!.GetComponent<Block>()!;
+        Vector3 startScreen = host.Engine.MainCamera!.WorldToScreen(start.GameObject.Position);
 
         void Stroke(int frames)
         {
             host.PointerDown(startScreen.X, startScreen.Y);
             host.RunFrame();
-            for (var i = 0; i < frames; i++)
+            for (int i = 0; i < frames; i++)
             {
                 // Some frames move the finger, some hold it still: a drag comes every frame.
                 if (i % 3 != 0)
@@ -143,19 +143,19 @@ public class AllocationTests
             host.RunFrame();
         }
 
-        for (var i = 0; i < 5; i++)
+        for (int i = 0; i < 5; i++)
         {
             Stroke(60);
         }
-        var clicksBefore = clicks;
-        var dragsBefore = start.Drags;
+        int clicksBefore = clicks;
+        int dragsBefore = start.Drags;
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 30; i++)
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 30; i++)
         {
             Stroke(60);
         }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
         Assert.Equal(30 * 60, start.Drags - dragsBefore);

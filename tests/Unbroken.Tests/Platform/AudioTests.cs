@@ -7,8 +7,8 @@ public class AudioTests
 {
     internal static byte[] Wav(int sampleRate, int channels, int frames)
     {
-        var dataBytes = frames * channels * 2;
-        var bytes = new byte[44 + dataBytes];
+        int dataBytes = frames * channels * 2;
+        byte[] bytes = new byte[44 + dataBytes];
         "RIFF"u8.CopyTo(bytes);
         BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(4), 36 + dataBytes);
         "WAVEfmt "u8.CopyTo(bytes.AsSpan(8));
@@ -30,7 +30,7 @@ public class AudioTests
     [InlineData(22050, 1, 0, 0.0)]
     public void TheLengthOfAWavFileIsReadFromItsHeader(int rate, int channels, int frames, double seconds)
     {
-        Assert.True(WavInfo.TryGetLength(Wav(rate, channels, frames), out var length));
+        Assert.True(WavInfo.TryGetLength(Wav(rate, channels, frames), out double length));
         Assert.Equal(seconds, length, 6);
     }
 
@@ -40,7 +40,7 @@ public class AudioTests
     [InlineData(30)]
     public void DamagedWavBytesAreRefusedWithoutThrowing(int keep)
     {
-        var bytes = Wav(44100, 1, 100)[..keep];
+        byte[] bytes = Wav(44100, 1, 100)[..keep];
         Assert.False(WavInfo.TryGetLength(bytes, out _));
     }
 
@@ -48,7 +48,7 @@ public class AudioTests
     public void ClipsResolveByNameLoadOnceAndTheSilentDeviceRecordsEveryPlay()
     {
         var host = new HeadlessHost();
-        var made = 0;
+        int made = 0;
         host.Engine.Clips.Register("Success", () =>
         {
             made++;
@@ -56,13 +56,13 @@ public class AudioTests
         });
         host.Engine.Clips.Register("Button_Click", Wav(44100, 1, 441));
 
-        var clip = host.Engine.Clips.Get("Success")!;
+        AudioClip clip = host.Engine.Clips.Get("Success")!;
         Assert.Same(clip, host.Engine.Clips.Get("Success"));
         Assert.Equal(1, made);
         Assert.Equal(0.5, clip.Length, 6);
         Assert.Null(host.Engine.Clips.Get("Missing"));
 
-        var source = host.Scene.CreateObject("Audio:Success").AddComponent<AudioSource>();
+        AudioSource source = host.Scene.CreateObject("Audio:Success").AddComponent<AudioSource>();
         source.Clip = clip;
         source.Play();
         Assert.True(source.IsPlaying);
@@ -86,7 +86,7 @@ public class AudioTests
     {
         var host = new HeadlessHost();
         host.Engine.Clips.Register("BGM", Wav(8000, 1, 8000 * 30));
-        var source = host.Scene.CreateObject("AudioManager").AddComponent<AudioSource>();
+        AudioSource source = host.Scene.CreateObject("AudioManager").AddComponent<AudioSource>();
         source.Clip = host.Engine.Clips.Get("BGM");
         source.Play();
         source.GameObject.Destroy(1.0);

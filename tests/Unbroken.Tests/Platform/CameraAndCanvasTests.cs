@@ -10,7 +10,7 @@ public class CameraAndCanvasTests
         Camera? camera = null;
         var host = new HeadlessHost(scene =>
         {
-            var go = scene.CreateObject("Main Camera");
+            GameObject go = scene.CreateObject("Main Camera");
             go.LocalPosition = at;
             camera = go.AddComponent<Camera>();
             camera.OrthographicSize = size;
@@ -27,8 +27,8 @@ public class CameraAndCanvasTests
     public void ScreenPixelsMapToWorldUnitsYUp(int w, int h, float size, float camX, float camY,
         float sx, float sy, float wx, float wy)
     {
-        var (_, camera) = Make(w, h, size, new Vector3(camX, camY, -10));
-        var world = camera.ScreenToWorld(new Vector3(sx, sy, 0));
+        (HeadlessHost _, Camera? camera) = Make(w, h, size, new Vector3(camX, camY, -10));
+        Vector3 world = camera.ScreenToWorld(new Vector3(sx, sy, 0));
         Assert.Equal(wx, world.X, 3);
         Assert.Equal(wy, world.Y, 3);
         Assert.Equal(-10f, world.Z);
@@ -40,12 +40,12 @@ public class CameraAndCanvasTests
     [InlineData(720, 1280)]
     public void ConversionsRoundTripAndFollowAResize(int w, int h)
     {
-        var (host, camera) = Make(1280, 720, 5f, new Vector3(0.6f, -0.3f, -10));
+        (HeadlessHost? host, Camera? camera) = Make(1280, 720, 5f, new Vector3(0.6f, -0.3f, -10));
         host.SetScreenSize(w, h);
-        foreach (var p in new[] { new Vector3(0, 0, 0), new Vector3(3.7f, -2.2f, 0), new Vector3(-7.9f, 4.4f, 0) })
+        foreach (Vector3 p in new[] { new Vector3(0, 0, 0), new Vector3(3.7f, -2.2f, 0), new Vector3(-7.9f, 4.4f, 0) })
         {
-            var screen = camera.WorldToScreen(p);
-            var back = camera.ScreenToWorld(screen);
+            Vector3 screen = camera.WorldToScreen(p);
+            Vector3 back = camera.ScreenToWorld(screen);
             Assert.Equal(p.X, back.X, 4);
             Assert.Equal(p.Y, back.Y, 4);
             Assert.Equal(p.Z, back.Z, 4);
@@ -83,15 +83,15 @@ public class CameraAndCanvasTests
     public void RectsAreLaidOutFromAnchorsInCanvasUnitsScaledByScreenHeight(int w, int h,
         Vector2 anchorMin, Vector2 anchorMax, Vector2 offset, Vector2 size, ScreenRect expected)
     {
-        var (host, canvas) = MakeCanvas(w, h);
-        var rect = host.Scene.CreateObject("Button_Settings", canvas).AddComponent<UIRect>();
+        (HeadlessHost? host, GameObject? canvas) = MakeCanvas(w, h);
+        UIRect rect = host.Scene.CreateObject("Button_Settings", canvas).AddComponent<UIRect>();
         rect.AnchorMin = anchorMin;
         rect.AnchorMax = anchorMax;
         // A corner-anchored rect pivots on that corner; others on their centre.
         rect.Pivot = anchorMin == anchorMax ? anchorMin : new Vector2(0.5f, 0.5f);
         rect.Offset = offset;
         rect.Size = size;
-        var r = rect.GetScreenRect();
+        ScreenRect r = rect.GetScreenRect();
         Assert.Equal(expected.X, r.X, 3);
         Assert.Equal(expected.Y, r.Y, 3);
         Assert.Equal(expected.Width, r.Width, 3);
@@ -101,10 +101,10 @@ public class CameraAndCanvasTests
     [Fact]
     public void NestedRectsLayOutInsideTheirParent()
     {
-        var (host, canvas) = MakeCanvas(1280, 720);
-        var panel = host.Scene.CreateObject("Panel_Settings", canvas).AddComponent<UIRect>();
+        (HeadlessHost? host, GameObject? canvas) = MakeCanvas(1280, 720);
+        UIRect panel = host.Scene.CreateObject("Panel_Settings", canvas).AddComponent<UIRect>();
         panel.Size = new Vector2(600, 400);
-        var image = host.Scene.CreateObject("Image_Mission", panel.GameObject).AddComponent<UIRect>();
+        UIRect image = host.Scene.CreateObject("Image_Mission", panel.GameObject).AddComponent<UIRect>();
         image.AnchorMin = new Vector2(0, 1);
         image.AnchorMax = new Vector2(1, 1);
         image.Pivot = new Vector2(0.5f, 1);
@@ -122,13 +122,13 @@ public class CameraAndCanvasTests
     public void AFilledImageShowsItsFillAmountAlongItsDirection(FillDirection dir, float fill,
         float x, float y, float width, float height)
     {
-        var (host, canvas) = MakeCanvas(1280, 720);
-        var go = host.Scene.CreateObject("Image_Mission", canvas);
-        var rect = go.AddComponent<UIRect>();
+        (HeadlessHost? host, GameObject? canvas) = MakeCanvas(1280, 720);
+        GameObject go = host.Scene.CreateObject("Image_Mission", canvas);
+        UIRect rect = go.AddComponent<UIRect>();
         rect.Anchor = Vector2.Zero;
         rect.Pivot = Vector2.Zero;
         rect.Size = new Vector2(100, 40);
-        var image = go.AddComponent<UIImage>();
+        UIImage image = go.AddComponent<UIImage>();
         image.FillDirection = dir;
         image.FillAmount = fill;
         Assert.InRange(image.FillAmount, 0f, 1f);
@@ -138,12 +138,12 @@ public class CameraAndCanvasTests
     [Fact]
     public void CanvasObjectsAreCollectedShownOnlyInDrawOrder()
     {
-        var (host, canvas) = MakeCanvas(1280, 720);
-        var s = host.Scene;
-        var game = s.CreateObject("Panel_Game", canvas);
+        (HeadlessHost? host, GameObject? canvas) = MakeCanvas(1280, 720);
+        Scene s = host.Scene;
+        GameObject game = s.CreateObject("Panel_Game", canvas);
         game.AddComponent<UIRect>();
         s.CreateObject("Button_Settings", game).AddComponent<UIRect>();
-        var settings = s.CreateObject("Panel_Settings", canvas);
+        GameObject settings = s.CreateObject("Panel_Settings", canvas);
         settings.AddComponent<UIRect>();
         s.CreateObject("Button_Close", settings).AddComponent<UIRect>();
         settings.SetActive(false);

@@ -23,9 +23,9 @@ public class FrameLoopTests
         Probe? probe = null;
         engine.LoadScene(scene => probe = scene.CreateObject("P").AddComponent<Probe>());
         var steps = new List<int>();
-        foreach (var ms in deltasMs)
+        foreach (double ms in deltasMs)
         {
-            var before = probe!.FixedCount;
+            int before = probe!.FixedCount;
             clock.Advance(ms / 1000.0);
             engine.RunFrame();
             steps.Add(probe.FixedCount - before);
@@ -52,9 +52,9 @@ public class FrameLoopTests
         Phases? phases = null;
         var host = new HeadlessHost(scene =>
         {
-            var camera = scene.CreateObject("Main Camera");
+            GameObject camera = scene.CreateObject("Main Camera");
             camera.AddComponent<Camera>();
-            var block = scene.CreateObject("Block");
+            GameObject block = scene.CreateObject("Block");
             block.HitBox = new HitBox(Vector2.One);
             phases = block.AddComponent(new Phases(order));
         });
@@ -80,7 +80,7 @@ public class FrameLoopTests
             _armed = true;
             StartRoutine(Run());
             Engine.Tweens.Sequence().Delay(0.001).Call(() => order.Add("tween"));
-            var doomed = Scene.CreateObject("Doomed");
+            GameObject doomed = Scene.CreateObject("Doomed");
             doomed.AddComponent(new Doomed(order));
             doomed.Destroy();
         }

@@ -9,19 +9,19 @@ public class HeadlessHostTests
     [Fact]
     public void AScriptedClickPressesTheCentreOfAShownButtonUnderTheCanvas()
     {
-        var clicks = 0;
+        int clicks = 0;
         var host = new HeadlessHost(scene =>
         {
-            var canvas = scene.CreateObject("Canvas");
+            GameObject canvas = scene.CreateObject("Canvas");
             canvas.AddComponent<Canvas>();
-            var panel = scene.CreateObject("Panel_Game", canvas);
-            var button = scene.CreateObject("Button_Settings", panel);
-            var rect = button.AddComponent<UIRect>();
+            GameObject panel = scene.CreateObject("Panel_Game", canvas);
+            GameObject button = scene.CreateObject("Button_Settings", panel);
+            UIRect rect = button.AddComponent<UIRect>();
             rect.Anchor = new Vector2(1, 0);
             rect.Pivot = new Vector2(1, 0);
             rect.Size = new Vector2(80, 80);
             button.AddComponent<UIButton>().AddListener(() => clicks++);
-            var hidden = scene.CreateObject("Panel_Settings", canvas);
+            GameObject hidden = scene.CreateObject("Panel_Settings", canvas);
             scene.CreateObject("Button_Close", hidden).AddComponent<UIButton>();
             hidden.SetActive(false);
         });
@@ -43,7 +43,7 @@ public class HeadlessHostTests
         {
             yield return Wait.NextFrame;
             yield return Wait.EndOfFrame;
-            var image = Engine.Capture!.Capture(0, 0, Engine.ScreenWidth, Engine.ScreenHeight);
+            RgbImage image = Engine.Capture!.Capture(0, 0, Engine.ScreenWidth, Engine.ScreenHeight);
             Engine.ShareSheet!.Share(image.EncodePng(), "message");
         }
     }

@@ -11,7 +11,7 @@ public class LifecycleTests
         string? foundByFirst = null;
         var host = new HeadlessHost(scene =>
         {
-            var a = scene.CreateObject("A");
+            GameObject a = scene.CreateObject("A");
             a.AddComponent(new Probe
             {
                 Journal = journal,
@@ -19,7 +19,7 @@ public class LifecycleTests
                 // Created before B exists, yet its created hook can already find B.
                 OnAwake = p => foundByFirst = p.Scene.Find("B/C")?.Name,
             });
-            var b = scene.CreateObject("B");
+            GameObject b = scene.CreateObject("B");
             scene.CreateObject("C", b);
             b.AddComponent(new Probe { Journal = journal, Tag = "b" });
             journal.Add("built");
@@ -38,7 +38,7 @@ public class LifecycleTests
         var journal = new List<string>();
         var host = new HeadlessHost(scene =>
         {
-            var root = scene.CreateObject("Root");
+            GameObject root = scene.CreateObject("Root");
             root.AddComponent(new Probe
             {
                 Journal = journal,
@@ -72,7 +72,7 @@ public class LifecycleTests
         Probe? probe = null;
         var host = new HeadlessHost(scene =>
         {
-            var panel = scene.CreateObject("Panel");
+            GameObject panel = scene.CreateObject("Panel");
             probe = panel.AddComponent(new Probe { Journal = journal, Tag = "p" });
             panel.SetActive(false);
         });
@@ -165,7 +165,7 @@ public class LifecycleTests
     [Fact]
     public void AFailingHookIsLoggedAndTheOthersStillRun()
     {
-        using var log = Log.Capture();
+        using MemoryLogSink log = Log.Capture();
         var journal = new List<string>();
         var host = new HeadlessHost(scene =>
         {

@@ -10,11 +10,11 @@ public class ParkingTests
     {
         var journal = new List<string>();
         var host = new HeadlessHost(scene => scene.CreateObject("Holder"));
-        var holder = host.Scene.Find("Holder")!;
-        var obj = host.Scene.CreateObject("Audio:Tick", holder);
-        var child = host.Scene.CreateObject("Inner", obj);
+        GameObject holder = host.Scene.Find("Holder")!;
+        GameObject obj = host.Scene.CreateObject("Audio:Tick", holder);
+        GameObject child = host.Scene.CreateObject("Inner", obj);
         child.Sprite = new Sprite("btBlock_Normal", Vector2.One);
-        var top = obj.AddComponent(new Probe { Journal = journal, Tag = "top" });
+        Probe top = obj.AddComponent(new Probe { Journal = journal, Tag = "top" });
         child.AddComponent(new Probe { Journal = journal, Tag = "inner" });
         host.RunFrame();
 
@@ -52,7 +52,7 @@ public class ParkingTests
     public void ADelayedParkWaitsForEngineTimeAndIsDroppedIfTheObjectWasParkedMeanwhile()
     {
         var host = new HeadlessHost();
-        var obj = host.Scene.CreateObject("Audio:Success");
+        GameObject obj = host.Scene.CreateObject("Audio:Success");
         host.RunFrame();
 
         obj.Park(0.5);
@@ -79,7 +79,7 @@ public class ParkingTests
     {
         var journal = new List<string>();
         var host = new HeadlessHost();
-        var obj = host.Scene.CreateObject("Audio:BlockBack");
+        GameObject obj = host.Scene.CreateObject("Audio:BlockBack");
         obj.AddComponent(new Probe { Journal = journal, Tag = "sound" });
         obj.Park();
 
@@ -97,7 +97,7 @@ public class ParkingTests
     public void ParkingSilencesASourceThatPlaysAgainWhenPutBack()
     {
         var host = new HeadlessHost();
-        var source = host.Scene.CreateObject("Audio:Hum").AddComponent<AudioSource>();
+        AudioSource source = host.Scene.CreateObject("Audio:Hum").AddComponent<AudioSource>();
         source.Clip = new AudioClip("Hum", 5.0);
         source.Play();
 

@@ -24,32 +24,32 @@ public class PointerTests
         var host = new HeadlessHost(scene =>
         {
             scene.CreateObject("Main Camera").AddComponent<Camera>();
-            var holder = scene.CreateObject("BlockHolders");
-            for (var col = 0; col < 3; col++)
+            GameObject holder = scene.CreateObject("BlockHolders");
+            for (int col = 0; col < 3; col++)
             {
-                var block = scene.CreateObject("Block_1_" + (col + 1), holder);
+                GameObject block = scene.CreateObject("Block_1_" + (col + 1), holder);
                 block.LocalPosition = new Vector3(col * 1.2f, 0, 0);
                 block.HitBox = new HitBox(new Vector2(1.1f, 1.1f));
                 block.AddComponent(new Touch { Journal = journal });
             }
-            var over = scene.CreateObject("Overlay", holder);
+            GameObject over = scene.CreateObject("Overlay", holder);
             over.LocalPosition = new Vector3(2.4f, 0, 0);
             over.HitBox = new HitBox(new Vector2(1.1f, 1.1f));
             over.Sprite = new Sprite("overlay", Vector2.One, order: -5);
             over.AddComponent(new Touch { Journal = journal });
 
-            var canvas = scene.CreateObject("Canvas");
+            GameObject canvas = scene.CreateObject("Canvas");
             canvas.AddComponent<Canvas>();
-            var panel = scene.CreateObject("Panel_Game", canvas);
+            GameObject panel = scene.CreateObject("Panel_Game", canvas);
             panel.AddComponent<UIRect>().FillParent();
-            foreach (var name in new[] { "Button_Under", "Button_Settings" })
+            foreach (string? name in new[] { "Button_Under", "Button_Settings" })
             {
-                var go = scene.CreateObject(name, panel);
-                var rect = go.AddComponent<UIRect>();
+                GameObject go = scene.CreateObject(name, panel);
+                UIRect rect = go.AddComponent<UIRect>();
                 rect.Anchor = new Vector2(0.5f, 0.5f);
                 rect.Size = new Vector2(100, 100);
                 b = go.AddComponent<UIButton>();
-                var n = name;
+                string n = name;
                 b.AddListener(() => journal.Add(n + ".click"));
             }
         });
@@ -62,7 +62,7 @@ public class PointerTests
     public void DragsEveryFrameAndTheReleaseGoToThePressedBlockWhereverTheFingerIs()
     {
         var journal = new List<string>();
-        var host = Board(journal, out var button);
+        HeadlessHost host = Board(journal, out UIButton? button);
         button.GameObject.Parent!.SetActive(false);
 
         host.PointerDown(640 + 1.2f * 72, 360);
@@ -93,13 +93,13 @@ public class PointerTests
     public void APressGoesToTheTopmostTargetCanvasFirst(float x, float y, bool canvasShown, string expected)
     {
         var journal = new List<string>();
-        var host = Board(journal, out var button);
+        HeadlessHost host = Board(journal, out UIButton? button);
         button.GameObject.Parent!.SetActive(canvasShown);
         host.PointerDown(x, y);
         host.RunFrame();
         host.PointerUp();
         host.RunFrame();
-        var first = journal.Count == 0 ? "" : journal[0];
+        string first = journal.Count == 0 ? "" : journal[0];
         Assert.Equal(expected, first.Split('@')[0]);
         Assert.DoesNotContain("Button_Under.click", journal);
     }
@@ -108,7 +108,7 @@ public class PointerTests
     public void AButtonClicksOnlyWhenReleasedOverItAndShowsPressAndHover()
     {
         var journal = new List<string>();
-        var host = Board(journal, out var button);
+        HeadlessHost host = Board(journal, out UIButton? button);
 
         host.PointerMove(640, 360);
         host.RunFrame();
@@ -142,7 +142,7 @@ public class PointerTests
     public void ADestroyedTargetGetsNoMoreEvents()
     {
         var journal = new List<string>();
-        var host = Board(journal, out var button);
+        HeadlessHost host = Board(journal, out UIButton? button);
         button.GameObject.Parent!.SetActive(false);
         host.PointerDown(640, 360);
         host.RunFrame();

@@ -54,7 +54,7 @@ internal sealed class Driver : Component
 
     public override void Update()
     {
-        while (_queue.TryDequeue(out var a))
+        while (_queue.TryDequeue(out Action? a))
         {
             a();
         }

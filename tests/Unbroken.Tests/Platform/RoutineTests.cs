@@ -12,7 +12,7 @@ public class RoutineTests
         public IEnumerator Steps(Func<Wait?> wait, int count)
         {
             Journal.Add("begin@" + Engine.FrameCount);
-            for (var i = 0; i < count; i++)
+            for (int i = 0; i < count; i++)
             {
                 yield return wait();
                 Journal.Add((Engine.InEndOfFrame ? "eof@" : "step@") + Engine.FrameCount);
@@ -44,7 +44,7 @@ public class RoutineTests
     [MemberData(nameof(Waits))]
     public void EachWaitResumesAtItsMoment(string kind, string[] expected)
     {
-        var (host, runner) = Make();
+        (HeadlessHost? host, Runner? runner) = Make();
         Func<Wait?> wait = kind switch
         {
             "null" => () => null,
@@ -61,7 +61,7 @@ public class RoutineTests
     [Fact]
     public void EndOfFrameRunsAfterTheDrawCallback()
     {
-        var (host, runner) = Make();
+        (HeadlessHost? host, Runner? runner) = Make();
         var order = new List<string>();
         host.Draw = () => order.Add("draw");
         runner.StartRoutine(Capture(order));
@@ -78,10 +78,10 @@ public class RoutineTests
     [Fact]
     public void AWaitForTheEndOfFrameYieldedDuringTheFrameResumesInThatSameFrame()
     {
-        var (host, runner) = Make();
+        (HeadlessHost? host, Runner? runner) = Make();
         var order = new List<string>();
         host.Draw = () => order.Add("draw@" + host.Engine.FrameCount);
-        var driver = runner.GameObject.AddComponent<Driver>();
+        Driver driver = runner.GameObject.AddComponent<Driver>();
         driver.Next(() => runner.StartRoutine(ShareLike(runner, order)));
         host.RunFrames(3);
         Assert.Equal(["draw@2", "next@3", "draw@3", "eof@3", "draw@4"], order);
@@ -109,7 +109,7 @@ public class RoutineTests
             runner = scene.CreateObject("R", parent).AddComponent<Runner>();
         });
         host.RunFrame();
-        var handle = runner!.StartRoutine(runner.Steps(() => Wait.NextFrame, 10));
+        RoutineHandle handle = runner!.StartRoutine(runner.Steps(() => Wait.NextFrame, 10));
         host.RunFrame();
         Assert.True(handle.IsRunning);
 
@@ -132,7 +132,7 @@ public class RoutineTests
                 handle.Stop();
                 break;
         }
-        var before = runner.Journal.Count;
+        int before = runner.Journal.Count;
         host.RunFrames(3);
         runner.GameObject.SetActive(true);
         parent!.SetActive(true);
@@ -146,9 +146,9 @@ public class RoutineTests
     [Fact]
     public void ARoutineStartedOnAHiddenObjectDoesNotRun()
     {
-        var (host, runner) = Make();
+        (HeadlessHost? host, Runner? runner) = Make();
         runner.GameObject.SetActive(false);
-        var handle = runner.StartRoutine(runner.Steps(() => null, 1));
+        RoutineHandle handle = runner.StartRoutine(runner.Steps(() => null, 1));
         host.RunFrame();
         Assert.Empty(runner.Journal);
         Assert.False(handle.IsRunning);
@@ -157,11 +157,11 @@ public class RoutineTests
     [Fact]
     public void AStaleHandleDoesNotStopALaterRoutine()
     {
-        var (host, runner) = Make();
-        var first = runner.StartRoutine(runner.Steps(() => null, 1));
+        (HeadlessHost? host, Runner? runner) = Make();
+        RoutineHandle first = runner.StartRoutine(runner.Steps(() => null, 1));
         host.RunFrames(2);
         Assert.False(first.IsRunning);
-        var second = runner.StartRoutine(runner.Steps(() => null, 5));
+        RoutineHandle second = runner.StartRoutine(runner.Steps(() => null, 5));
         first.Stop();
         host.RunFrame();
         Assert.True(second.IsRunning);

@@ -10,11 +10,11 @@ public class SceneGraphTests
         GameObject? h = null;
         var host = new HeadlessHost(scene =>
         {
-            var holders = scene.CreateObject("Holders");
+            GameObject holders = scene.CreateObject("Holders");
             h = scene.CreateObject("BlockHolders", holders);
             scene.CreateObject("BlockBGHolders", holders);
-            var canvas = scene.CreateObject("Canvas");
-            var panel = scene.CreateObject("Panel_Settings", canvas);
+            GameObject canvas = scene.CreateObject("Canvas");
+            GameObject panel = scene.CreateObject("Panel_Settings", canvas);
             scene.CreateObject("Panel_Mission", panel);
             scene.CreateObject("Image_Mission", scene.Find("Canvas/Panel_Settings/Panel_Mission"));
             panel.SetActive(false);
@@ -33,15 +33,15 @@ public class SceneGraphTests
     [InlineData("", null)]
     public void PathLookupFromTheRootFindsHiddenObjects(string path, string? expected)
     {
-        var host = Board(out _);
+        HeadlessHost host = Board(out _);
         Assert.Equal(expected, host.Scene.Find(path)?.Name);
     }
 
     [Fact]
     public void LookupsUnderAnObjectAndByNameFindHiddenObjects()
     {
-        var host = Board(out _);
-        var panel = host.Scene.Find("Canvas/Panel_Settings")!;
+        HeadlessHost host = Board(out _);
+        GameObject panel = host.Scene.Find("Canvas/Panel_Settings")!;
         Assert.False(panel.ActiveInHierarchy);
         Assert.Equal("Image_Mission", panel.Find("Panel_Mission/Image_Mission")?.Name);
         Assert.Same(panel.Find("Panel_Mission/Image_Mission"), host.Scene.FindByName("Image_Mission"));
@@ -54,12 +54,12 @@ public class SceneGraphTests
     [Fact]
     public void TemplateCopiesAndNewObjectsAreAppendedAsLastChildren()
     {
-        var host = Board(out var holder);
+        HeadlessHost host = Board(out GameObject? holder);
         var template = new ObjectTemplate("Block", root => root.Scene.CreateObject("btBlock_Normal", root));
         host.Scene.CreateObject("First", holder);
-        var a = host.Scene.Instantiate(template, holder);
+        GameObject a = host.Scene.Instantiate(template, holder);
         a.Name = "Block_1_1";
-        var b = host.Scene.Instantiate(template, holder);
+        GameObject b = host.Scene.Instantiate(template, holder);
         b.Name = "Block_1_2";
         host.Scene.CreateObject("Last", holder);
 
@@ -72,11 +72,11 @@ public class SceneGraphTests
     public void DestroyTakesEffectAtTheEndOfTheFrame()
     {
         var journal = new List<string>();
-        var host = Board(out var holder);
-        var block = host.Scene.CreateObject("Block_1_1", holder);
-        var visual = host.Scene.CreateObject("btBlock_Start", block);
+        HeadlessHost host = Board(out GameObject? holder);
+        GameObject block = host.Scene.CreateObject("Block_1_1", holder);
+        GameObject visual = host.Scene.CreateObject("btBlock_Start", block);
         visual.AddComponent(new Probe { Journal = journal, Tag = "visual" });
-        var seenDuringFrame = false;
+        bool seenDuringFrame = false;
         holder.AddComponent(new Probe
         {
             Journal = journal,
@@ -103,8 +103,8 @@ public class SceneGraphTests
     [Fact]
     public void DestroyAfterADelayWaitsForEngineTime()
     {
-        var host = Board(out var holder);
-        var sound = host.Scene.CreateObject("Audio:Success", holder);
+        HeadlessHost host = Board(out GameObject? holder);
+        GameObject sound = host.Scene.CreateObject("Audio:Success", holder);
         host.RunFrame();
         sound.Destroy(0.5);
         host.RunFrames(29);
@@ -116,10 +116,10 @@ public class SceneGraphTests
     [Fact]
     public void ChildrenFollowTheirParentsPositionAndScale()
     {
-        var host = Board(out var holder);
+        HeadlessHost host = Board(out GameObject? holder);
         holder.LocalPosition = new Vector3(1, 2, 0);
         holder.LocalScale = 2f;
-        var block = host.Scene.CreateObject("Block", holder);
+        GameObject block = host.Scene.CreateObject("Block", holder);
         block.LocalPosition = new Vector3(0.5f, -1, 0);
         block.LocalScale = 0.5f;
 
@@ -138,7 +138,7 @@ public class SceneGraphTests
         var journal = new List<string>();
         var host = new HeadlessHost(scene =>
         {
-            var audio = scene.CreateObject("AudioManager");
+            GameObject audio = scene.CreateObject("AudioManager");
             audio.DontDestroyOnLoad = true;
             audio.AddComponent(new Probe { Journal = journal, Tag = "audio" });
             scene.CreateObject("Board").AddComponent(new Probe { Journal = journal, Tag = "board" });
@@ -157,14 +157,14 @@ public class SceneGraphTests
         var host = new HeadlessHost(scene =>
         {
             scene.CreateObject("BG").Sprite = new Sprite("bg", Vector2.One, order: -10);
-            var a = scene.CreateObject("A");
+            GameObject a = scene.CreateObject("A");
             a.Sprite = new Sprite("a", Vector2.One, order: 1);
             scene.CreateObject("A1", a).Sprite = new Sprite("a1", Vector2.One, order: 0);
             scene.CreateObject("B").Sprite = new Sprite("b", Vector2.One, order: 0);
-            var hidden = scene.CreateObject("Hidden");
+            GameObject hidden = scene.CreateObject("Hidden");
             hidden.Sprite = new Sprite("h", Vector2.One);
             hidden.SetActive(false);
-            var canvas = scene.CreateObject("Canvas");
+            GameObject canvas = scene.CreateObject("Canvas");
             canvas.AddComponent<Canvas>();
             scene.CreateObject("UI", canvas).Sprite = new Sprite("ui", Vector2.One);
         });

@@ -25,7 +25,7 @@ public class TweenTests
     [Fact]
     public void ZeroDurationStepsApplyInTheFrameTheSequenceIsMadeAndStepsPlayInOrder()
     {
-        var (host, block) = Make(out var driver);
+        (HeadlessHost? host, GameObject? block) = Make(out Driver? driver);
         driver.Next(() => host.Engine.Tweens.Sequence().Scale(block, 0f, 0).Scale(block, 1f, 0.5));
         host.RunFrame();
         Assert.Equal(0f, block.LocalScale);
@@ -52,10 +52,10 @@ public class TweenTests
     [InlineData(516, 1.0f, 1.0f, 3)]
     public void AnEndlessSequenceRestartsFromItsStartingValues(int frames, float scale, float alpha, int sounds)
     {
-        var (host, hint) = Make();
+        (HeadlessHost? host, GameObject? hint) = Make();
         hint.LocalScale = 1f;
         hint.Sprite!.Tint = Color32.White.WithAlpha(Color32.AlphaToByte(0.5f));
-        var played = 0;
+        int played = 0;
         host.Engine.Tweens.Sequence()
             .Scale(hint, 1f, 0.1)
             .Fade(hint, 1f, 0.1)
@@ -74,8 +74,8 @@ public class TweenTests
     [Fact]
     public void KillStopsWhereItIsWithoutCompletingAndLaterZeroTweensStillApply()
     {
-        var (host, hint) = Make(out var driver);
-        var completed = false;
+        (HeadlessHost? host, GameObject? hint) = Make(out Driver? driver);
+        bool completed = false;
         var seq = default(TweenSequence);
         driver.Next(() => seq = host.Engine.Tweens.Sequence().Scale(hint, 2f, 1.0).OnComplete(() => completed = true));
         host.RunFrames(31);
@@ -98,9 +98,9 @@ public class TweenTests
     [InlineData(3, 3)]
     public void FiniteLoopsPlayThatManyTimesThenComplete(int loops, int expectedCalls)
     {
-        var (host, hint) = Make();
-        var calls = 0;
-        var completed = 0;
+        (HeadlessHost? host, GameObject? hint) = Make();
+        int calls = 0;
+        int completed = 0;
         host.Engine.Tweens.Sequence().Call(() => calls++).Scale(hint, 2f, 0.1).SetLoops(loops)
             .OnComplete(() => completed++);
         host.RunFrames(60);
@@ -112,13 +112,13 @@ public class TweenTests
     [Fact]
     public void ASequenceDiesWithItsTargetAndAStaleHandleTouchesNothing()
     {
-        var (host, hint) = Make();
-        var old = host.Engine.Tweens.Sequence().Scale(hint, 0.5f, 0);
+        (HeadlessHost? host, GameObject? hint) = Make();
+        TweenSequence old = host.Engine.Tweens.Sequence().Scale(hint, 0.5f, 0);
         host.RunFrame();
         Assert.False(old.IsActive);
 
-        var other = host.Scene.CreateObject("Other");
-        var live = host.Engine.Tweens.Sequence().Scale(other, 3f, 1.0);
+        GameObject other = host.Scene.CreateObject("Other");
+        TweenSequence live = host.Engine.Tweens.Sequence().Scale(other, 3f, 1.0);
         old.Kill();
         host.RunFrame();
         Assert.True(live.IsActive);

@@ -105,7 +105,7 @@ public sealed class CrashSafetyTests(ITestOutputHelper output)
             start.ArgumentList.Add(a);
         }
 
-        var process = Process.Start(start)!;
+        Process process = Process.Start(start)!;
         process.OutputDataReceived += (_, e) =>
         {
             if (e.Data is not null && !started.IsSet)
@@ -124,7 +124,7 @@ public sealed class CrashSafetyTests(ITestOutputHelper output)
         byte[] bytes = File.ReadAllBytes(path);
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(bytes);
+            using var doc = JsonDocument.Parse(bytes);
             JsonElement root = doc.RootElement;
             Assert.Equal("True", root.GetProperty("MUSIC_ON").GetString());
             return (root.GetProperty("CURRENT_MISSION").GetInt32(), root.GetProperty("MAX_MISSION").GetInt32(), root.GetProperty("SOUND_ON").GetString()!);

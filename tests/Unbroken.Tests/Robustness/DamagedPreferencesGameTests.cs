@@ -50,7 +50,7 @@ public sealed class DamagedPreferencesGameTests
         Assert.Equal(expectedCurrent, SGameManager.Instance.currentMission);
 
         data.isSoundOn = !data.isSoundOn;
-        using JsonDocument repaired = JsonDocument.Parse(File.ReadAllBytes(path));
+        using var repaired = JsonDocument.Parse(File.ReadAllBytes(path));
         Assert.Equal(data.isSoundOn ? "True" : "False", repaired.RootElement.GetProperty("SOUND_ON").GetString());
     }
 }

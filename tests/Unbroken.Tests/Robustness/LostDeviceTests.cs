@@ -65,7 +65,7 @@ public sealed class LostDeviceTests
         string warning = Assert.Single(lines);
         Assert.Contains("sound", warning);
         Assert.Equal(2, ReadMission(prefs));
-        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(state));
+        using var doc = JsonDocument.Parse(File.ReadAllText(state));
         Assert.Equal("BGM", doc.RootElement.GetProperty("music").GetString());
     }
 
@@ -83,7 +83,7 @@ public sealed class LostDeviceTests
     {
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(File.ReadAllBytes(prefs));
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(prefs));
             return doc.RootElement.GetProperty("CURRENT_MISSION").GetInt32();
         }
         catch (Exception ex) when (ex is IOException or JsonException or KeyNotFoundException)

@@ -160,7 +160,7 @@ internal sealed class SoakSession : IDisposable
     public static int CountHandlers()
     {
         int n = SEventManager.CountGlobalHandlers;
-        for (var ev = SEventManager.EVENT.BEGIN + 1; ev < SEventManager.EVENT.END; ev++)
+        for (SEventManager.EVENT ev = SEventManager.EVENT.BEGIN + 1; ev < SEventManager.EVENT.END; ev++)
         {
             n += SEventManager.CountHandlers(ev);
         }

@@ -44,7 +44,7 @@ public sealed class UnwritableConfigTests(ITestOutputHelper output)
         string warning = Assert.Single(run.StderrLines);
         Assert.StartsWith("warning: ", warning);
         Assert.Contains(prefs, warning);
-        using (JsonDocument doc = JsonDocument.Parse(File.ReadAllText(state)))
+        using (var doc = JsonDocument.Parse(File.ReadAllText(state)))
         {
             Assert.Equal(2, doc.RootElement.GetProperty("currentMission").GetInt32());
             Assert.Equal(2, doc.RootElement.GetProperty("maxMission").GetInt32());
@@ -78,7 +78,7 @@ public sealed class UnwritableConfigTests(ITestOutputHelper output)
         try
         {
             using var filler = new FileStream(Path.Combine(folder, "filler"), FileMode.Create);
-            var block = new byte[1024];
+            byte[] block = new byte[1024];
             while (true)
             {
                 filler.Write(block);

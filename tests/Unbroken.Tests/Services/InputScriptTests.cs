@@ -20,7 +20,7 @@ public sealed class InputScriptTests
             wait 1
             """;
 
-        InputScript script = InputScript.Parse(text.Replace("\n", "\r\n", StringComparison.Ordinal));
+        var script = InputScript.Parse(text.Replace("\n", "\r\n", StringComparison.Ordinal));
 
         Assert.Empty(script.Errors);
         Assert.Equal(
@@ -70,7 +70,7 @@ public sealed class InputScriptTests
     [Fact]
     public void KeysWorkWhetherTheFingerIsUpOrDown()
     {
-        InputScript script = InputScript.Parse("key Up\npress cell 3 6\nkey Down\nkeydown R\nhold 2\nkeyup R\nrelease\npad B");
+        var script = InputScript.Parse("key Up\npress cell 3 6\nkey Down\nkeydown R\nhold 2\nkeyup R\nrelease\npad B");
 
         Assert.True(script.IsValid, string.Join("; ", script.Errors));
     }
@@ -78,7 +78,7 @@ public sealed class InputScriptTests
     [Fact]
     public void EmptyScriptIsValidAndHasNoSteps()
     {
-        InputScript script = InputScript.Parse("\n# nothing\n   \n");
+        var script = InputScript.Parse("\n# nothing\n   \n");
         Assert.True(script.IsValid);
         Assert.Empty(script.Steps);
     }
@@ -131,7 +131,7 @@ public sealed class InputScriptTests
     [InlineData("pad A B", 1, "pad takes one gamepad button name")]
     public void BadLineGivesOneErrorWithItsLineNumber(string text, int line, string message)
     {
-        InputScript script = InputScript.Parse(text);
+        var script = InputScript.Parse(text);
 
         ScriptError error = Assert.Single(script.Errors);
         Assert.Equal(line, error.Line);
@@ -151,7 +151,7 @@ public sealed class InputScriptTests
             wait 2
             """;
 
-        InputScript script = InputScript.Parse(text);
+        var script = InputScript.Parse(text);
 
         // The bad press still counts as a press, so the drag and the first release are fine.
         Assert.Equal([1, 4, 5], script.Errors.Select(e => e.Line));
@@ -162,7 +162,7 @@ public sealed class InputScriptTests
     {
         string path = Path.Combine(Path.GetTempPath(), "unbroken-no-such-" + Guid.NewGuid().ToString("N") + ".txt");
 
-        InputScript script = InputScript.Load(path);
+        var script = InputScript.Load(path);
 
         ScriptError error = Assert.Single(script.Errors);
         Assert.Equal(0, error.Line);
@@ -176,7 +176,7 @@ public sealed class InputScriptTests
         string path = folder.File("solve.txt");
         File.WriteAllText(path, "wait 2\npress px 1 2\n");
 
-        InputScript script = InputScript.Load(path);
+        var script = InputScript.Load(path);
 
         Assert.True(script.IsValid);
         Assert.Equal(2, script.Steps.Count);

@@ -93,7 +93,7 @@ public sealed class JsonFileDesktopStoreTests : IDisposable
     {
         string prefs = _folder.File("custom-prefs.json");
 
-        JsonFileDesktopStore store = JsonFileDesktopStore.Beside(prefs);
+        var store = JsonFileDesktopStore.Beside(prefs);
         store.Set("window", new JsonObject { ["width"] = 800 });
         JsonNode copy = store.Get("window")!;
         copy["width"] = 1;

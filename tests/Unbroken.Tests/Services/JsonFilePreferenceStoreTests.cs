@@ -150,7 +150,7 @@ public sealed class JsonFilePreferenceStoreTests : IDisposable
         store.SetInt("CURRENT_MISSION", 25);
         store.SetString("ODD \"TEXT\"", "line\nbreak \u00e9 \\ \u2603");
 
-        using JsonDocument document = JsonDocument.Parse(File.ReadAllBytes(PrefsPath));
+        using var document = JsonDocument.Parse(File.ReadAllBytes(PrefsPath));
         JsonElement root = document.RootElement;
         Assert.Equal(JsonValueKind.String, root.GetProperty("MUSIC_ON").ValueKind);
         Assert.Equal("True", root.GetProperty("MUSIC_ON").GetString());

@@ -151,7 +151,7 @@ public sealed class PngEncoderTests
     {
         int stride = width * 3;
         Assert.Equal((stride + 1) * height, data.Length);
-        var pixels = new byte[stride * height];
+        byte[] pixels = new byte[stride * height];
         for (int y = 0; y < height; y++)
         {
             byte filter = data[y * (stride + 1)];

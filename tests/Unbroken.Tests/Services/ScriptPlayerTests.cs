@@ -8,7 +8,7 @@ public sealed class ScriptPlayerTests
     [Fact]
     public void EachFrameDoesItsLinesPart()
     {
-        InputScript script = InputScript.Parse("""
+        var script = InputScript.Parse("""
             wait 2
             press cell 3 6
             drag cell 3 7
@@ -107,7 +107,7 @@ public sealed class ScriptPlayerTests
     [Fact]
     public void SteppingAllocatesNothing()
     {
-        InputScript script = InputScript.Parse("press cell 3 6\ndrag cell 3 7\nhold 50\ndrag px 4 5\nrelease\nwait 50\nclick A/B");
+        var script = InputScript.Parse("press cell 3 6\ndrag cell 3 7\nhold 50\ndrag px 4 5\nrelease\nwait 50\nclick A/B");
         var player = new ScriptPlayer(script, new CountingPointer(), CellCentre);
         player.Step();
 

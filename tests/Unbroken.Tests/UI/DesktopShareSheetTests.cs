@@ -31,7 +31,7 @@ public sealed class DesktopShareSheetTests
 
         string expected = Path.Combine(pictures, "Unbroken", "Unbroken-20261223-010203.png");
         Assert.Equal(expected, sheet.Share.LastSavedPath);
-        PngFile png = PngFile.Read(expected);
+        var png = PngFile.Read(expected);
         Assert.Equal((4, 3), (png.Width, png.Height));
         string notice = Assert.Single(sheet.Notices);
         Assert.Contains(expected, notice);

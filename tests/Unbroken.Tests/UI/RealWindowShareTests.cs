@@ -40,11 +40,11 @@ public sealed class RealWindowShareTests : IClassFixture<VirtualScreen>
         Array.Sort(shots, StringComparer.Ordinal);
         Assert.Equal(2, shots.Length);
 
-        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(state));
+        using var doc = JsonDocument.Parse(File.ReadAllText(state));
         (int, int, int) background = RealWindowTests.Rgb(doc.RootElement.GetProperty("background"));
         foreach (string shot in shots)
         {
-            PngFile png = PngFile.Read(shot);
+            var png = PngFile.Read(shot);
             Assert.Equal((1280, 720), (png.Width, png.Height));
 
             // The notice sits across the top of the screen, below the buttons and above the
@@ -92,7 +92,7 @@ public sealed class RealWindowShareTests : IClassFixture<VirtualScreen>
             Assert.Equal(0, window.WaitForExit());
         }
 
-        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(state));
+        using var doc = JsonDocument.Parse(File.ReadAllText(state));
         JsonElement root = doc.RootElement;
         Assert.False(root.GetProperty("objects").GetProperty("Panel_Settings").GetBoolean());
         Assert.True(root.GetProperty("objects").GetProperty("Panel_Game/Button_Settings").GetBoolean());

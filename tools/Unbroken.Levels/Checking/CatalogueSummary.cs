@@ -13,15 +13,15 @@ internal static class CatalogueSummary
         int disabled = 0, keyLock = 0, arrowMissions = 0, arrows = 0, more = 0;
         var arrowKinds = new HashSet<int>();
         var switches = new List<string>();
-        foreach (var m in missions)
+        foreach (Mission m in missions)
         {
             bool hasDisabled = false, hasKey = false, hasArrow = false, hasMore = false;
             var doors = new List<string>();
-            for (var r = 1; r <= Cells.Rows; r++)
+            for (int r = 1; r <= Cells.Rows; r++)
             {
-                for (var c = 1; c <= Cells.Cols; c++)
+                for (int c = 1; c <= Cells.Cols; c++)
                 {
-                    var k = m.Kinds[r, c];
+                    int k = m.Kinds[r, c];
                     hasDisabled |= k == Kinds.Disable;
                     hasKey |= k is Kinds.Key or Kinds.Lock;
                     hasMore |= Kinds.IsMore(k);

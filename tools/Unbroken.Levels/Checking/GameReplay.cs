@@ -1,3 +1,4 @@
+using System.Numerics;
 using Unbroken.Flow;
 using Unbroken.Logic;
 using Unbroken.Platform;
@@ -22,31 +23,31 @@ internal static class GameReplay
             return "an empty stroke";
         }
 
-        using var log = Log.Capture();
+        using MemoryLogSink log = Log.Capture();
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt("CURRENT_MISSION", mission);
         prefs.SetInt("MAX_MISSION", mission);
         var host = new HeadlessHost(null, 1280, 720);
         UnbrokenGame.Populate(host.Engine, prefs);
         host.RunFrames(FramesToBuild);
-        var (r0, c0) = solution[0];
-        if (!UnbrokenGame.CellToScreen(host.Engine, r0, c0, out var start))
+        (int r0, int c0) = solution[0];
+        if (!UnbrokenGame.CellToScreen(host.Engine, r0, c0, out Vector2 start))
         {
             return $"the game shows no start block at ({r0},{c0})";
         }
 
         host.PointerDown(start.X, start.Y);
         host.RunFrame();
-        var logic = SGameManager.Instance.GameObject.GetComponent<SLogicManager>();
+        SLogicManager? logic = SGameManager.Instance.GameObject.GetComponent<SLogicManager>();
         if (logic == null)
         {
             return "the game has no board";
         }
 
-        for (var i = 1; i < solution.Count; i++)
+        for (int i = 1; i < solution.Count; i++)
         {
-            var (r, c) = solution[i];
-            if (!UnbrokenGame.CellToScreen(host.Engine, r, c, out var p))
+            (int r, int c) = solution[i];
+            if (!UnbrokenGame.CellToScreen(host.Engine, r, c, out Vector2 p))
             {
                 return $"step {i}: the game shows no block at ({r},{c})";
             }
@@ -65,7 +66,7 @@ internal static class GameReplay
             return "the game did not pass the mission after the last step";
         }
 
-        var errors = log.Errors;
+        IReadOnlyList<string> errors = log.Errors;
         return errors.Count > 0 ? "the game logged an error: " + errors[0] : null;
     }
 }

@@ -17,7 +17,7 @@ internal static class MissionChecks
     /// </summary>
     public static List<string> Check(Mission m, bool catalogueRules = true)
     {
-        var runRules = catalogueRules;
+        bool runRules = catalogueRules;
         var problems = new List<string>();
         CheckGrids(m, problems, catalogueRules);
         CheckRun(m, problems, runRules);
@@ -40,14 +40,14 @@ internal static class MissionChecks
 
     private static void CheckGrids(Mission m, List<string> problems, bool placement)
     {
-        var starts = 0;
+        int starts = 0;
         int low = 99, high = 0, left = 99, right = 0;
-        for (var r = 0; r < Mission.GridRows; r++)
+        for (int r = 0; r < Mission.GridRows; r++)
         {
-            for (var c = 0; c < Mission.GridCols; c++)
+            for (int c = 0; c < Mission.GridCols; c++)
             {
-                var kind = m.Kinds[r, c];
-                var filled = kind != 0;
+                int kind = m.Kinds[r, c];
+                bool filled = kind != 0;
                 if (filled != (m.Colours[r, c] != 0) || filled != (m.Modes[r, c] != 0))
                 {
                     problems.Add($"cell ({r},{c}): kind, colour and group must be all set or all zero");
@@ -115,12 +115,12 @@ internal static class MissionChecks
         }
 
         // One colour per group.
-        var colours = new int[4];
-        for (var r = 1; r <= Cells.Rows; r++)
+        int[] colours = new int[4];
+        for (int r = 1; r <= Cells.Rows; r++)
         {
-            for (var c = 1; c <= Cells.Cols; c++)
+            for (int c = 1; c <= Cells.Cols; c++)
             {
-                var g = m.Modes[r, c];
+                int g = m.Modes[r, c];
                 if (m.Kinds[r, c] == 0 || g is < 1 or > 3)
                 {
                     continue;
@@ -146,8 +146,8 @@ internal static class MissionChecks
             return;
         }
 
-        var n = m.Number;
-        var (rows, cols) = RunTable.Size(n);
+        int n = m.Number;
+        (int rows, int cols) = RunTable.Size(n);
         if (m.RowCount != rows || m.ColCount != cols)
         {
             problems.Add($"mission {n} is {rows}x{cols} in the catalogue plan, not {m.RowCount}x{m.ColCount}");
@@ -158,15 +158,15 @@ internal static class MissionChecks
             problems.Add($"background colour {m.MapColor}, the run uses {RunTable.Background(n)}");
         }
 
-        var groupColours = RunTable.GroupColours(n);
-        var used = new bool[4];
-        var families = Family.None;
-        for (var r = 1; r <= Cells.Rows; r++)
+        int[] groupColours = RunTable.GroupColours(n);
+        bool[] used = new bool[4];
+        Family families = Family.None;
+        for (int r = 1; r <= Cells.Rows; r++)
         {
-            for (var c = 1; c <= Cells.Cols; c++)
+            for (int c = 1; c <= Cells.Cols; c++)
             {
-                var kind = m.Kinds[r, c];
-                var g = m.Modes[r, c];
+                int kind = m.Kinds[r, c];
+                int g = m.Modes[r, c];
                 if (kind == 0 || g is < 1 or > 3)
                 {
                     continue;
@@ -185,7 +185,7 @@ internal static class MissionChecks
             }
         }
 
-        foreach (var g in RunTable.Groups(n))
+        foreach (int g in RunTable.Groups(n))
         {
             if (!used[g])
             {
@@ -193,7 +193,7 @@ internal static class MissionChecks
             }
         }
 
-        var extra = families & ~RunTable.AllowedIn(n);
+        Family extra = families & ~RunTable.AllowedIn(n);
         if (extra != Family.None)
         {
             problems.Add($"mission {n} uses {extra}, which its run does not bring or mix in");
@@ -204,16 +204,16 @@ internal static class MissionChecks
             problems.Add($"mission {n} opens the run of {RunTable.IntroducedBy(n)} blocks but holds none");
         }
 
-        var blocks = 0;
-        for (var r = 1; r <= Cells.Rows; r++)
+        int blocks = 0;
+        for (int r = 1; r <= Cells.Rows; r++)
         {
-            for (var c = 1; c <= Cells.Cols; c++)
+            for (int c = 1; c <= Cells.Cols; c++)
             {
                 blocks += m.Kinds[r, c] != 0 ? 1 : 0;
             }
         }
 
-        var plannedBlocks = n switch { 1 => 4, 79 => 70, 80 => 54, _ => 0 };
+        int plannedBlocks = n switch { 1 => 4, 79 => 70, 80 => 54, _ => 0 };
         if (plannedBlocks != 0 && blocks != plannedBlocks)
         {
             problems.Add($"mission {n} has {blocks} blocks; the plan gives it {plannedBlocks}");
@@ -235,11 +235,11 @@ internal static class MissionChecks
         var activeTargetOf = new Dictionary<(int, int), (int, int)>();
         var cancelTargetOf = new Dictionary<(int, int), (int, int)>();
         var mores = new List<(int R, int C, int Kind)>();
-        for (var r = 1; r <= Cells.Rows; r++)
+        for (int r = 1; r <= Cells.Rows; r++)
         {
-            for (var c = 1; c <= Cells.Cols; c++)
+            for (int c = 1; c <= Cells.Cols; c++)
             {
-                var kind = m.Kinds[r, c];
+                int kind = m.Kinds[r, c];
                 if (kind == Kinds.Key)
                 {
                     keys++;
@@ -262,16 +262,16 @@ internal static class MissionChecks
                 }
                 else if (Kinds.IsActive(kind))
                 {
-                    foreach (var (dr, dc) in Kinds.ActiveTargets(kind))
+                    foreach ((int dr, int dc) in Kinds.ActiveTargets(kind))
                     {
-                        var (tr, tc) = (r + dr, c + dc);
+                        (int tr, int tc) = (r + dr, c + dc);
                         if (!Cells.OnField(tr, tc) || m.Kinds[tr, tc] == 0)
                         {
                             problems.Add($"active block ({r},{c}) targets ({tr},{tc}), which holds no block");
                             continue;
                         }
 
-                        var tk = m.Kinds[tr, tc];
+                        int tk = m.Kinds[tr, tc];
                         if (tk != Kinds.Normal && !Kinds.IsActive(tk) && !Kinds.IsArrow(tk))
                         {
                             problems.Add($"active block ({r},{c}) targets ({tr},{tc}); targets must be plain, active or arrow blocks");
@@ -285,9 +285,9 @@ internal static class MissionChecks
                 }
                 else if (Kinds.IsCancel(kind))
                 {
-                    foreach (var (dr, dc) in Kinds.CancelTargets(kind))
+                    foreach ((int dr, int dc) in Kinds.CancelTargets(kind))
                     {
-                        var (tr, tc) = (r + dr, c + dc);
+                        (int tr, int tc) = (r + dr, c + dc);
                         if (!Cells.OnField(tr, tc) || m.Kinds[tr, tc] == 0)
                         {
                             problems.Add($"cancel block ({r},{c}) targets ({tr},{tc}), which holds no block");
@@ -312,7 +312,7 @@ internal static class MissionChecks
             }
         }
 
-        foreach (var cell in cancelTargetOf.Keys)
+        foreach ((int, int) cell in cancelTargetOf.Keys)
         {
             if (activeTargetOf.ContainsKey(cell))
             {
@@ -320,7 +320,7 @@ internal static class MissionChecks
             }
         }
 
-        foreach (var ((tr, tc), _) in activeTargetOf)
+        foreach (((int tr, int tc), (int, int) _) in activeTargetOf)
         {
             if (m.Kinds[tr, tc] == Kinds.Start)
             {
@@ -351,24 +351,24 @@ internal static class MissionChecks
 
     private static void CheckArrow(Mission m, int r, int c, int kind, List<string> problems)
     {
-        var (xr, xc) = Kinds.ArrowExit(kind);
-        var (er, ec) = Kinds.ArrowEntryMove(kind);
-        var exit = (r + xr, c + xc);
-        var entry = (r - er, c - ec);
+        (int xr, int xc) = Kinds.ArrowExit(kind);
+        (int er, int ec) = Kinds.ArrowEntryMove(kind);
+        (int, int) exit = (r + xr, c + xc);
+        (int, int) entry = (r - er, c - ec);
         if (!Cells.OnField(exit.Item1, exit.Item2) || m.Kinds[exit.Item1, exit.Item2] != Kinds.Normal)
         {
             problems.Add($"arrow ({r},{c}) must lead out into a plain block at ({exit.Item1},{exit.Item2})");
         }
 
-        foreach (var (dr, dc) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
+        foreach ((int dr, int dc) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
         {
-            var n = (r + dr, c + dc);
+            (int, int) n = (r + dr, c + dc);
             if (n == exit || n == entry || !Cells.OnField(n.Item1, n.Item2))
             {
                 continue;
             }
 
-            var k = m.Kinds[n.Item1, n.Item2];
+            int k = m.Kinds[n.Item1, n.Item2];
             if (k != 0 && k != Kinds.Normal && k != Kinds.Disable)
             {
                 problems.Add($"arrow ({r},{c}) has ({n.Item1},{n.Item2}) beside it; the sides of an arrow are plain, disabled or empty");
@@ -378,18 +378,18 @@ internal static class MissionChecks
 
     private static void CheckSwitch(Mission m, int r, int c, int kind, List<string> problems)
     {
-        var own = m.Modes[r, c];
-        var (from, into) = Kinds.SwitchModes(kind);
-        foreach (var (dr, dc) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
+        int own = m.Modes[r, c];
+        (byte from, byte into) = Kinds.SwitchModes(kind);
+        foreach ((int dr, int dc) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
         {
-            var (nr, nc) = (r + dr, c + dc);
+            (int nr, int nc) = (r + dr, c + dc);
             if (!Cells.OnField(nr, nc) || m.Kinds[nr, nc] == 0)
             {
                 continue;
             }
 
-            var k = m.Kinds[nr, nc];
-            var g = m.Modes[nr, nc];
+            int k = m.Kinds[nr, nc];
+            int g = m.Modes[nr, nc];
             if (Kinds.IsArrow(k))
             {
                 problems.Add($"switch ({r},{c}) has an arrow beside it at ({nr},{nc})");
@@ -419,7 +419,7 @@ internal static class MissionChecks
         // The logic treats every more block of a board as one piece, so the pieces must make up
         // one of the drawn shapes.
         mores.Sort();
-        var (r, c, _) = mores[0];
+        (int r, int c, int _) = mores[0];
         (int, int, int)[][] shapes =
         [
             [(r, c, 35), (r, c + 1, 34)],
@@ -427,15 +427,15 @@ internal static class MissionChecks
             [(r, c, 35), (r, c + 1, 37), (r, c + 2, 34)],
             [(r, c, 39), (r, c + 1, 38), (r + 1, c, 41), (r + 1, c + 1, 40)],
         ];
-        foreach (var shape in shapes)
+        foreach ((int, int, int)[] shape in shapes)
         {
             if (shape.Length != mores.Count)
             {
                 continue;
             }
 
-            var match = true;
-            for (var i = 0; i < shape.Length; i++)
+            bool match = true;
+            for (int i = 0; i < shape.Length; i++)
             {
                 match &= mores[i] == shape[i];
             }

@@ -22,10 +22,10 @@ internal static class MissionVerifier
     public static MissionVerdict Verify(Mission m, SolveSettings settings, bool catalogueRules = true, bool replayInGame = false)
     {
         var clock = Stopwatch.StartNew();
-        var problems = MissionChecks.Check(m, catalogueRules);
+        List<string> problems = MissionChecks.Check(m, catalogueRules);
         var notes = new List<string>();
-        var search = settings with { CheckStepBack = true, KeepSolutions = Math.Max(settings.KeepSolutions, settings.Cap) };
-        var report = LevelSolver.Solve(m, search);
+        SolveSettings search = settings with { CheckStepBack = true, KeepSolutions = Math.Max(settings.KeepSolutions, settings.Cap) };
+        SolveReport report = LevelSolver.Solve(m, search);
         switch (report.Status)
         {
             case SolveStatus.Unsolvable:
@@ -47,7 +47,7 @@ internal static class MissionVerifier
         }
 
         var board = new Board(m);
-        foreach (var solution in report.Solutions)
+        foreach (IReadOnlyList<(int Row, int Col)> solution in report.Solutions)
         {
             if (EndsOnMarks(board, solution))
             {
@@ -58,9 +58,9 @@ internal static class MissionVerifier
 
         if (replayInGame)
         {
-            for (var i = 0; i < report.Solutions.Count && i < GameReplays; i++)
+            for (int i = 0; i < report.Solutions.Count && i < GameReplays; i++)
             {
-                var fault = GameReplay.Replay(m.Number, report.Solutions[i]);
+                string? fault = GameReplay.Replay(m.Number, report.Solutions[i]);
                 if (fault != null)
                 {
                     problems.Add($"solution {i + 1} drawn in the game: {fault}");
@@ -74,9 +74,9 @@ internal static class MissionVerifier
             notes.Add($"the count stopped at the node budget ({report.Nodes} boards); raise --budget for the exact number");
         }
 
-        var (redundant, known) = FindRedundant(m, report, settings);
+        (List<string>? redundant, bool known) = FindRedundant(m, report, settings);
         long effort = -1;
-        var decisions = 0;
+        int decisions = 0;
         if (report.Solutions.Count > 0)
         {
             effort = Difficulty.WeakEffort(m);
@@ -84,7 +84,7 @@ internal static class MissionVerifier
         }
 
         int blocks = 0, specials = 0;
-        foreach (var cell in board.BlockList)
+        foreach (int cell in board.BlockList)
         {
             blocks++;
             if (Kinds.IsSpecial(board.Kind[cell]))
@@ -122,19 +122,19 @@ internal static class MissionVerifier
             return (redundant, false);
         }
 
-        var known = true;
-        for (var r = 1; r <= Cells.Rows; r++)
+        bool known = true;
+        for (int r = 1; r <= Cells.Rows; r++)
         {
-            for (var c = 1; c <= Cells.Cols; c++)
+            for (int c = 1; c <= Cells.Cols; c++)
             {
                 if (!Kinds.IsSpecial(m.Kinds[r, c]))
                 {
                     continue;
                 }
 
-                var plain = m.WithKind(r, c, Kinds.Normal);
-                var allStillPass = true;
-                foreach (var solution in report.Solutions)
+                Mission plain = m.WithKind(r, c, Kinds.Normal);
+                bool allStillPass = true;
+                foreach (IReadOnlyList<(int Row, int Col)> solution in report.Solutions)
                 {
                     if (LevelSolver.Check(plain, solution) != null)
                     {
@@ -148,7 +148,7 @@ internal static class MissionVerifier
                     continue;
                 }
 
-                var other = LevelSolver.Solve(plain, settings with { Cap = report.Count + 1, KeepSolutions = 1 });
+                SolveReport other = LevelSolver.Solve(plain, settings with { Cap = report.Count + 1, KeepSolutions = 1 });
                 if (other.Count > report.Count)
                 {
                     continue;
@@ -170,8 +170,8 @@ internal static class MissionVerifier
 
     private static bool EndsOnMarks(Board board, IReadOnlyList<(int Row, int Col)> solution)
     {
-        var s = Play.Begin(board);
-        for (var i = 1; i < solution.Count; i++)
+        PlayState s = Play.Begin(board);
+        for (int i = 1; i < solution.Count; i++)
         {
             Play.Forward(board, ref s, Cells.Index(solution[i].Row, solution[i].Col));
         }

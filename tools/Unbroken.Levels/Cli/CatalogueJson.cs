@@ -16,7 +16,7 @@ internal static class CatalogueJson
         using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = false }))
         {
             json.WriteStartObject();
-            foreach (var m in missions)
+            foreach (Mission m in missions)
             {
                 json.WriteStartObject(m.Key);
                 json.WriteNumber("rowCount", m.RowCount);
@@ -37,10 +37,10 @@ internal static class CatalogueJson
     private static void Grid(Utf8JsonWriter json, string name, int[,] grid)
     {
         json.WriteStartArray(name);
-        for (var r = 0; r < grid.GetLength(0); r++)
+        for (int r = 0; r < grid.GetLength(0); r++)
         {
             json.WriteStartArray();
-            for (var c = 0; c < grid.GetLength(1); c++)
+            for (int c = 0; c < grid.GetLength(1); c++)
             {
                 json.WriteNumberValue(grid[r, c]);
             }

@@ -10,7 +10,7 @@ internal static class CatalogueSource
     public static IReadOnlyList<Mission> FromGame()
     {
         var list = new List<Mission>();
-        for (var n = 1; n <= SSettings.maxMissionNumber; n++)
+        for (int n = 1; n <= SSettings.maxMissionNumber; n++)
         {
             list.Add(Mission.FromCatalogue(n));
         }
@@ -22,7 +22,7 @@ internal static class CatalogueSource
     public static IReadOnlyList<Mission> FromText(string text)
     {
         var list = new List<Mission>();
-        foreach (var entry in MissionCatalogueReader.Parse(text))
+        foreach (MissionEntry entry in MissionCatalogueReader.Parse(text))
         {
             list.Add(FromEntry(entry));
         }

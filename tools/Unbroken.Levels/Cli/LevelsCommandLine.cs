@@ -92,16 +92,16 @@ internal static class LevelsCommandLine
         command.Add(noGame);
         command.SetAction(parse =>
         {
-            var missions = Load(parse, file, firstNumber);
-            var selected = Select(missions, parse.GetValue(mission), parse.GetValue(from), parse.GetValue(to));
-            var settings = Settings(parse, budget, cap);
-            var replayInGame = parse.GetValue(file) == null && !parse.GetValue(noGame);
+            IReadOnlyList<Mission> missions = Load(parse, file, firstNumber);
+            List<Mission> selected = Select(missions, parse.GetValue(mission), parse.GetValue(from), parse.GetValue(to));
+            SolveSettings settings = Settings(parse, budget, cap);
+            bool replayInGame = parse.GetValue(file) == null && !parse.GetValue(noGame);
             var clock = Stopwatch.StartNew();
-            var failed = 0;
+            int failed = 0;
             output.WriteLine("mission  size   blocks special  result      solutions      nodes    time ms   effort  decisions  score  redundant");
-            foreach (var m in selected)
+            foreach (Mission m in selected)
             {
-                var verdict = MissionVerifier.Verify(m, settings, !parse.GetValue(noRunRules), replayInGame);
+                MissionVerdict verdict = MissionVerifier.Verify(m, settings, !parse.GetValue(noRunRules), replayInGame);
                 Print(output, verdict);
                 if (verdict.Failed)
                 {
@@ -111,7 +111,7 @@ internal static class LevelsCommandLine
 
             if (selected.Count == missions.Count && missions.Count == RunTable.MissionCount)
             {
-                foreach (var line in CatalogueSummary.Lines(missions))
+                foreach (string line in CatalogueSummary.Lines(missions))
                 {
                     output.WriteLine("~ " + line);
                 }
@@ -149,11 +149,11 @@ internal static class LevelsCommandLine
         command.Add(budget);
         command.SetAction(parse =>
         {
-            var missions = Load(parse, file, firstNumber);
-            var n = parse.GetValue(number);
-            var m = FindMission(missions, n);
-            var every = parse.GetValue(all);
-            var report = LevelSolver.Solve(m, new SolveSettings { Cap = every ? 100 : 1, KeepSolutions = every ? 100 : 1, NodeBudget = parse.GetValue(budget) });
+            IReadOnlyList<Mission> missions = Load(parse, file, firstNumber);
+            int n = parse.GetValue(number);
+            Mission m = FindMission(missions, n);
+            bool every = parse.GetValue(all);
+            SolveReport report = LevelSolver.Solve(m, new SolveSettings { Cap = every ? 100 : 1, KeepSolutions = every ? 100 : 1, NodeBudget = parse.GetValue(budget) });
             if (report.Status != SolveStatus.Solved)
             {
                 error.WriteLine(report.Status == SolveStatus.Unsolvable
@@ -162,14 +162,14 @@ internal static class LevelsCommandLine
                 return Failed;
             }
 
-            for (var i = 0; i < report.Solutions.Count; i++)
+            for (int i = 0; i < report.Solutions.Count; i++)
             {
                 if (i > 0)
                 {
                     output.WriteLine();
                 }
 
-                foreach (var (r, c) in report.Solutions[i])
+                foreach ((int r, int c) in report.Solutions[i])
                 {
                     output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{r} {c}"));
                 }
@@ -194,7 +194,7 @@ internal static class LevelsCommandLine
         var seed = new Option<int>("--seed") { Description = "random seed (same seed, same candidates)", DefaultValueFactory = _ => 1 };
         var background = new Option<string>("--background") { Description = "background colour name for the written missions", DefaultValueFactory = _ => "Claret" };
         var colour = new Option<string>("--colour") { Description = "block colour name for the written missions", DefaultValueFactory = _ => "Green" };
-        foreach (var o in new Option[] { rows, cols, family, specials, holes, count, maxSolutions, tries, seed, background, colour, budget })
+        foreach (Option o in new Option[] { rows, cols, family, specials, holes, count, maxSolutions, tries, seed, background, colour, budget })
         {
             command.Add(o);
         }
@@ -219,7 +219,7 @@ internal static class LevelsCommandLine
                 Colour = parse.GetValue(colour) ?? "Green",
             };
             request.Validate();
-            var found = Generator.Run(request);
+            List<Candidate> found = Generator.Run(request);
             output.Write(MissionText.Write(found, request));
             return found.Count > 0 ? Ok : Failed;
         });
@@ -228,8 +228,8 @@ internal static class LevelsCommandLine
 
     private static SolveSettings Settings(ParseResult parse, Option<long> budget, Option<int> cap)
     {
-        var b = parse.GetValue(budget);
-        var c = parse.GetValue(cap);
+        long b = parse.GetValue(budget);
+        int c = parse.GetValue(cap);
         if (b < 1)
         {
             throw new UsageException("--budget must be at least 1");
@@ -245,8 +245,8 @@ internal static class LevelsCommandLine
 
     private static IReadOnlyList<Mission> Load(ParseResult parse, Option<FileInfo?> file, Option<int?> firstNumber)
     {
-        var path = parse.GetValue(file);
-        var first = parse.GetValue(firstNumber);
+        FileInfo? path = parse.GetValue(file);
+        int? first = parse.GetValue(firstNumber);
         if (path == null)
         {
             if (first != null)
@@ -262,7 +262,7 @@ internal static class LevelsCommandLine
             throw new UsageException($"no mission text at '{path.FullName}'");
         }
 
-        var missions = CatalogueSource.FromText(File.ReadAllText(path.FullName));
+        IReadOnlyList<Mission> missions = CatalogueSource.FromText(File.ReadAllText(path.FullName));
         if (first is int start)
         {
             if (start < 1)
@@ -271,7 +271,7 @@ internal static class LevelsCommandLine
             }
 
             var renumbered = new List<Mission>(missions.Count);
-            foreach (var m in missions)
+            foreach (Mission m in missions)
             {
                 renumbered.Add(new Mission(m.Number + start - 1, m.Kinds, m.Colours, m.Modes, m.RowCount, m.ColCount, m.MapColor));
             }
@@ -294,17 +294,17 @@ internal static class LevelsCommandLine
             return [FindMission(missions, n)];
         }
 
-        var low = missions.Count > 0 ? missions[0].Number : 1;
-        var high = missions.Count > 0 ? missions[^1].Number : 0;
-        var a = from ?? low;
-        var b = to ?? high;
+        int low = missions.Count > 0 ? missions[0].Number : 1;
+        int high = missions.Count > 0 ? missions[^1].Number : 0;
+        int a = from ?? low;
+        int b = to ?? high;
         if (a < low || b > high || a > b)
         {
             throw new UsageException($"the range {a}-{b} is not within missions {low}-{high}");
         }
 
         var list = new List<Mission>();
-        foreach (var m in missions)
+        foreach (Mission m in missions)
         {
             if (m.Number >= a && m.Number <= b)
             {
@@ -317,7 +317,7 @@ internal static class LevelsCommandLine
 
     private static Mission FindMission(IReadOnlyList<Mission> missions, int n)
     {
-        foreach (var m in missions)
+        foreach (Mission m in missions)
         {
             if (m.Number == n)
             {
@@ -325,26 +325,26 @@ internal static class LevelsCommandLine
             }
         }
 
-        var range = missions.Count > 0 ? $"{missions[0].Number}-{missions[^1].Number}" : "none";
+        string range = missions.Count > 0 ? $"{missions[0].Number}-{missions[^1].Number}" : "none";
         throw new UsageException($"there is no mission {n} (missions {range})");
     }
 
     private static void Print(TextWriter output, MissionVerdict v)
     {
-        var r = v.Report;
-        var result = v.Failed ? "FAIL" : "ok";
-        var solutions = r.Status == SolveStatus.Solved ? r.CountText : r.Status == SolveStatus.Unsolvable ? "0" : "?";
-        var effort = v.WeakEffort < 0 ? (r.Status == SolveStatus.Solved ? ">" + Difficulty.WeakBudget : "-") : v.WeakEffort.ToString(CultureInfo.InvariantCulture);
-        var redundant = v.Specials == 0 ? "-" : !v.RedundancyKnown ? "?" : v.Redundant.Count == 0 ? "-" : string.Join(' ', v.Redundant);
+        SolveReport r = v.Report;
+        string result = v.Failed ? "FAIL" : "ok";
+        string solutions = r.Status == SolveStatus.Solved ? r.CountText : r.Status == SolveStatus.Unsolvable ? "0" : "?";
+        string effort = v.WeakEffort < 0 ? (r.Status == SolveStatus.Solved ? ">" + Difficulty.WeakBudget : "-") : v.WeakEffort.ToString(CultureInfo.InvariantCulture);
+        string redundant = v.Specials == 0 ? "-" : !v.RedundancyKnown ? "?" : v.Redundant.Count == 0 ? "-" : string.Join(' ', v.Redundant);
         output.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
             $"{v.Mission.Number,7}  {v.Mission.RowCount + "x" + v.Mission.ColCount,-5} {v.Blocks,7} {v.Specials,7}  {result,-6} {solutions,10} {r.Nodes,10} {v.Elapsed.TotalMilliseconds,10:0.0} {effort,8} {v.Decisions,10} {v.Score,6:0.0}  {redundant}"));
-        foreach (var p in v.Problems)
+        foreach (string p in v.Problems)
         {
             output.WriteLine("         ! " + p);
         }
 
-        foreach (var n in v.Notes)
+        foreach (string n in v.Notes)
         {
             output.WriteLine("         ~ " + n);
         }
@@ -352,7 +352,7 @@ internal static class LevelsCommandLine
 
     private static string OneLine(string message)
     {
-        var end = message.IndexOfAny(['\r', '\n']);
+        int end = message.IndexOfAny(['\r', '\n']);
         return end < 0 ? message : message[..end];
     }
 }

@@ -25,8 +25,8 @@ internal sealed record GenerateRequest
     public static Family ParseFamily(string names)
     {
         ArgumentNullException.ThrowIfNull(names);
-        var family = Family.None;
-        foreach (var name in names.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+        Family family = Family.None;
+        foreach (string name in names.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
         {
             family |= name.ToLowerInvariant() switch
             {
@@ -46,7 +46,7 @@ internal sealed record GenerateRequest
     }
 
     public static int ParseColour(string name) =>
-        Enum.TryParse<Color_Type>("ct" + name, false, out var colour) && Enum.IsDefined(colour) && colour != Color_Type.ctNone
+        Enum.TryParse<Color_Type>("ct" + name, false, out Color_Type colour) && Enum.IsDefined(colour) && colour != Color_Type.ctNone
             ? (int)colour
             : throw new UsageException($"unknown colour '{name}'");
 

@@ -17,26 +17,26 @@ internal static class Generator
     public static List<Candidate> Run(GenerateRequest request)
     {
         var random = new Random(request.Seed);
-        var colour = GenerateRequest.ParseColour(request.Colour);
-        var background = GenerateRequest.ParseColour(request.Background);
+        int colour = GenerateRequest.ParseColour(request.Colour);
+        int background = GenerateRequest.ParseColour(request.Background);
         var seen = new HashSet<string>();
         var found = new List<Candidate>();
-        for (var attempt = 0; attempt < request.Tries && found.Count < request.Count * 4; attempt++)
+        for (int attempt = 0; attempt < request.Tries && found.Count < request.Count * 4; attempt++)
         {
-            var m = Sketch(request, random, colour, background);
+            Mission? m = Sketch(request, random, colour, background);
             if (m == null || MissionChecks.Check(m, catalogueRules: false).Count > 0 || !seen.Add(Fingerprint(m)))
             {
                 continue;
             }
 
-            var report = LevelSolver.Solve(m, new SolveSettings { Cap = request.MaxSolutions + 1, KeepSolutions = 1, NodeBudget = request.NodeBudget });
+            SolveReport report = LevelSolver.Solve(m, new SolveSettings { Cap = request.MaxSolutions + 1, KeepSolutions = 1, NodeBudget = request.NodeBudget });
             if (report.Status != SolveStatus.Solved || !report.Exhaustive || report.Count > request.MaxSolutions)
             {
                 continue;
             }
 
-            var effort = Difficulty.WeakEffort(m);
-            var decisions = Difficulty.DecisionPoints(m, report.Solutions[0]);
+            long effort = Difficulty.WeakEffort(m);
+            int decisions = Difficulty.DecisionPoints(m, report.Solutions[0]);
             found.Add(new Candidate(m, report.Count, effort, decisions, Difficulty.Score(effort, decisions)));
         }
 
@@ -46,15 +46,15 @@ internal static class Generator
 
     private static Mission? Sketch(GenerateRequest q, Random random, int colour, int background)
     {
-        var kinds = new int[Mission.GridRows, Mission.GridCols];
-        var colours = new int[Mission.GridRows, Mission.GridCols];
-        var modes = new int[Mission.GridRows, Mission.GridCols];
-        var low = MissionLayout.LowestRow(q.Rows);
-        var left = MissionLayout.LeftmostColumn(q.Cols);
+        int[,] kinds = new int[Mission.GridRows, Mission.GridCols];
+        int[,] colours = new int[Mission.GridRows, Mission.GridCols];
+        int[,] modes = new int[Mission.GridRows, Mission.GridCols];
+        int low = MissionLayout.LowestRow(q.Rows);
+        int left = MissionLayout.LeftmostColumn(q.Cols);
         var cells = new List<(int R, int C)>();
-        for (var r = low; r < low + q.Rows; r++)
+        for (int r = low; r < low + q.Rows; r++)
         {
-            for (var c = left; c < left + q.Cols; c++)
+            for (int c = left; c < left + q.Cols; c++)
             {
                 kinds[r, c] = Kinds.Normal;
                 modes[r, c] = 1;
@@ -62,17 +62,17 @@ internal static class Generator
             }
         }
 
-        for (var h = 0; h < q.Holes; h++)
+        for (int h = 0; h < q.Holes; h++)
         {
-            var (r, c) = cells[random.Next(cells.Count)];
+            (int r, int c) = cells[random.Next(cells.Count)];
             kinds[r, c] = 0;
             modes[r, c] = 0;
         }
 
-        var split = left + 1 + random.Next(Math.Max(1, q.Cols - 2));
+        int split = left + 1 + random.Next(Math.Max(1, q.Cols - 2));
         if (q.Family.HasFlag(Family.Switch))
         {
-            foreach (var (r, c) in cells)
+            foreach ((int r, int c) in cells)
             {
                 if (kinds[r, c] != 0 && c >= split)
                 {
@@ -81,13 +81,13 @@ internal static class Generator
             }
         }
 
-        var plain = Plain(kinds, modes, cells, 1);
+        List<(int R, int C)> plain = Plain(kinds, modes, cells, 1);
         if (plain.Count == 0)
         {
             return null;
         }
 
-        var start = plain[random.Next(plain.Count)];
+        (int R, int C) start = plain[random.Next(plain.Count)];
         kinds[start.R, start.C] = Kinds.Start;
 
         // Blocks that come once a board: the door into group 2, the more group, the lock.
@@ -98,11 +98,11 @@ internal static class Generator
 
         if (q.Family.HasFlag(Family.More))
         {
-            var shape = random.Next(4);
-            var placed = false;
-            for (var attempt = 0; attempt < 30 && !placed; attempt++)
+            int shape = random.Next(4);
+            bool placed = false;
+            for (int attempt = 0; attempt < 30 && !placed; attempt++)
             {
-                var (r, c) = Pick(kinds, modes, cells, random);
+                (int r, int c) = Pick(kinds, modes, cells, random);
                 placed = r > 0 && PlaceMore(kinds, r, c, shape);
             }
 
@@ -120,7 +120,7 @@ internal static class Generator
 
         // The rest: single blocks of the chosen families, picked at random.
         var singles = new List<Family>();
-        foreach (var f in new[] { Family.Disabled, Family.KeyLock, Family.Arrow, Family.Active, Family.Cancel })
+        foreach (Family f in new[] { Family.Disabled, Family.KeyLock, Family.Arrow, Family.Active, Family.Cancel })
         {
             if (q.Family.HasFlag(f))
             {
@@ -134,9 +134,9 @@ internal static class Generator
             singles.Add(Family.Disabled);
         }
 
-        for (var i = 0; i < q.Specials && singles.Count > 0; i++)
+        for (int i = 0; i < q.Specials && singles.Count > 0; i++)
         {
-            var kind = singles[random.Next(singles.Count)] switch
+            int kind = singles[random.Next(singles.Count)] switch
             {
                 Family.Disabled => Kinds.Disable,
                 Family.KeyLock => Kinds.Key,
@@ -147,9 +147,9 @@ internal static class Generator
             PlaceOne(kinds, modes, cells, random, kind);
         }
 
-        for (var r = 0; r < Mission.GridRows; r++)
+        for (int r = 0; r < Mission.GridRows; r++)
         {
-            for (var c = 0; c < Mission.GridCols; c++)
+            for (int c = 0; c < Mission.GridCols; c++)
             {
                 colours[r, c] = kinds[r, c] == 0 ? 0 : modes[r, c] == 2 ? (int)Color_Type.ctOrange : colour;
             }
@@ -160,13 +160,13 @@ internal static class Generator
 
     private static (int R, int C) Pick(int[,] kinds, int[,] modes, List<(int R, int C)> cells, Random random)
     {
-        var plain = Plain(kinds, modes, cells, 0);
+        List<(int R, int C)> plain = Plain(kinds, modes, cells, 0);
         return plain.Count == 0 ? (0, 0) : plain[random.Next(plain.Count)];
     }
 
     private static void PlaceOne(int[,] kinds, int[,] modes, List<(int R, int C)> cells, Random random, int kind)
     {
-        var (r, c) = Pick(kinds, modes, cells, random);
+        (int r, int c) = Pick(kinds, modes, cells, random);
         if (r > 0)
         {
             kinds[r, c] = kind;
@@ -177,7 +177,7 @@ internal static class Generator
     {
         // A switch into group 2 on the first column of the group, with group 1 on its left.
         var door = new List<(int R, int C)>();
-        foreach (var cell in cells)
+        foreach ((int R, int C) cell in cells)
         {
             if (cell.C == split && kinds[cell.R, cell.C] == Kinds.Normal && kinds[cell.R, cell.C - 1] != 0)
             {
@@ -187,7 +187,7 @@ internal static class Generator
 
         if (door.Count > 0)
         {
-            var (r, c) = door[random.Next(door.Count)];
+            (int r, int c) = door[random.Next(door.Count)];
             kinds[r, c] = 62;
         }
     }
@@ -201,7 +201,7 @@ internal static class Generator
             2 => [(0, 0, 35), (0, 1, 37), (0, 2, 34)],
             _ => [(0, 0, 39), (0, 1, 38), (1, 0, 41), (1, 1, 40)],
         };
-        foreach (var (dr, dc, _) in pieces)
+        foreach ((int dr, int dc, int _) in pieces)
         {
             if (!Cells.OnField(r + dr, c + dc) || kinds[r + dr, c + dc] != Kinds.Normal)
             {
@@ -209,7 +209,7 @@ internal static class Generator
             }
         }
 
-        foreach (var (dr, dc, kind) in pieces)
+        foreach ((int dr, int dc, int kind) in pieces)
         {
             kinds[r + dr, c + dc] = kind;
         }
@@ -220,7 +220,7 @@ internal static class Generator
     private static List<(int R, int C)> Plain(int[,] kinds, int[,] modes, List<(int R, int C)> cells, int group)
     {
         var list = new List<(int R, int C)>();
-        foreach (var (r, c) in cells)
+        foreach ((int r, int c) in cells)
         {
             if (kinds[r, c] == Kinds.Normal && (group == 0 || modes[r, c] == group))
             {
@@ -233,11 +233,11 @@ internal static class Generator
 
     private static string Fingerprint(Mission m)
     {
-        var chars = new char[Cells.Rows * Cells.Cols * 2];
-        var i = 0;
-        for (var r = 1; r <= Cells.Rows; r++)
+        char[] chars = new char[Cells.Rows * Cells.Cols * 2];
+        int i = 0;
+        for (int r = 1; r <= Cells.Rows; r++)
         {
-            for (var c = 1; c <= Cells.Cols; c++)
+            for (int c = 1; c <= Cells.Cols; c++)
             {
                 chars[i++] = (char)('0' + m.Kinds[r, c]);
                 chars[i++] = (char)('0' + m.Modes[r, c]);

@@ -14,8 +14,8 @@ internal static class MissionText
     {
         var text = new StringBuilder();
         text.AppendLine(CultureInfo.InvariantCulture, $"# {candidates.Count} candidates, {request.Rows}x{request.Cols}, family {request.Family}, seed {request.Seed}");
-        var number = 1;
-        foreach (var c in candidates)
+        int number = 1;
+        foreach (Candidate c in candidates)
         {
             text.AppendLine();
             text.AppendLine(CultureInfo.InvariantCulture, $"# solutions {c.Solutions}, weak solver effort {c.Effort}, decision points {c.Decisions}, score {c.Score:0.0}");
@@ -29,17 +29,17 @@ internal static class MissionText
     {
         text.AppendLine(CultureInfo.InvariantCulture, $"mission {number}");
         text.AppendLine(CultureInfo.InvariantCulture, $"background {background}");
-        var groups = new bool[4];
-        for (var r = 1; r <= Cells.Rows; r++)
+        bool[] groups = new bool[4];
+        for (int r = 1; r <= Cells.Rows; r++)
         {
-            for (var c = 1; c <= Cells.Cols; c++)
+            for (int c = 1; c <= Cells.Cols; c++)
             {
                 groups[Math.Clamp(m.Modes[r, c], 0, 3)] = true;
             }
         }
 
         text.AppendLine(CultureInfo.InvariantCulture, $"colour 1 {colour}");
-        for (var g = 2; g <= 3; g++)
+        for (int g = 2; g <= 3; g++)
         {
             if (groups[g])
             {
@@ -48,14 +48,14 @@ internal static class MissionText
         }
 
         text.AppendLine(CultureInfo.InvariantCulture, $"size {m.RowCount}x{m.ColCount}");
-        var low = MissionLayout.LowestRow(m.RowCount);
-        var left = MissionLayout.LeftmostColumn(m.ColCount);
-        for (var r = low + m.RowCount - 1; r >= low; r--)
+        int low = MissionLayout.LowestRow(m.RowCount);
+        int left = MissionLayout.LeftmostColumn(m.ColCount);
+        for (int r = low + m.RowCount - 1; r >= low; r--)
         {
             text.Append(' ');
-            for (var c = left; c < left + m.ColCount; c++)
+            for (int c = left; c < left + m.ColCount; c++)
             {
-                var token = MissionTokens.GetToken((Block_Type)m.Kinds[r, c]) ?? "?";
+                string token = MissionTokens.GetToken((Block_Type)m.Kinds[r, c]) ?? "?";
                 if (m.Kinds[r, c] != 0 && m.Modes[r, c] > 1)
                 {
                     token += "/" + m.Modes[r, c].ToString(CultureInfo.InvariantCulture);

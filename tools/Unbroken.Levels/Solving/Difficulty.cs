@@ -25,7 +25,7 @@ public static class Difficulty
         }
 
         long nodes = 0;
-        var found = Weak(board, new Feasibility(board), Play.Begin(board), ref nodes);
+        bool found = Weak(board, new Feasibility(board), Play.Begin(board), ref nodes);
         return found ? nodes : -1;
     }
 
@@ -36,14 +36,14 @@ public static class Difficulty
         ArgumentNullException.ThrowIfNull(solution);
         var board = new Board(mission);
         var feasibility = new Feasibility(board);
-        var s = Play.Begin(board);
-        var decisions = 0;
-        for (var i = 1; i < solution.Count; i++)
+        PlayState s = Play.Begin(board);
+        int decisions = 0;
+        for (int i = 1; i < solution.Count; i++)
         {
-            var live = 0;
-            for (var moves = Play.Moves(board, s); moves != UInt128.Zero; moves &= moves - UInt128.One)
+            int live = 0;
+            for (UInt128 moves = Play.Moves(board, s); moves != UInt128.Zero; moves &= moves - UInt128.One)
             {
-                var child = s;
+                PlayState child = s;
                 Play.Forward(board, ref child, Cells.First(moves));
                 if (child.IsComplete || !board.StrokeStaysSimple || feasibility.CanFinish(child))
                 {
@@ -78,16 +78,16 @@ public static class Difficulty
             return true;
         }
 
-        var moves = Play.Moves(board, s);
-        for (var d = 0; d < 4 && nodes <= WeakBudget; d++)
+        UInt128 moves = Play.Moves(board, s);
+        for (int d = 0; d < 4 && nodes <= WeakBudget; d++)
         {
-            var m = board.Neighbours[s.Head * 4 + d];
+            int m = board.Neighbours[s.Head * 4 + d];
             if (m == Board.NoCell || !Cells.Has(moves, m))
             {
                 continue;
             }
 
-            var child = s;
+            PlayState child = s;
             Play.Forward(board, ref child, m);
             if (!child.IsComplete && Strands(feasibility, child, s.Head))
             {
@@ -107,13 +107,13 @@ public static class Difficulty
     // way in, or keeps only the head while other cells still wait.
     private static bool Strands(Feasibility feasibility, in PlayState s, int oldHead)
     {
-        var may = feasibility.MayEnter(s);
-        var must = feasibility.MustCover(s);
-        var open = may | Cells.Bit(s.Head);
-        var several = Cells.PopCount(must) > 1;
-        for (var near = Cells.Around(Cells.Bit(s.Head) | Cells.Bit(oldHead)) & must; near != UInt128.Zero; near &= near - UInt128.One)
+        UInt128 may = feasibility.MayEnter(s);
+        UInt128 must = feasibility.MustCover(s);
+        UInt128 open = may | Cells.Bit(s.Head);
+        bool several = Cells.PopCount(must) > 1;
+        for (UInt128 near = Cells.Around(Cells.Bit(s.Head) | Cells.Bit(oldHead)) & must; near != UInt128.Zero; near &= near - UInt128.One)
         {
-            var ways = Cells.Around(Cells.Bit(Cells.First(near))) & open;
+            UInt128 ways = Cells.Around(Cells.Bit(Cells.First(near))) & open;
             if (ways == UInt128.Zero || (ways == Cells.Bit(s.Head) && several))
             {
                 return true;

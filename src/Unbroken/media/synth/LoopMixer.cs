@@ -53,7 +53,7 @@ internal sealed class LoopMixer
         {
             throw new ArgumentOutOfRangeException(nameof(length), "A note must be long enough to hold its envelope.");
         }
-        var note = new float[length];
+        float[] note = new float[length];
         var envelope = new NoteEnvelope(attack, decaySeconds, length, release);
         uint increment = Wavetable.Increment(hz);
         float[] table = wave.Table;

@@ -24,7 +24,7 @@ internal static class WavEncoder
     {
         int frames = first.Length;
         int dataBytes = frames * channels * 2;
-        var wav = new byte[HeaderBytes + dataBytes];
+        byte[] wav = new byte[HeaderBytes + dataBytes];
         Span<byte> h = wav;
         "RIFF"u8.CopyTo(h);
         BinaryPrimitives.WriteInt32LittleEndian(h[4..], 36 + dataBytes);

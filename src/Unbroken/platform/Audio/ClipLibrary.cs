@@ -39,11 +39,11 @@ public sealed class ClipLibrary
     /// <summary>The clip of that name, loaded on first use; null when none is registered.</summary>
     public AudioClip? Get(string name)
     {
-        if (_loaded.TryGetValue(name, out var clip))
+        if (_loaded.TryGetValue(name, out AudioClip? clip))
         {
             return clip;
         }
-        if (!_sources.TryGetValue(name, out var source))
+        if (!_sources.TryGetValue(name, out Func<byte[]>? source))
         {
             return null;
         }

@@ -24,7 +24,7 @@ public sealed class NullAudioDevice : IAudioDevice
     /// <inheritdoc />
     public AudioClip LoadClip(string name, ReadOnlySpan<byte> wav)
     {
-        WavInfo.TryGetLength(wav, out var length);
+        WavInfo.TryGetLength(wav, out double length);
         return new AudioClip(name, length);
     }
 
@@ -71,7 +71,7 @@ public sealed class NullAudioDevice : IAudioDevice
                 {
                     return true;
                 }
-                var pitch = Pitch > 0 ? Pitch : 1f;
+                float pitch = Pitch > 0 ? Pitch : 1f;
                 return _device._clock.Now - _startedAt < _clip.Length / pitch;
             }
         }

@@ -14,12 +14,12 @@ public static class WavInfo
             return false;
         }
         uint byteRate = 0;
-        var pos = 12;
+        int pos = 12;
         while (pos + 8 <= wav.Length)
         {
-            var id = wav.Slice(pos, 4);
-            var size = BinaryPrimitives.ReadUInt32LittleEndian(wav.Slice(pos + 4, 4));
-            var body = pos + 8;
+            ReadOnlySpan<byte> id = wav.Slice(pos, 4);
+            uint size = BinaryPrimitives.ReadUInt32LittleEndian(wav.Slice(pos + 4, 4));
+            int body = pos + 8;
             if (id.SequenceEqual("fmt "u8) && size >= 16 && body + 16 <= wav.Length)
             {
                 byteRate = BinaryPrimitives.ReadUInt32LittleEndian(wav.Slice(body + 8, 4));
@@ -31,12 +31,12 @@ public static class WavInfo
                     return false;
                 }
                 // A data chunk cut short (or with a streaming size marker) counts what is there.
-                var available = (uint)Math.Max(0, wav.Length - body);
+                uint available = (uint)Math.Max(0, wav.Length - body);
                 seconds = Math.Min(size, available) / (double)byteRate;
                 return true;
             }
             // Chunks are padded to an even size.
-            var next = (long)body + size + (size & 1);
+            long next = (long)body + size + (size & 1);
             if (next > wav.Length)
             {
                 return false;

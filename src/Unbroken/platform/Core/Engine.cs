@@ -181,8 +181,8 @@ public sealed class Engine
 
     private void RunPhases(Action? draw)
     {
-        var now = Clock.Now;
-        var delta = Math.Clamp(now - _lastClock, 0, MaxDeltaTime);
+        double now = Clock.Now;
+        double delta = Math.Clamp(now - _lastClock, 0, MaxDeltaTime);
         _lastClock = now;
         DeltaTime = (float)delta;
         Time += delta;
@@ -223,8 +223,8 @@ public sealed class Engine
 
     internal void ReportError(Component? where, string phase, Exception ex)
     {
-        var owner = where == null ? "" : where.GetType().Name + " on " + where.GameObject?.Name + ": ";
-        var message = "Engine -> " + owner + phase + " failed: " + ex;
+        string owner = where == null ? "" : where.GetType().Name + " on " + where.GameObject?.Name + ": ";
+        string message = "Engine -> " + owner + phase + " failed: " + ex;
         Log.Error(message);
         ErrorReported?.Invoke(message);
     }
@@ -232,7 +232,7 @@ public sealed class Engine
     private void RunFixedSteps(double delta)
     {
         _accumulator += delta;
-        var steps = 0;
+        int steps = 0;
         // The small tolerance keeps a clock that advances by exactly one step per frame at one
         // fixed step per frame despite rounding.
         while (_accumulator + 1e-9 >= FixedStep && FixedStep > 0)

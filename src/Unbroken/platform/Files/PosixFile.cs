@@ -26,7 +26,7 @@ internal static class PosixFile
         }
 
         // Larger than struct stat on every platform here.
-        var buffer = new byte[256];
+        byte[] buffer = new byte[256];
         try
         {
             if (Stat(path, buffer) != 0)
@@ -60,7 +60,7 @@ internal static class PosixFile
             return null;
         }
 
-        var buffer = new byte[256];
+        byte[] buffer = new byte[256];
         try
         {
             if (Stat(path, buffer) != 0)

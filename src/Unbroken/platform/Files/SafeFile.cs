@@ -86,7 +86,7 @@ public static class SafeFile
                 return new FileRead(FileReadResult.TooLarge, null, "it is larger than " + maxBytes + " bytes");
             }
 
-            var bytes = new byte[stream.Length];
+            byte[] bytes = new byte[stream.Length];
             stream.ReadExactly(bytes);
             return new FileRead(FileReadResult.Read, bytes, null);
         }

@@ -28,12 +28,12 @@ public sealed class EngineScriptPointer : IScriptPointer
     public bool Click(string buttonPath)
     {
         ArgumentNullException.ThrowIfNull(buttonPath);
-        var obj = _engine.Scene.Find("Canvas/" + buttonPath.TrimStart('/'));
+        GameObject? obj = _engine.Scene.Find("Canvas/" + buttonPath.TrimStart('/'));
         if (obj is not { ActiveInHierarchy: true } || obj.GetComponent<UIButton>() is not { } button)
         {
             return false;
         }
-        var centre = button.GetScreenRect().Center;
+        Vector2 centre = button.GetScreenRect().Center;
         _engine.Input.PointerMove(centre);
         _engine.Input.PointerDown(centre);
         return true;

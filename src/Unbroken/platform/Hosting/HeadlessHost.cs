@@ -82,7 +82,7 @@ public sealed class HeadlessHost
     /// <summary>Runs <paramref name="frames"/> frames.</summary>
     public void RunFrames(int frames)
     {
-        for (var i = 0; i < frames; i++)
+        for (int i = 0; i < frames; i++)
         {
             RunFrame();
         }

@@ -44,8 +44,8 @@ internal static class PngEncoder
     {
         int stride = image.Stride;
         byte[] pixels = image.Pixels;
-        var filtered = new byte[stride + 1];
-        var best = new byte[stride + 1];
+        byte[] filtered = new byte[stride + 1];
+        byte[] best = new byte[stride + 1];
 
         using var compressed = new MemoryStream();
         using (var zlib = new ZLibStream(compressed, CompressionLevel.Optimal, leaveOpen: true))

@@ -8,8 +8,8 @@ internal static class CanvasHitTest
     public static UIButton? TopmostButton(Scene scene, Vector2 screen)
     {
         UIButton? best = null;
-        var roots = scene.Roots.Items;
-        for (var i = 0; i < roots.Count; i++)
+        List<GameObject> roots = scene.Roots.Items;
+        for (int i = 0; i < roots.Count; i++)
         {
             Search(roots[i], screen, false, ref best);
         }
@@ -19,8 +19,8 @@ internal static class CanvasHitTest
     /// <summary>True when a shown canvas image that blocks the pointer lies under the point.</summary>
     public static bool IsOverBlockingImage(Scene scene, Vector2 screen)
     {
-        var roots = scene.Roots.Items;
-        for (var i = 0; i < roots.Count; i++)
+        List<GameObject> roots = scene.Roots.Items;
+        for (int i = 0; i < roots.Count; i++)
         {
             if (SearchImage(roots[i], screen, false))
             {
@@ -42,8 +42,8 @@ internal static class CanvasHitTest
         {
             return true;
         }
-        var children = obj.Children.Items;
-        for (var i = 0; i < children.Count; i++)
+        List<GameObject> children = obj.Children.Items;
+        for (int i = 0; i < children.Count; i++)
         {
             if (SearchImage(children[i], screen, underCanvas))
             {
@@ -64,8 +64,8 @@ internal static class CanvasHitTest
         {
             best = button;
         }
-        var children = obj.Children.Items;
-        for (var i = 0; i < children.Count; i++)
+        List<GameObject> children = obj.Children.Items;
+        for (int i = 0; i < children.Count; i++)
         {
             Search(children[i], screen, underCanvas, ref best);
         }

@@ -70,9 +70,9 @@ public sealed class PointerInput
     internal void Process()
     {
         _pressedThisFrame = false;
-        for (var i = 0; i < _queue.Count; i++)
+        for (int i = 0; i < _queue.Count; i++)
         {
-            var cmd = _queue[i];
+            Command cmd = _queue[i];
             if (cmd.FromKeys)
             {
                 ProcessKeyCommand(cmd);
@@ -118,8 +118,8 @@ public sealed class PointerInput
             else
             {
                 var e = new PointerEvent(Position, _engine.FrameCount);
-                var comps = _target.ComponentItems;
-                for (var i = 0; i < comps.Count; i++)
+                List<Component> comps = _target.ComponentItems;
+                for (int i = 0; i < comps.Count; i++)
                 {
                     if (comps[i] is IPointerTarget t && !comps[i].IsDestroyed)
                     {
@@ -163,7 +163,7 @@ public sealed class PointerInput
         IsDown = true;
         _pressedThisFrame = true;
         var e = new PointerEvent(Position, _engine.FrameCount);
-        var button = CanvasHitTest.TopmostButton(_engine.Scene, Position);
+        UIButton? button = CanvasHitTest.TopmostButton(_engine.Scene, Position);
         if (button != null)
         {
             _button = button;
@@ -180,8 +180,8 @@ public sealed class PointerInput
         {
             return;
         }
-        var comps = _target.ComponentItems;
-        for (var i = 0; i < comps.Count; i++)
+        List<Component> comps = _target.ComponentItems;
+        for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is IPointerTarget t && !comps[i].IsDestroyed)
             {
@@ -197,7 +197,7 @@ public sealed class PointerInput
         var e = new PointerEvent(Position, _engine.FrameCount);
         if (_button != null)
         {
-            var b = _button;
+            UIButton b = _button;
             _button = null;
             b.IsPressed = false;
             if (!b.IsDestroyed && b.GameObject.ActiveInHierarchy && b.Interactable && b.ContainsScreenPoint(Position))
@@ -206,14 +206,14 @@ public sealed class PointerInput
             }
             return;
         }
-        var target = _target;
+        GameObject? target = _target;
         _target = null;
         if (target == null || target.IsDestroyed)
         {
             return;
         }
-        var comps = target.ComponentItems;
-        for (var i = 0; i < comps.Count; i++)
+        List<Component> comps = target.ComponentItems;
+        for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is IPointerTarget t && !comps[i].IsDestroyed)
             {
@@ -247,7 +247,7 @@ public sealed class PointerInput
 
     private void UpdateHover()
     {
-        var over = _hoverPosition.X < 0 ? null : CanvasHitTest.TopmostButton(_engine.Scene, _hoverPosition);
+        UIButton? over = _hoverPosition.X < 0 ? null : CanvasHitTest.TopmostButton(_engine.Scene, _hoverPosition);
         if (over == _hovered)
         {
             return;
@@ -265,17 +265,17 @@ public sealed class PointerInput
 
     private GameObject? FindWorldTarget()
     {
-        var camera = _engine.MainCamera;
+        Camera? camera = _engine.MainCamera;
         if (camera == null || camera.IsDestroyed)
         {
             return null;
         }
-        var world = camera.ScreenToWorld(new Vector3(Position, 0));
+        Vector3 world = camera.ScreenToWorld(new Vector3(Position, 0));
         var point = new Vector2(world.X, world.Y);
         GameObject? best = null;
-        var bestOrder = int.MinValue;
-        var roots = _engine.Scene.Roots.Items;
-        for (var i = 0; i < roots.Count; i++)
+        int bestOrder = int.MinValue;
+        List<GameObject> roots = _engine.Scene.Roots.Items;
+        for (int i = 0; i < roots.Count; i++)
         {
             Search(roots[i], point, ref best, ref bestOrder);
         }
@@ -291,15 +291,15 @@ public sealed class PointerInput
         if (obj.HitBox is { } box && obj.GetComponent<IPointerTarget>() != null
             && box.Contains(obj.Position, obj.Scale, point))
         {
-            var order = obj.Sprite?.Order ?? 0;
+            int order = obj.Sprite?.Order ?? 0;
             if (order >= bestOrder)
             {
                 best = obj;
                 bestOrder = order;
             }
         }
-        var children = obj.Children.Items;
-        for (var i = 0; i < children.Count; i++)
+        List<GameObject> children = obj.Children.Items;
+        for (int i = 0; i < children.Count; i++)
         {
             Search(children[i], point, ref best, ref bestOrder);
         }

@@ -24,7 +24,7 @@ internal sealed class RoutineRunner
         {
             return default;
         }
-        var state = _pool.Count > 0 ? _pool.Pop() : new RoutineState();
+        RoutineState state = _pool.Count > 0 ? _pool.Pop() : new RoutineState();
         state.Body = body;
         state.Owner = owner;
         state.Done = false;
@@ -36,19 +36,19 @@ internal sealed class RoutineRunner
 
     public void StepFrame()
     {
-        var frame = _engine.FrameCount;
-        var now = _engine.Time;
+        int frame = _engine.FrameCount;
+        double now = _engine.Time;
         // Routines started during this pass are appended and were already run to their first wait.
-        var count = _running.Count;
-        for (var i = 0; i < count; i++)
+        int count = _running.Count;
+        for (int i = 0; i < count; i++)
         {
-            var s = _running[i];
+            RoutineState s = _running[i];
             if (s.Done || !OwnerAlive(s))
             {
                 s.Done = true;
                 continue;
             }
-            var due = s.Kind switch
+            bool due = s.Kind switch
             {
                 RoutineWaitKind.NextFrame => frame >= s.ResumeFrame,
                 RoutineWaitKind.Seconds => frame >= s.ResumeFrame && now + 1e-9 >= s.ResumeAt,
@@ -64,11 +64,11 @@ internal sealed class RoutineRunner
 
     public void StepEndOfFrame()
     {
-        var frame = _engine.FrameCount;
-        var count = _running.Count;
-        for (var i = 0; i < count; i++)
+        int frame = _engine.FrameCount;
+        int count = _running.Count;
+        for (int i = 0; i < count; i++)
         {
-            var s = _running[i];
+            RoutineState s = _running[i];
             if (s.Done || !OwnerAlive(s))
             {
                 s.Done = true;
@@ -84,9 +84,9 @@ internal sealed class RoutineRunner
 
     public void StopHidden()
     {
-        for (var i = 0; i < _running.Count; i++)
+        for (int i = 0; i < _running.Count; i++)
         {
-            var s = _running[i];
+            RoutineState s = _running[i];
             if (!s.Done && !OwnerAlive(s))
             {
                 s.Done = true;
@@ -96,7 +96,7 @@ internal sealed class RoutineRunner
 
     public void StopOwnedBy(Component owner)
     {
-        for (var i = 0; i < _running.Count; i++)
+        for (int i = 0; i < _running.Count; i++)
         {
             if (_running[i].Owner == owner)
             {
@@ -126,7 +126,7 @@ internal sealed class RoutineRunner
             s.Done = true;
             return;
         }
-        var frame = _engine.FrameCount;
+        int frame = _engine.FrameCount;
         switch (s.Body.Current)
         {
             case WaitSeconds ws:
@@ -149,10 +149,10 @@ internal sealed class RoutineRunner
 
     private void Compact()
     {
-        var write = 0;
-        for (var i = 0; i < _running.Count; i++)
+        int write = 0;
+        for (int i = 0; i < _running.Count; i++)
         {
-            var s = _running[i];
+            RoutineState s = _running[i];
             if (s.Done)
             {
                 s.Version++;

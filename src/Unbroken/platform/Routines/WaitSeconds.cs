@@ -22,7 +22,7 @@ public sealed class WaitSeconds : Wait
 
     internal static WaitSeconds Rent(double seconds)
     {
-        if (_pool != null && _pool.TryPop(out var w))
+        if (_pool != null && _pool.TryPop(out WaitSeconds? w))
         {
             w.Duration = seconds;
             return w;

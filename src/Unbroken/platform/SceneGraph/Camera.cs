@@ -41,8 +41,8 @@ public sealed class Camera : Component
     /// coordinates.</summary>
     public Vector3 ScreenToWorld(Vector3 screen)
     {
-        var u = UnitsPerPixel;
-        var c = Position;
+        float u = UnitsPerPixel;
+        Vector3 c = Position;
         return new Vector3(
             c.X + (screen.X - Engine.ScreenWidth * 0.5f) * u,
             c.Y - (screen.Y - Engine.ScreenHeight * 0.5f) * u,
@@ -52,8 +52,8 @@ public sealed class Camera : Component
     /// <summary>A world point in screen pixels (y down); z is the depth in front of the camera.</summary>
     public Vector3 WorldToScreen(Vector3 world)
     {
-        var u = UnitsPerPixel;
-        var c = Position;
+        float u = UnitsPerPixel;
+        Vector3 c = Position;
         return new Vector3(
             Engine.ScreenWidth * 0.5f + (world.X - c.X) / u,
             Engine.ScreenHeight * 0.5f - (world.Y - c.Y) / u,

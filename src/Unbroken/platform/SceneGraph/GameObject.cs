@@ -39,7 +39,7 @@ public sealed class GameObject
     {
         get
         {
-            for (var o = this; o != null; o = o.Parent)
+            for (GameObject? o = this; o != null; o = o.Parent)
             {
                 if (!o.ActiveSelf || o.IsParked)
                 {
@@ -72,7 +72,7 @@ public sealed class GameObject
     {
         get
         {
-            var o = this;
+            GameObject o = this;
             while (o.Parent != null)
             {
                 o = o.Parent;
@@ -95,7 +95,7 @@ public sealed class GameObject
                 LocalPosition = value;
                 return;
             }
-            var s = Parent.Scale;
+            float s = Parent.Scale;
             LocalPosition = s == 0f ? value - Parent.Position : (value - Parent.Position) / s;
         }
     }
@@ -137,7 +137,7 @@ public sealed class GameObject
         {
             return;
         }
-        var wasShown = ActiveInHierarchy;
+        bool wasShown = ActiveInHierarchy;
         ActiveSelf = value;
         if (wasShown && !value)
         {
@@ -170,8 +170,8 @@ public sealed class GameObject
     /// <summary>The first component of type <typeparamref name="T"/>, or null.</summary>
     public T? GetComponent<T>() where T : class
     {
-        var items = ComponentItems;
-        for (var i = 0; i < items.Count; i++)
+        List<Component> items = ComponentItems;
+        for (int i = 0; i < items.Count; i++)
         {
             if (items[i] is T t && !items[i].IsDestroyed)
             {
@@ -192,8 +192,8 @@ public sealed class GameObject
     /// <summary>The first direct child with that name, or null.</summary>
     public GameObject? FindChild(string name)
     {
-        var items = _children.Items;
-        for (var i = 0; i < items.Count; i++)
+        List<GameObject> items = _children.Items;
+        for (int i = 0; i < items.Count; i++)
         {
             if (items[i].Name == name)
             {
@@ -207,14 +207,14 @@ public sealed class GameObject
     /// its local position and scale. A parked object comes back into the scene there.</summary>
     public void SetParent(GameObject? parent)
     {
-        for (var p = parent; p != null; p = p.Parent)
+        for (GameObject? p = parent; p != null; p = p.Parent)
         {
             if (p == this)
             {
                 throw new InvalidOperationException("An object cannot become its own descendant.");
             }
         }
-        var wasShown = ActiveInHierarchy;
+        bool wasShown = ActiveInHierarchy;
         Detach();
         IsParked = false;
         Attach(parent);

@@ -24,9 +24,9 @@ public sealed class HitBox
     /// <summary>True when the world point lies inside the box of an object at that place and scale.</summary>
     public bool Contains(Vector3 objectPosition, float worldScale, Vector2 worldPoint)
     {
-        var half = Size * (0.5f * MathF.Abs(worldScale));
-        var cx = objectPosition.X + Offset.X * worldScale;
-        var cy = objectPosition.Y + Offset.Y * worldScale;
+        Vector2 half = Size * (0.5f * MathF.Abs(worldScale));
+        float cx = objectPosition.X + Offset.X * worldScale;
+        float cy = objectPosition.Y + Offset.Y * worldScale;
         return worldPoint.X >= cx - half.X && worldPoint.X <= cx + half.X
             && worldPoint.Y >= cy - half.Y && worldPoint.Y <= cy + half.Y;
     }

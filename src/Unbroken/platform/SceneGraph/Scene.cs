@@ -45,7 +45,7 @@ public sealed class Scene
     public GameObject Instantiate(ObjectTemplate template, GameObject? parent = null)
     {
         ArgumentNullException.ThrowIfNull(template);
-        var root = CreateObject(template.Name, parent);
+        GameObject root = CreateObject(template.Name, parent);
         BeginBuild();
         try
         {
@@ -69,7 +69,7 @@ public sealed class Scene
     /// <summary>The first live component of type <typeparamref name="T"/> in creation order, or null.</summary>
     public T? FindComponent<T>() where T : class
     {
-        for (var i = 0; i < _components.Count; i++)
+        for (int i = 0; i < _components.Count; i++)
         {
             if (_components[i] is T t && !_components[i].IsDestroyed && _components[i].GameObject.InScene)
             {
@@ -116,7 +116,7 @@ public sealed class Scene
         {
             return;
         }
-        var wasShown = obj.ActiveInHierarchy;
+        bool wasShown = obj.ActiveInHierarchy;
         obj.Detach();
         obj.IsParked = true;
         obj.ParkCount++;
@@ -136,7 +136,7 @@ public sealed class Scene
         {
             throw new ArgumentException("The object belongs to another scene.", nameof(obj));
         }
-        var at = Engine.Time + Math.Max(0, delaySeconds);
+        double at = Engine.Time + Math.Max(0, delaySeconds);
         _delayedRemovals.Add(new DelayedRemoval(obj, at, true, obj.ParkCount));
     }
 
@@ -147,18 +147,18 @@ public sealed class Scene
     {
         ArgumentNullException.ThrowIfNull(into);
         into.Clear();
-        var roots = RootList.Items;
-        for (var i = 0; i < roots.Count; i++)
+        List<GameObject> roots = RootList.Items;
+        for (int i = 0; i < roots.Count; i++)
         {
             CollectSprites(roots[i], into);
         }
         // Insertion sort: stable, allocation-free, and near linear because scene order is mostly
         // sorted by layer already.
-        for (var i = 1; i < into.Count; i++)
+        for (int i = 1; i < into.Count; i++)
         {
-            var item = into[i];
-            var order = item.Sprite!.Order;
-            var j = i - 1;
+            GameObject item = into[i];
+            int order = item.Sprite!.Order;
+            int j = i - 1;
             while (j >= 0 && into[j].Sprite!.Order > order)
             {
                 into[j + 1] = into[j];
@@ -174,8 +174,8 @@ public sealed class Scene
     {
         ArgumentNullException.ThrowIfNull(into);
         into.Clear();
-        var roots = RootList.Items;
-        for (var i = 0; i < roots.Count; i++)
+        List<GameObject> roots = RootList.Items;
+        for (int i = 0; i < roots.Count; i++)
         {
             CollectCanvas(roots[i], into, false);
         }
@@ -187,12 +187,12 @@ public sealed class Scene
         {
             return null;
         }
-        var slash = path.IndexOf('/');
-        var head = slash < 0 ? path : path[..slash];
-        var items = list.Items;
-        for (var i = 0; i < items.Count; i++)
+        int slash = path.IndexOf('/');
+        ReadOnlySpan<char> head = slash < 0 ? path : path[..slash];
+        List<GameObject> items = list.Items;
+        for (int i = 0; i < items.Count; i++)
         {
-            var obj = items[i];
+            GameObject obj = items[i];
             if (!head.SequenceEqual(obj.Name.AsSpan()))
             {
                 continue;
@@ -201,7 +201,7 @@ public sealed class Scene
             {
                 return obj;
             }
-            var found = FindIn(obj.Children, path[(slash + 1)..]);
+            GameObject? found = FindIn(obj.Children, path[(slash + 1)..]);
             if (found != null)
             {
                 return found;
@@ -228,7 +228,7 @@ public sealed class Scene
 
     internal void EndBuild()
     {
-        var start = _buildStarts.Pop();
+        int start = _buildStarts.Pop();
         if (_buildStarts.Count > 0)
         {
             // Nested in a larger build: its created hooks wait until the whole tree exists.
@@ -236,7 +236,7 @@ public sealed class Scene
         }
         // Only this build's components: a copy made inside a created hook of an earlier build
         // wakes its own components without waking the rest of that earlier build out of order.
-        for (var i = start; i < _pendingAwake.Count; i++)
+        for (int i = start; i < _pendingAwake.Count; i++)
         {
             RunAwake(_pendingAwake[i]);
         }
@@ -246,9 +246,9 @@ public sealed class Scene
     internal void FlushStarts()
     {
         // Starts may add components; they are appended and start in this same pass.
-        for (var i = 0; i < _pendingStart.Count; i++)
+        for (int i = 0; i < _pendingStart.Count; i++)
         {
-            var c = _pendingStart[i];
+            Component c = _pendingStart[i];
             // An object destroyed before it started (a duplicate manager removing itself in its
             // created hook) never starts.
             if (c.IsDestroyed || c.Started || c.GameObject.IsDestroyPending)
@@ -270,10 +270,10 @@ public sealed class Scene
 
     internal void RunFixedUpdate()
     {
-        var count = _components.Count;
-        for (var i = 0; i < count; i++)
+        int count = _components.Count;
+        for (int i = 0; i < count; i++)
         {
-            var c = _components[i];
+            Component c = _components[i];
             if (c.Started && !c.IsDestroyed && c.GameObject.ActiveInHierarchy)
             {
                 try
@@ -291,10 +291,10 @@ public sealed class Scene
     internal void RunUpdate()
     {
         // Components added during this pass are not updated until the next frame.
-        var count = _components.Count;
-        for (var i = 0; i < count; i++)
+        int count = _components.Count;
+        for (int i = 0; i < count; i++)
         {
-            var c = _components[i];
+            Component c = _components[i];
             if (c.Started && !c.IsDestroyed && c.GameObject.ActiveInHierarchy)
             {
                 try
@@ -313,11 +313,11 @@ public sealed class Scene
     {
         if (_delayedRemovals.Count > 0)
         {
-            var now = Engine.Time;
-            var write = 0;
-            for (var i = 0; i < _delayedRemovals.Count; i++)
+            double now = Engine.Time;
+            int write = 0;
+            for (int i = 0; i < _delayedRemovals.Count; i++)
             {
-                var d = _delayedRemovals[i];
+                DelayedRemoval d = _delayedRemovals[i];
                 if (d.At > now + 1e-9)
                 {
                     _delayedRemovals[write++] = d;
@@ -334,9 +334,9 @@ public sealed class Scene
             _delayedRemovals.RemoveRange(write, _delayedRemovals.Count - write);
         }
         // OnDestroy may destroy more objects: they go in this same pass.
-        for (var i = 0; i < _pendingDestroy.Count; i++)
+        for (int i = 0; i < _pendingDestroy.Count; i++)
         {
-            var obj = _pendingDestroy[i];
+            GameObject obj = _pendingDestroy[i];
             if (obj.IsDestroyed)
             {
                 continue;
@@ -354,9 +354,9 @@ public sealed class Scene
 
     internal void DestroyAllExceptKept()
     {
-        for (var i = 0; i < RootList.Items.Count; i++)
+        for (int i = 0; i < RootList.Items.Count; i++)
         {
-            var root = RootList.Items[i];
+            GameObject root = RootList.Items[i];
             if (!root.DontDestroyOnLoad)
             {
                 Destroy(root);
@@ -384,10 +384,10 @@ public sealed class Scene
 
     private void NotifyParked(GameObject obj)
     {
-        var comps = obj.ComponentItems;
-        for (var i = 0; i < comps.Count; i++)
+        List<Component> comps = obj.ComponentItems;
+        for (int i = 0; i < comps.Count; i++)
         {
-            var c = comps[i];
+            Component c = comps[i];
             if (c.IsDestroyed)
             {
                 continue;
@@ -401,8 +401,8 @@ public sealed class Scene
                 Engine.ReportError(c, "OnPark", ex);
             }
         }
-        var children = obj.Children.Items;
-        for (var i = 0; i < children.Count; i++)
+        List<GameObject> children = obj.Children.Items;
+        for (int i = 0; i < children.Count; i++)
         {
             NotifyParked(children[i]);
         }
@@ -412,10 +412,10 @@ public sealed class Scene
     {
         obj.IsDestroyed = true;
         obj.IsDestroyPending = false;
-        var comps = obj.ComponentItems;
-        for (var i = 0; i < comps.Count; i++)
+        List<Component> comps = obj.ComponentItems;
+        for (int i = 0; i < comps.Count; i++)
         {
-            var c = comps[i];
+            Component c = comps[i];
             if (c.IsDestroyed)
             {
                 continue;
@@ -431,8 +431,8 @@ public sealed class Scene
                 Engine.ReportError(c, "OnDestroy", ex);
             }
         }
-        var children = obj.Children.Items;
-        for (var i = 0; i < children.Count; i++)
+        List<GameObject> children = obj.Children.Items;
+        for (int i = 0; i < children.Count; i++)
         {
             DestroyTree(children[i]);
         }
@@ -440,14 +440,14 @@ public sealed class Scene
 
     internal static GameObject? FindByName(ObjectList list, string name)
     {
-        var items = list.Items;
-        for (var i = 0; i < items.Count; i++)
+        List<GameObject> items = list.Items;
+        for (int i = 0; i < items.Count; i++)
         {
             if (items[i].Name == name)
             {
                 return items[i];
             }
-            var found = FindByName(items[i].Children, name);
+            GameObject? found = FindByName(items[i].Children, name);
             if (found != null)
             {
                 return found;
@@ -468,8 +468,8 @@ public sealed class Scene
         {
             into.Add(obj);
         }
-        var children = obj.Children.Items;
-        for (var i = 0; i < children.Count; i++)
+        List<GameObject> children = obj.Children.Items;
+        for (int i = 0; i < children.Count; i++)
         {
             CollectSprites(children[i], into);
         }
@@ -486,8 +486,8 @@ public sealed class Scene
         {
             into.Add(obj);
         }
-        var children = obj.Children.Items;
-        for (var i = 0; i < children.Count; i++)
+        List<GameObject> children = obj.Children.Items;
+        for (int i = 0; i < children.Count; i++)
         {
             CollectCanvas(children[i], into, underCanvas);
         }

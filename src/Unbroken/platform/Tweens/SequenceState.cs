@@ -31,12 +31,12 @@ internal sealed class SequenceState
     /// <summary>Plays <paramref name="dt"/> seconds; returns false once the sequence is over.</summary>
     public bool Advance(double dt, Engine engine)
     {
-        var remaining = dt;
+        double remaining = dt;
         while (true)
         {
             while (Index < Steps.Count)
             {
-                ref var step = ref CollectionsMarshal.AsSpan(Steps)[Index];
+                ref TweenStep step = ref CollectionsMarshal.AsSpan(Steps)[Index];
                 if (step.Target is { IsDestroyed: true })
                 {
                     // Nothing left to animate: the sequence dies with its target, silently.
@@ -48,7 +48,7 @@ internal sealed class SequenceState
                     step.From = Read(step);
                     step.FromCaptured = true;
                 }
-                var need = step.Duration - StepElapsed;
+                double need = step.Duration - StepElapsed;
                 if (step.Duration <= 0 || remaining + 1e-9 >= need)
                 {
                     Apply(step, step.To);
@@ -73,7 +73,7 @@ internal sealed class SequenceState
                     continue;
                 }
                 StepElapsed += remaining;
-                var t = (float)(StepElapsed / step.Duration);
+                float t = (float)(StepElapsed / step.Duration);
                 Apply(step, step.From + (step.To - step.From) * EaseCurves.Apply(step.Ease, t));
                 return true;
             }
@@ -99,9 +99,9 @@ internal sealed class SequenceState
             }
             // Each repetition starts from the look the sequence started with: restore every
             // step's starting value, latest step first, so the earliest value of a property wins.
-            for (var i = Steps.Count - 1; i >= 0; i--)
+            for (int i = Steps.Count - 1; i >= 0; i--)
             {
-                var s = Steps[i];
+                TweenStep s = Steps[i];
                 if (s.FromCaptured)
                 {
                     Apply(s, s.From);
@@ -120,7 +120,7 @@ internal sealed class SequenceState
     private double TotalDuration()
     {
         double total = 0;
-        for (var i = 0; i < Steps.Count; i++)
+        for (int i = 0; i < Steps.Count; i++)
         {
             total += Math.Max(0, Steps[i].Duration);
         }
@@ -129,7 +129,7 @@ internal sealed class SequenceState
 
     private static float Read(in TweenStep step)
     {
-        var target = step.Target;
+        GameObject? target = step.Target;
         if (target == null)
         {
             return 0;
@@ -144,7 +144,7 @@ internal sealed class SequenceState
 
     private static void Apply(in TweenStep step, float value)
     {
-        var target = step.Target;
+        GameObject? target = step.Target;
         if (target == null)
         {
             return;
@@ -155,7 +155,7 @@ internal sealed class SequenceState
                 target.LocalScale = value;
                 break;
             case TweenStepKind.Fade:
-                var a = Color32.AlphaToByte(value);
+                byte a = Color32.AlphaToByte(value);
                 if (target.Sprite is { } sprite)
                 {
                     sprite.Tint = sprite.Tint.WithAlpha(a);

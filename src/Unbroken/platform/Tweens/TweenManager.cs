@@ -19,7 +19,7 @@ public sealed class TweenManager
     /// <summary>Starts a new, empty sequence; append steps to it in this frame.</summary>
     public TweenSequence Sequence()
     {
-        var s = _pool.Count > 0 ? _pool.Pop() : new SequenceState();
+        SequenceState s = _pool.Count > 0 ? _pool.Pop() : new SequenceState();
         s.Reset();
         s.CreatedFrame = _engine.FrameCount;
         _active.Add(s);
@@ -29,10 +29,10 @@ public sealed class TweenManager
     /// <summary>Kills every sequence that animates <paramref name="target"/>.</summary>
     public void KillTweensOf(GameObject target)
     {
-        for (var i = 0; i < _active.Count; i++)
+        for (int i = 0; i < _active.Count; i++)
         {
-            var steps = _active[i].Steps;
-            for (var j = 0; j < steps.Count; j++)
+            List<TweenStep> steps = _active[i].Steps;
+            for (int j = 0; j < steps.Count; j++)
             {
                 if (steps[j].Target == target)
                 {
@@ -45,11 +45,11 @@ public sealed class TweenManager
 
     internal void Update(double dt)
     {
-        var frame = _engine.FrameCount;
+        int frame = _engine.FrameCount;
         // Sequences made by callbacks in this pass are appended and get their first (zero) step here.
-        for (var i = 0; i < _active.Count; i++)
+        for (int i = 0; i < _active.Count; i++)
         {
-            var s = _active[i];
+            SequenceState s = _active[i];
             if (s.Killed || s.Finished)
             {
                 continue;
@@ -61,10 +61,10 @@ public sealed class TweenManager
                 s.CreatedFrame = -1;
             }
         }
-        var write = 0;
-        for (var i = 0; i < _active.Count; i++)
+        int write = 0;
+        for (int i = 0; i < _active.Count; i++)
         {
-            var s = _active[i];
+            SequenceState s = _active[i];
             if (s.Killed || s.Finished)
             {
                 s.Version++;

@@ -43,8 +43,8 @@ public readonly struct TweenSequence
     {
         if (Live is { Steps.Count: > 0 } s)
         {
-            var i = s.Steps.Count - 1;
-            var step = s.Steps[i];
+            int i = s.Steps.Count - 1;
+            TweenStep step = s.Steps[i];
             step.Ease = ease;
             s.Steps[i] = step;
         }

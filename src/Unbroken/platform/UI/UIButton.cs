@@ -45,8 +45,8 @@ public sealed class UIButton : Component
             return;
         }
         // Index loop over a count taken first: a listener that adds another does not run it now.
-        var count = _listeners.Count;
-        for (var i = 0; i < count && i < _listeners.Count; i++)
+        int count = _listeners.Count;
+        for (int i = 0; i < count && i < _listeners.Count; i++)
         {
             try
             {

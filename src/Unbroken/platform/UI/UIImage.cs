@@ -29,8 +29,8 @@ public sealed class UIImage : Component
     /// <summary>The part of the rectangle that shows at the current fill, in pixels.</summary>
     public ScreenRect GetFilledRect()
     {
-        var r = GameObject.GetComponent<UIRect>()?.GetScreenRect() ?? default;
-        var f = _fill;
+        ScreenRect r = GameObject.GetComponent<UIRect>()?.GetScreenRect() ?? default;
+        float f = _fill;
         return FillDirection switch
         {
             FillDirection.LeftToRight => r with { Width = r.Width * f },

@@ -50,18 +50,18 @@ public sealed class UIRect : Component
     /// <summary>The object's rectangle on the screen, in pixels.</summary>
     public ScreenRect GetScreenRect()
     {
-        var canvas = FindCanvas(out var parentRect);
-        var scale = canvas?.ScaleFactor ?? 1f;
-        var size = Size * scale;
-        var offset = Offset * scale;
-        var w = (AnchorMax.X - AnchorMin.X) * parentRect.Width + size.X;
-        var h = (AnchorMax.Y - AnchorMin.Y) * parentRect.Height + size.Y;
-        var minX = parentRect.X + AnchorMin.X * parentRect.Width;
-        var maxX = parentRect.X + AnchorMax.X * parentRect.Width;
-        var minY = parentRect.Y + AnchorMin.Y * parentRect.Height;
-        var maxY = parentRect.Y + AnchorMax.Y * parentRect.Height;
-        var refX = minX + (maxX - minX) * Pivot.X;
-        var refY = minY + (maxY - minY) * Pivot.Y;
+        Canvas? canvas = FindCanvas(out ScreenRect parentRect);
+        float scale = canvas?.ScaleFactor ?? 1f;
+        Vector2 size = Size * scale;
+        Vector2 offset = Offset * scale;
+        float w = (AnchorMax.X - AnchorMin.X) * parentRect.Width + size.X;
+        float h = (AnchorMax.Y - AnchorMin.Y) * parentRect.Height + size.Y;
+        float minX = parentRect.X + AnchorMin.X * parentRect.Width;
+        float maxX = parentRect.X + AnchorMax.X * parentRect.Width;
+        float minY = parentRect.Y + AnchorMin.Y * parentRect.Height;
+        float maxY = parentRect.Y + AnchorMax.Y * parentRect.Height;
+        float refX = minX + (maxX - minX) * Pivot.X;
+        float refY = minY + (maxY - minY) * Pivot.Y;
         return new ScreenRect(refX + offset.X - Pivot.X * w, refY + offset.Y - Pivot.Y * h, w, h);
     }
 
@@ -70,7 +70,7 @@ public sealed class UIRect : Component
 
     private Canvas? FindCanvas(out ScreenRect parentRect)
     {
-        for (var p = GameObject.Parent; p != null; p = p.Parent)
+        for (GameObject? p = GameObject.Parent; p != null; p = p.Parent)
         {
             if (p.GetComponent<UIRect>() is { } rect && p.GetComponent<Canvas>() == null)
             {
@@ -83,7 +83,7 @@ public sealed class UIRect : Component
                 return canvas;
             }
         }
-        var self = GameObject.GetComponent<Canvas>();
+        Canvas? self = GameObject.GetComponent<Canvas>();
         parentRect = new ScreenRect(0, 0, Engine.ScreenWidth, Engine.ScreenHeight);
         return self;
     }

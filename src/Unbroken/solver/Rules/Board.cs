@@ -26,14 +26,14 @@ internal sealed class Board
         Array.Fill(ArrowEntry, NoCell);
         Array.Fill(ArrowExit, NoCell);
         var cellList = new List<int>();
-        for (var r = 1; r <= Cells.Rows; r++)
+        for (int r = 1; r <= Cells.Rows; r++)
         {
-            for (var c = 1; c <= Cells.Cols; c++)
+            for (int c = 1; c <= Cells.Cols; c++)
             {
-                var i = Cells.Index(r, c);
-                var kind = mission.Kinds[r, c];
+                int i = Cells.Index(r, c);
+                int kind = mission.Kinds[r, c];
                 Kind[i] = (byte)(kind is < 0 or > 255 ? 255 : kind);
-                var group = mission.Modes[r, c];
+                int group = mission.Modes[r, c];
                 // Groups outside 1-3 are the data's fault; kept apart so they match no mode, as in the game.
                 Group[i] = (byte)Math.Clamp(group, 0, 255);
                 GroupMask[Group[i]] |= Cells.Bit(i);
@@ -66,9 +66,9 @@ internal sealed class Board
                 else if (Kinds.IsArrow(kind))
                 {
                     ArrowCells |= Cells.Bit(i);
-                    var (er, ec) = Kinds.ArrowEntryMove(kind);
+                    (int er, int ec) = Kinds.ArrowEntryMove(kind);
                     ArrowEntry[i] = Cells.OnField(r - er, c - ec) ? Cells.Index(r - er, c - ec) : NoCell;
-                    var (xr, xc) = Kinds.ArrowExit(kind);
+                    (int xr, int xc) = Kinds.ArrowExit(kind);
                     ArrowExit[i] = Cells.OnField(r + xr, c + xc) ? Cells.Index(r + xr, c + xc) : NoCell;
                 }
                 else if (Kinds.IsMore(kind))
@@ -79,7 +79,7 @@ internal sealed class Board
                 {
                     ActiveCells |= Cells.Bit(i);
                     ActiveTargets[i] = Targets(r, c, Kinds.ActiveTargets(kind));
-                    foreach (var t in ActiveTargets[i])
+                    foreach (int t in ActiveTargets[i])
                     {
                         ActiveTargetMask[i] |= Cells.Bit(t);
                     }
@@ -88,7 +88,7 @@ internal sealed class Board
                 {
                     CancelCells |= Cells.Bit(i);
                     CancelTargets[i] = Targets(r, c, Kinds.CancelTargets(kind));
-                    foreach (var t in CancelTargets[i])
+                    foreach (int t in CancelTargets[i])
                     {
                         CancelTargetMask |= Cells.Bit(t);
                     }
@@ -102,7 +102,7 @@ internal sealed class Board
 
         BlockList = [.. cellList];
         var actives = new List<int>();
-        for (var rest = ActiveCells; rest != UInt128.Zero; rest &= rest - UInt128.One)
+        for (UInt128 rest = ActiveCells; rest != UInt128.Zero; rest &= rest - UInt128.One)
         {
             actives.Add(Cells.First(rest));
         }
@@ -169,10 +169,10 @@ internal sealed class Board
 
     private bool FindStrokeStaysSimple()
     {
-        var seen = UInt128.Zero;
-        foreach (var a in ActiveList)
+        UInt128 seen = UInt128.Zero;
+        foreach (int a in ActiveList)
         {
-            var targets = ActiveTargetMask[a];
+            UInt128 targets = ActiveTargetMask[a];
             if ((seen & targets) != UInt128.Zero)
             {
                 return false;
@@ -188,7 +188,7 @@ internal sealed class Board
     {
         // Targets off the field are the data's fault (checked by verify); play ignores them.
         var list = new List<int>();
-        foreach (var (dr, dc) in offsets)
+        foreach ((int dr, int dc) in offsets)
         {
             if (Cells.OnField(r + dr, c + dc))
             {

@@ -47,10 +47,10 @@ internal static class Cells
     /// <summary>Cells of <paramref name="within"/> joined to <paramref name="seed"/> through <paramref name="within"/>.</summary>
     public static UInt128 Flood(UInt128 seed, UInt128 within)
     {
-        var reached = seed & within;
+        UInt128 reached = seed & within;
         while (true)
         {
-            var next = (reached | Around(reached)) & within;
+            UInt128 next = (reached | Around(reached)) & within;
             if (next == reached)
             {
                 return reached;
@@ -64,10 +64,10 @@ internal static class Cells
 
     private static UInt128 BuildField()
     {
-        var field = UInt128.Zero;
-        for (var r = 1; r <= Rows; r++)
+        UInt128 field = UInt128.Zero;
+        for (int r = 1; r <= Rows; r++)
         {
-            for (var c = 1; c <= Cols; c++)
+            for (int c = 1; c <= Cols; c++)
             {
                 field |= Bit(Index(r, c));
             }
@@ -78,10 +78,10 @@ internal static class Cells
 
     private static UInt128 BuildEven()
     {
-        var even = UInt128.Zero;
-        for (var r = 1; r <= Rows; r++)
+        UInt128 even = UInt128.Zero;
+        for (int r = 1; r <= Rows; r++)
         {
-            for (var c = 1; c <= Cols; c++)
+            for (int c = 1; c <= Cols; c++)
             {
                 if ((r + c) % 2 == 0)
                 {

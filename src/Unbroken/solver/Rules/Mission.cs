@@ -1,3 +1,5 @@
+using Unbroken.Data;
+
 namespace Unbroken.Solver.Rules;
 
 /// <summary>
@@ -53,8 +55,8 @@ public sealed class Mission
     /// <summary>Mission <paramref name="number"/> (1-80) of the game's own catalogue.</summary>
     public static Mission FromCatalogue(int number)
     {
-        var key = "Mission_" + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (!Unbroken.Data.SSettings.mapConfig.TryGetValue(key, out var mode) || !Unbroken.Data.SSettings.missionConfig.TryGetValue(key, out var map))
+        string key = "Mission_" + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (!Unbroken.Data.SSettings.mapConfig.TryGetValue(key, out GameModeSetting? mode) || !Unbroken.Data.SSettings.missionConfig.TryGetValue(key, out MapSetting? map))
         {
             throw new ArgumentOutOfRangeException(nameof(number), number, "the catalogue holds missions 1 to 80");
         }
@@ -65,7 +67,7 @@ public sealed class Mission
     /// <summary>A copy with one cell's kind replaced (same colour and group).</summary>
     public Mission WithKind(int row, int col, int kind)
     {
-        var kinds = (int[,])Kinds.Clone();
+        int[,] kinds = (int[,])Kinds.Clone();
         kinds[row, col] = kind;
         return new Mission(Number, kinds, Colours, Modes, RowCount, ColCount, MapColor);
     }

@@ -11,7 +11,7 @@ internal static class Play
     public static PlayState Begin(Board board)
     {
         var s = PlayState.Empty();
-        foreach (var cell in board.BlockList)
+        foreach (int cell in board.BlockList)
         {
             if (Kinds.InitialState(board.Kind[cell]) is CellState state)
             {
@@ -19,9 +19,9 @@ internal static class Play
             }
         }
 
-        foreach (var active in board.ActiveList)
+        foreach (int active in board.ActiveList)
         {
-            foreach (var target in board.ActiveTargets[active])
+            foreach (int target in board.ActiveTargets[active])
             {
                 s.Set(target, CellState.None);
             }
@@ -48,14 +48,14 @@ internal static class Play
             return UInt128.Zero;
         }
 
-        var near = Cells.Around(Cells.Bit(s.Head)) & board.Blocks;
-        var open = s.Plane(CellState.Normal) | s.Plane(CellState.Key) | s.Plane(CellState.Unlock)
+        UInt128 near = Cells.Around(Cells.Bit(s.Head)) & board.Blocks;
+        UInt128 open = s.Plane(CellState.Normal) | s.Plane(CellState.Key) | s.Plane(CellState.Unlock)
             | s.Plane(CellState.Arrow) | s.Plane(CellState.Ok) | s.Plane(CellState.More)
             | s.Plane(CellState.Active) | s.Plane(CellState.Cancel);
-        var moves = near & ((open & board.GroupMask[s.NewMode & 3]) | (s.Plane(CellState.Switch) & ~board.GroupMask[s.OldMode & 3]));
-        for (var arrows = moves & s.Plane(CellState.Arrow); arrows != UInt128.Zero; arrows &= arrows - UInt128.One)
+        UInt128 moves = near & ((open & board.GroupMask[s.NewMode & 3]) | (s.Plane(CellState.Switch) & ~board.GroupMask[s.OldMode & 3]));
+        for (UInt128 arrows = moves & s.Plane(CellState.Arrow); arrows != UInt128.Zero; arrows &= arrows - UInt128.One)
         {
-            var a = Cells.First(arrows);
+            int a = Cells.First(arrows);
             if (board.ArrowEntry[a] != s.Head)
             {
                 moves &= ~Cells.Bit(a);
@@ -68,14 +68,14 @@ internal static class Play
     /// <summary>Moves the head forward into <paramref name="target"/>, which must be one of <see cref="Moves"/>.</summary>
     public static void Forward(Board board, ref PlayState s, int target)
     {
-        var head = s.Head;
-        var kind = board.Kind[target];
+        int head = s.Head;
+        byte kind = board.Kind[target];
         switch (s.StateOf(target))
         {
             case CellState.Arrow:
                 LeaveHead(ref s, head, target);
                 Enter(ref s, target, head);
-                var exit = board.ArrowExit[target];
+                int exit = board.ArrowExit[target];
                 if (exit != Board.NoCell && s.StateOf(exit) == CellState.Normal)
                 {
                     s.Set(exit, CellState.Ok);
@@ -95,7 +95,7 @@ internal static class Play
                 LeaveHead(ref s, head, target);
                 s.ModeFlag = false;
                 s.OldMode = s.NewMode;
-                var entered = s.StateOf(target);
+                CellState entered = s.StateOf(target);
                 Enter(ref s, target, head);
                 EnterEffect(board, ref s, target, entered);
                 break;
@@ -112,15 +112,15 @@ internal static class Play
             return Board.NoCell;
         }
 
-        for (var d = 0; d < 4; d++)
+        for (int d = 0; d < 4; d++)
         {
-            var n = board.Neighbours[s.Head * 4 + d];
+            int n = board.Neighbours[s.Head * 4 + d];
             if (n == Board.NoCell || !Cells.Has(board.Blocks, n) || s.StateOf(n) != CellState.Covered || s.Next[n] != s.Head)
             {
                 continue;
             }
 
-            var g = board.Group[n];
+            byte g = board.Group[n];
             if (s.ModeFlag || (g == s.OldMode && g == s.NewMode))
             {
                 return n;
@@ -133,7 +133,7 @@ internal static class Play
     /// <summary>Steps back from the head onto <paramref name="target"/>, the cell given by <see cref="BackTarget"/>.</summary>
     public static void Back(Board board, ref PlayState s, int target)
     {
-        var head = s.Head;
+        int head = s.Head;
         int k = board.Kind[head];
         int t = board.Kind[target];
         if (k == Kinds.Lock)
@@ -169,7 +169,7 @@ internal static class Play
         {
             s.Set(head, CellState.More);
             s.Behind[head] = PlayState.NoLink;
-            for (var more = board.MoreCells; more != UInt128.Zero; more &= more - UInt128.One)
+            for (UInt128 more = board.MoreCells; more != UInt128.Zero; more &= more - UInt128.One)
             {
                 s.Set(Cells.First(more), CellState.More);
             }
@@ -178,7 +178,7 @@ internal static class Play
         {
             s.Set(head, CellState.Active);
             s.Behind[head] = PlayState.NoLink;
-            foreach (var hidden in board.ActiveTargets[head])
+            foreach (int hidden in board.ActiveTargets[head])
             {
                 s.Set(hidden, CellState.None);
             }
@@ -187,7 +187,7 @@ internal static class Play
         {
             s.Set(head, CellState.Cancel);
             s.Behind[head] = PlayState.NoLink;
-            foreach (var back in board.CancelTargets[head])
+            foreach (int back in board.CancelTargets[head])
             {
                 if (s.StateOf(back) != CellState.Covered && Kinds.InitialState(board.Kind[back]) is CellState initial)
                 {
@@ -238,8 +238,8 @@ internal static class Play
             return "a stroke begins on the start block";
         }
 
-        var s = Begin(board);
-        for (var i = 1; i < cells.Count; i++)
+        PlayState s = Begin(board);
+        for (int i = 1; i < cells.Count; i++)
         {
             if (s.IsComplete)
             {
@@ -286,7 +286,7 @@ internal static class Play
                 break;
 
             case CellState.More:
-                for (var more = board.MoreCells & ~Cells.Bit(cell); more != UInt128.Zero; more &= more - UInt128.One)
+                for (UInt128 more = board.MoreCells & ~Cells.Bit(cell); more != UInt128.Zero; more &= more - UInt128.One)
                 {
                     s.Set(Cells.First(more), CellState.None);
                 }
@@ -294,7 +294,7 @@ internal static class Play
                 break;
 
             case CellState.Active:
-                foreach (var shown in board.ActiveTargets[cell])
+                foreach (int shown in board.ActiveTargets[cell])
                 {
                     if (Kinds.InitialState(board.Kind[shown]) is CellState initial)
                     {
@@ -305,7 +305,7 @@ internal static class Play
                 break;
 
             case CellState.Cancel:
-                foreach (var gone in board.CancelTargets[cell])
+                foreach (int gone in board.CancelTargets[cell])
                 {
                     if (s.StateOf(gone) != CellState.Covered)
                     {
@@ -319,9 +319,9 @@ internal static class Play
 
     private static void MarkAroundArrow(Board board, ref PlayState s, int arrow)
     {
-        for (var d = 0; d < 4; d++)
+        for (int d = 0; d < 4; d++)
         {
-            var n = board.Neighbours[arrow * 4 + d];
+            int n = board.Neighbours[arrow * 4 + d];
             if (n != Board.NoCell && s.StateOf(n) == CellState.Normal)
             {
                 s.Set(n, CellState.Error);
@@ -331,7 +331,7 @@ internal static class Play
 
     private static void ClearMarks(ref PlayState s, CellState mark)
     {
-        for (var marked = s.Plane(mark); marked != UInt128.Zero; marked &= marked - UInt128.One)
+        for (UInt128 marked = s.Plane(mark); marked != UInt128.Zero; marked &= marked - UInt128.One)
         {
             s.Set(Cells.First(marked), CellState.Normal);
         }

@@ -63,15 +63,15 @@ internal struct PlayState
 
     public void Set(int cell, CellState state)
     {
-        var old = States[cell];
-        var value = (byte)state;
+        byte old = States[cell];
+        byte value = (byte)state;
         if (old == value)
         {
             return;
         }
 
         States[cell] = value;
-        var bit = Cells.Bit(cell);
+        UInt128 bit = Cells.Bit(cell);
         Planes[old] &= ~bit;
         Planes[value] |= bit;
         CellHash1 ^= Zobrist.Cell1[cell * 16 + old] ^ Zobrist.Cell1[cell * 16 + value];
@@ -86,7 +86,7 @@ internal struct PlayState
             return false;
         }
 
-        for (var i = 0; i < Cells.Count; i++)
+        for (int i = 0; i < Cells.Count; i++)
         {
             if (States[i] != other.States[i])
             {
@@ -100,7 +100,7 @@ internal struct PlayState
     public static PlayState Empty()
     {
         var s = default(PlayState);
-        for (var i = 0; i < Cells.Count; i++)
+        for (int i = 0; i < Cells.Count; i++)
         {
             s.Behind[i] = NoLink;
             s.Next[i] = NoLink;
@@ -110,7 +110,7 @@ internal struct PlayState
         s.Head = -1;
         s.OldMode = 1;
         s.NewMode = 1;
-        for (var i = 0; i < Cells.Count; i++)
+        for (int i = 0; i < Cells.Count; i++)
         {
             s.CellHash1 ^= Zobrist.Cell1[i * 16];
             s.CellHash2 ^= Zobrist.Cell2[i * 16];

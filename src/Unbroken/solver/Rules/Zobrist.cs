@@ -17,13 +17,13 @@ internal static class Zobrist
 
     private static ulong[] Fill(int length, ulong seed)
     {
-        var words = new ulong[length];
-        var x = seed;
-        for (var i = 0; i < length; i++)
+        ulong[] words = new ulong[length];
+        ulong x = seed;
+        for (int i = 0; i < length; i++)
         {
             // splitmix64
             x += 0x9E3779B97F4A7C15UL;
-            var z = x;
+            ulong z = x;
             z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
             z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
             words[i] = z ^ (z >> 31);

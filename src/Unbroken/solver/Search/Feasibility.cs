@@ -68,15 +68,15 @@ internal sealed class Feasibility
     /// <summary>Cells the stroke may still enter (uncovered, not out of play for good).</summary>
     public UInt128 MayEnter(in PlayState s)
     {
-        var enterable = s.Plane(CellState.Normal) | s.Plane(CellState.Key) | s.Plane(CellState.Lock)
+        UInt128 enterable = s.Plane(CellState.Normal) | s.Plane(CellState.Key) | s.Plane(CellState.Lock)
             | s.Plane(CellState.Unlock) | s.Plane(CellState.Arrow) | s.Plane(CellState.Ok)
             | s.Plane(CellState.Error) | s.Plane(CellState.More) | s.Plane(CellState.Active)
             | s.Plane(CellState.Cancel) | s.Plane(CellState.Switch);
         if (_board.ActiveCells != UInt128.Zero)
         {
-            var stroke = s.Stroke;
-            var hidden = UInt128.Zero;
-            foreach (var a in _board.ActiveList)
+            UInt128 stroke = s.Stroke;
+            UInt128 hidden = UInt128.Zero;
+            foreach (int a in _board.ActiveList)
             {
                 if (!Cells.Has(stroke, a))
                 {
@@ -99,23 +99,23 @@ internal sealed class Feasibility
     /// <summary>Waiting cells that can leave play only by being covered.</summary>
     public UInt128 MustCover(in PlayState s)
     {
-        var waiting = s.Waiting;
+        UInt128 waiting = s.Waiting;
         if (!_board.HasSpecialRules)
         {
             return waiting;
         }
 
-        var optional = s.Plane(CellState.More);
-        var stroke = s.Stroke;
-        for (var cancels = _board.CancelCells & ~stroke; cancels != UInt128.Zero; cancels &= cancels - UInt128.One)
+        UInt128 optional = s.Plane(CellState.More);
+        UInt128 stroke = s.Stroke;
+        for (UInt128 cancels = _board.CancelCells & ~stroke; cancels != UInt128.Zero; cancels &= cancels - UInt128.One)
         {
-            foreach (var t in _board.CancelTargets[Cells.First(cancels)])
+            foreach (int t in _board.CancelTargets[Cells.First(cancels)])
             {
                 optional |= Cells.Bit(t);
             }
         }
 
-        var arrows = _board.ArrowCells & ~stroke;
+        UInt128 arrows = _board.ArrowCells & ~stroke;
         if (arrows != UInt128.Zero)
         {
             optional |= Cells.Around(arrows) & s.Plane(CellState.Normal);
@@ -127,10 +127,10 @@ internal sealed class Feasibility
     /// <summary>False when the board provably cannot be finished from here.</summary>
     public bool CanFinish(in PlayState s)
     {
-        var headBit = Cells.Bit(s.Head);
-        var may = MayEnter(s);
-        var must = MustCover(s);
-        var reach = Cells.Flood(Cells.Around(headBit) & may, may);
+        UInt128 headBit = Cells.Bit(s.Head);
+        UInt128 may = MayEnter(s);
+        UInt128 must = MustCover(s);
+        UInt128 reach = Cells.Flood(Cells.Around(headBit) & may, may);
         if ((must & ~reach) != UInt128.Zero)
         {
             return false;
@@ -142,14 +142,14 @@ internal sealed class Feasibility
         }
 
         // Dead ends: a cell to cover with one way in must be the last cell of the stroke.
-        var graph = reach | headBit;
-        var a = Cells.Up(graph);
-        var b = Cells.Down(graph);
-        var c = Cells.Right(graph);
-        var d = Cells.Left(graph);
-        var twoOrMore = (a & b) | (c & d) | ((a | b) & (c | d));
-        var ends = must & ~twoOrMore;
-        var endCount = Cells.PopCount(ends);
+        UInt128 graph = reach | headBit;
+        UInt128 a = Cells.Up(graph);
+        UInt128 b = Cells.Down(graph);
+        UInt128 c = Cells.Right(graph);
+        UInt128 d = Cells.Left(graph);
+        UInt128 twoOrMore = (a & b) | (c & d) | ((a | b) & (c | d));
+        UInt128 ends = must & ~twoOrMore;
+        int endCount = Cells.PopCount(ends);
         if (endCount > 1)
         {
             return false;
@@ -161,9 +161,9 @@ internal sealed class Feasibility
         }
 
         // Parity: after the head the stroke alternates colours, starting with the other colour.
-        var other = Cells.Has(Cells.Even, s.Head) ? ~Cells.Even & Cells.Field : Cells.Even;
-        var diff = Cells.PopCount(must & other) - Cells.PopCount(must & ~other);
-        var optional = reach & ~must;
+        UInt128 other = Cells.Has(Cells.Even, s.Head) ? ~Cells.Even & Cells.Field : Cells.Even;
+        int diff = Cells.PopCount(must & other) - Cells.PopCount(must & ~other);
+        UInt128 optional = reach & ~must;
         if (diff + Cells.PopCount(optional & other) < 0 || diff - Cells.PopCount(optional & ~other) > 1)
         {
             return false;
@@ -184,20 +184,20 @@ internal sealed class Feasibility
     // leaves once) takes at most one. Without a forced end one of them may be the end: one spare.
     private static bool ForcedEdgesFit(UInt128 a, UInt128 b, UInt128 c, UInt128 d, UInt128 must, UInt128 ends, int endCount, UInt128 headBit, UInt128 graph)
     {
-        var exactlyTwo = ExactlyTwo(a, b, c, d);
-        var forced = (must & exactlyTwo) | ends;
+        UInt128 exactlyTwo = ExactlyTwo(a, b, c, d);
+        UInt128 forced = (must & exactlyTwo) | ends;
         if (forced == UInt128.Zero)
         {
             return true;
         }
 
-        var fa = Cells.Up(forced);
-        var fb = Cells.Down(forced);
-        var fc = Cells.Right(forced);
-        var fd = Cells.Left(forced);
-        var spare = endCount == 1 ? 0 : 1;
-        var twoOrMore = (fa & fb) | (fc & fd) | ((fa | fb) & (fc | fd));
-        var threeOrMore = (fa & fb & (fc | fd)) | (fc & fd & (fa | fb));
+        UInt128 fa = Cells.Up(forced);
+        UInt128 fb = Cells.Down(forced);
+        UInt128 fc = Cells.Right(forced);
+        UInt128 fd = Cells.Left(forced);
+        int spare = endCount == 1 ? 0 : 1;
+        UInt128 twoOrMore = (fa & fb) | (fc & fd) | ((fa | fb) & (fc | fd));
+        UInt128 threeOrMore = (fa & fb & (fc | fd)) | (fc & fd & (fa | fb));
         if (spare == 0)
         {
             if ((threeOrMore & graph & ~headBit) != UInt128.Zero || (twoOrMore & headBit) != UInt128.Zero)
@@ -215,14 +215,14 @@ internal sealed class Feasibility
 
     private static UInt128 ExactlyTwo(UInt128 a, UInt128 b, UInt128 c, UInt128 d)
     {
-        var s1 = a ^ b;
-        var c1 = a & b;
-        var s2 = c ^ d;
-        var c2 = c & d;
-        var bit0 = s1 ^ s2;
-        var carry = s1 & s2;
-        var bit1 = c1 ^ c2 ^ carry;
-        var bit2 = (c1 & c2) | ((c1 ^ c2) & carry);
+        UInt128 s1 = a ^ b;
+        UInt128 c1 = a & b;
+        UInt128 s2 = c ^ d;
+        UInt128 c2 = c & d;
+        UInt128 bit0 = s1 ^ s2;
+        UInt128 carry = s1 & s2;
+        UInt128 bit1 = c1 ^ c2 ^ carry;
+        UInt128 bit2 = (c1 & c2) | ((c1 ^ c2) & carry);
         return ~bit0 & bit1 & ~bit2;
     }
 
@@ -231,7 +231,7 @@ internal sealed class Feasibility
         _graph = graph;
         _mustSet = must;
         _other = Cells.Has(Cells.Even, head) ? ~Cells.Even & Cells.Field : Cells.Even;
-        var optional = graph & ~must & ~Cells.Bit(head);
+        UInt128 optional = graph & ~must & ~Cells.Bit(head);
         _totalMustOther = Cells.PopCount(must & _other);
         _totalMustSame = Cells.PopCount(must & ~_other);
         _totalOptOther = Cells.PopCount(optional & _other);
@@ -244,10 +244,10 @@ internal sealed class Feasibility
         _seen[head] = _run;
         _disc[head] = _low[head] = _time++;
         _size[head] = 1;
-        var parts = 0;
-        for (var dir = 0; dir < 4; dir++)
+        int parts = 0;
+        for (int dir = 0; dir < 4; dir++)
         {
-            var n = _board.Neighbours[head * 4 + dir];
+            int n = _board.Neighbours[head * 4 + dir];
             if (n == Board.NoCell || !Cells.Has(graph, n) || _seen[n] == _run)
             {
                 continue;
@@ -274,18 +274,18 @@ internal sealed class Feasibility
         _seen[v] = _run;
         _disc[v] = _low[v] = _time++;
         _size[v] = 1;
-        var isMust = Cells.Has(_mustSet, v);
-        var isOther = Cells.Has(_other, v);
+        bool isMust = Cells.Has(_mustSet, v);
+        bool isOther = Cells.Has(_other, v);
         _must[v] = isMust ? 1 : 0;
         _mustOther[v] = isMust && isOther ? 1 : 0;
         _mustSame[v] = isMust && !isOther ? 1 : 0;
         _optOther[v] = !isMust && isOther ? 1 : 0;
         _optSame[v] = !isMust && !isOther ? 1 : 0;
-        var separated = 0;
-        var endBeyond = false;
-        for (var dir = 0; dir < 4; dir++)
+        int separated = 0;
+        bool endBeyond = false;
+        for (int dir = 0; dir < 4; dir++)
         {
-            var n = _board.Neighbours[v * 4 + dir];
+            int n = _board.Neighbours[v * 4 + dir];
             if (n == Board.NoCell || n == parent || !Cells.Has(_graph, n))
             {
                 continue;
@@ -340,25 +340,25 @@ internal sealed class Feasibility
     // must balance for some choice of its optional cells.
     private bool SegmentsFit(int v, int n, bool vMust, bool vOther)
     {
-        var xMustOppV = vOther ? _mustSame[n] : _mustOther[n];
-        var xMustSameV = vOther ? _mustOther[n] : _mustSame[n];
-        var xOptOppV = vOther ? _optSame[n] : _optOther[n];
-        var xOptSameV = vOther ? _optOther[n] : _optSame[n];
-        var inX = xMustOppV - xMustSameV;
+        int xMustOppV = vOther ? _mustSame[n] : _mustOther[n];
+        int xMustSameV = vOther ? _mustOther[n] : _mustSame[n];
+        int xOptOppV = vOther ? _optSame[n] : _optOther[n];
+        int xOptSameV = vOther ? _optOther[n] : _optSame[n];
+        int inX = xMustOppV - xMustSameV;
         if (inX + xOptOppV < 0 || inX - xOptSameV > 1)
         {
             return false;
         }
 
-        var restMustOther = _totalMustOther - _mustOther[n] - (vMust && vOther ? 1 : 0);
-        var restMustSame = _totalMustSame - _mustSame[n] - (vMust && !vOther ? 1 : 0);
-        var restOptOther = _totalOptOther - _optOther[n] - (!vMust && vOther ? 1 : 0);
-        var restOptSame = _totalOptSame - _optSame[n] - (!vMust && !vOther ? 1 : 0);
+        int restMustOther = _totalMustOther - _mustOther[n] - (vMust && vOther ? 1 : 0);
+        int restMustSame = _totalMustSame - _mustSame[n] - (vMust && !vOther ? 1 : 0);
+        int restOptOther = _totalOptOther - _optOther[n] - (!vMust && vOther ? 1 : 0);
+        int restOptSame = _totalOptSame - _optSame[n] - (!vMust && !vOther ? 1 : 0);
 
         // The first leg ends on v: it has one cell more of the other colour than of the head's
         // when it has odd length (v of the other colour), as many when even; v itself excluded.
-        var need = vOther ? 0 : 1;
-        var rest = restMustOther - restMustSame;
+        int need = vOther ? 0 : 1;
+        int rest = restMustOther - restMustSame;
         return rest + restOptOther >= need && rest - restOptSame <= need;
     }
 }

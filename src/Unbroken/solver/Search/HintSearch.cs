@@ -34,8 +34,8 @@ internal static class HintSearch
         var search = new StrokeSearch(board, new SolveSettings { Cap = 1, KeepSolutions = 1, NodeBudget = budget });
         if (stroke.Length == 0)
         {
-            var begun = Play.Begin(board);
-            var way = search.Continue(begun);
+            PlayState begun = Play.Begin(board);
+            int[]? way = search.Continue(begun);
             return way is null ? Failed(search) : new HintAnswer(HintStatus.Ready, Board.NoCell, Take(way, includeFirst: true));
         }
 
@@ -48,9 +48,9 @@ internal static class HintSearch
 
         var prefixes = new PlayState[stroke.Length];
         prefixes[0] = Play.Begin(board);
-        for (var i = 1; i < stroke.Length; i++)
+        for (int i = 1; i < stroke.Length; i++)
         {
-            var s = prefixes[i - 1];
+            PlayState s = prefixes[i - 1];
             if (s.IsComplete || !Cells.Has(Play.Moves(board, s), stroke[i]))
             {
                 return HintAnswer.NoWay;
@@ -68,12 +68,12 @@ internal static class HintSearch
         // From the end back: the first prefix with a way on is the last block of the stroke from
         // which a passing stroke exists. Dead ends found on the way stay remembered, so the earlier
         // prefixes do not search them again.
-        for (var k = stroke.Length - 1; k >= 0; k--)
+        for (int k = stroke.Length - 1; k >= 0; k--)
         {
-            var way = search.Continue(prefixes[k]);
+            int[]? way = search.Continue(prefixes[k]);
             if (way is not null)
             {
-                var back = k == stroke.Length - 1 ? Board.NoCell : stroke[k];
+                int back = k == stroke.Length - 1 ? Board.NoCell : stroke[k];
                 return new HintAnswer(HintStatus.Ready, back, Take(way, includeFirst: false));
             }
 
@@ -92,8 +92,8 @@ internal static class HintSearch
     // the stroke has yet to begin.
     private static int[] Take(int[] way, bool includeFirst)
     {
-        var from = includeFirst ? 0 : 1;
-        var count = Math.Min(way.Length - from, includeFirst ? Shown + 1 : Shown);
+        int from = includeFirst ? 0 : 1;
+        int count = Math.Min(way.Length - from, includeFirst ? Shown + 1 : Shown);
         return way.AsSpan(from, Math.Max(0, count)).ToArray();
     }
 }

@@ -17,8 +17,8 @@ public static class LevelSolver
     {
         ArgumentNullException.ThrowIfNull(mission);
         ArgumentNullException.ThrowIfNull(cells);
-        var list = new int[cells.Count];
-        for (var i = 0; i < cells.Count; i++)
+        int[] list = new int[cells.Count];
+        for (int i = 0; i < cells.Count; i++)
         {
             if (!Cells.OnField(cells[i].Row, cells[i].Col))
             {

@@ -42,17 +42,17 @@ internal sealed class StrokeSearch
     {
         if (_board.Start != Board.NoCell)
         {
-            var s = Play.Begin(_board);
+            PlayState s = Play.Begin(_board);
             _path[0] = _board.Start;
             Search(s, 0);
         }
 
         var cells = new List<IReadOnlyList<(int Row, int Col)>>(_solutions.Count);
         string? replayFault = null;
-        foreach (var solution in _solutions)
+        foreach (int[] solution in _solutions)
         {
             // Nothing is called a solution that the rules do not accept when replayed.
-            var fault = Play.Check(_board, solution);
+            string? fault = Play.Check(_board, solution);
             if (fault != null)
             {
                 replayFault ??= $"a stroke the search found fails on replay: {fault}";
@@ -60,7 +60,7 @@ internal sealed class StrokeSearch
             }
 
             var list = new (int, int)[solution.Length];
-            for (var i = 0; i < solution.Length; i++)
+            for (int i = 0; i < solution.Length; i++)
             {
                 list[i] = (Cells.Row(solution[i]), Cells.Col(solution[i]));
             }
@@ -68,7 +68,7 @@ internal sealed class StrokeSearch
             cells.Add(list);
         }
 
-        var exhaustive = !_stopped && !_outOfBudget;
+        bool exhaustive = !_stopped && !_outOfBudget;
         return new SolveReport
         {
             Status = cells.Count > 0 ? SolveStatus.Solved : exhaustive && replayFault == null ? SolveStatus.Unsolvable : SolveStatus.GaveUp,
@@ -106,9 +106,9 @@ internal sealed class StrokeSearch
         }
 
         // Nothing is offered as a way on that the rules do not accept when replayed.
-        var way = _solutions[0];
-        var replay = s;
-        for (var i = 1; i < way.Length; i++)
+        int[] way = _solutions[0];
+        PlayState replay = s;
+        for (int i = 1; i < way.Length; i++)
         {
             if (replay.IsComplete || !Cells.Has(Play.Moves(_board, replay), way[i]))
             {
@@ -145,7 +145,7 @@ internal sealed class StrokeSearch
             return 1;
         }
 
-        var key = s.Key;
+        UInt128 key = s.Key;
         if (_dead.Contains(key))
         {
             return 0;
@@ -157,16 +157,16 @@ internal sealed class StrokeSearch
             return 0;
         }
 
-        var moves = Play.Moves(_board, s);
+        UInt128 moves = Play.Moves(_board, s);
         Span<int> order = stackalloc int[4];
         Span<int> ways = stackalloc int[4];
-        var n = 0;
-        var may = moves == UInt128.Zero ? UInt128.Zero : _feasibility.MayEnter(s);
-        for (var rest = moves; rest != UInt128.Zero; rest &= rest - UInt128.One)
+        int n = 0;
+        UInt128 may = moves == UInt128.Zero ? UInt128.Zero : _feasibility.MayEnter(s);
+        for (UInt128 rest = moves; rest != UInt128.Zero; rest &= rest - UInt128.One)
         {
-            var m = Cells.First(rest);
-            var w = Cells.PopCount(Cells.Around(Cells.Bit(m)) & may);
-            var j = n++;
+            int m = Cells.First(rest);
+            int w = Cells.PopCount(Cells.Around(Cells.Bit(m)) & may);
+            int j = n++;
             while (j > 0 && ways[j - 1] > w)
             {
                 order[j] = order[j - 1];
@@ -178,10 +178,10 @@ internal sealed class StrokeSearch
             ways[j] = w;
         }
 
-        var found = 0;
-        for (var i = 0; i < n; i++)
+        int found = 0;
+        for (int i = 0; i < n; i++)
         {
-            var child = s;
+            PlayState child = s;
             Play.Forward(_board, ref child, order[i]);
             if (_settings.CheckStepBack)
             {
@@ -219,13 +219,13 @@ internal sealed class StrokeSearch
             return;
         }
 
-        var back = Play.BackTarget(_board, after);
+        int back = Play.BackTarget(_board, after);
         if (back == Board.NoCell)
         {
             return;
         }
 
-        var undone = after;
+        PlayState undone = after;
         Play.Back(_board, ref undone, back);
         if (back != before.Head || !undone.SameAs(before))
         {

@@ -94,7 +94,7 @@ public sealed class MoreActiveTests
         game.Stroke((4, 6), (4, 7));
 
         Assert.Equal("btBlock_Active_Down", game.Shown(4, 8));
-        Color32 expected = SUtils.ToColor32(SSettings.colorArray[SSettings.mapConfig["Mission_51"].blockColorArray[4, 8]]);
+        var expected = SUtils.ToColor32(SSettings.colorArray[SSettings.mapConfig["Mission_51"].blockColorArray[4, 8]]);
         Assert.Equal(expected, game.TintOfShown(4, 8));
         Assert.Equal(1f, ShownChild(game, 4, 8).Scale);
     }

@@ -23,7 +23,7 @@ public sealed class SpecialStepAllocationTests
     [MemberData(nameof(Strokes))]
     public void StepsThroughSpecialBlocksAllocateNothing(int mission, (int, int)[] stroke)
     {
-        using var game = Quiet(mission);
+        using GameHarness game = Quiet(mission);
         AssertStepsAllocateNothing(game, stroke);
     }
 
@@ -34,7 +34,7 @@ public sealed class SpecialStepAllocationTests
             "o o   o",
             "o aUL o",
             "S o   o");
-        using var game = Quiet(32);
+        using GameHarness game = Quiet(32);
         AssertStepsAllocateNothing(game, [(2, 6), (2, 7), (3, 7), (3, 6), (4, 6)]);
     }
 
