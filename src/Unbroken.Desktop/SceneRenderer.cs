@@ -90,7 +90,7 @@ internal sealed class SceneRenderer
                 continue;
             }
 
-            ViewLook look = ViewLook.Of(obj);
+            var look = ViewLook.Of(obj);
             Color32 tint = look.IsPlain ? sprite.Tint : sprite.Tint.Multiply(look.Tint);
             if (tint.A == 0 || look.Scale <= 0f)
             {
@@ -127,7 +127,7 @@ internal sealed class SceneRenderer
         for (int i = 0; i < _canvas.Count; i++)
         {
             GameObject obj = _canvas[i];
-            ViewLook look = ViewLook.Of(obj);
+            var look = ViewLook.Of(obj);
             if (look.Tint.A == 0 || look.Scale <= 0f)
             {
                 continue;

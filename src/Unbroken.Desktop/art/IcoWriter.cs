@@ -20,7 +20,7 @@ internal static class IcoWriter
             throw new ArgumentException("an icon file holds between 1 and 65535 images", nameof(images));
         }
 
-        var bodies = new byte[images.Count][];
+        byte[][] bodies = new byte[images.Count][];
         for (int i = 0; i < images.Count; i++)
         {
             IconImage image = images[i];

@@ -31,7 +31,7 @@ public static class SStepPitch
 
     private static float[] Make(ReadOnlySpan<int> semitones)
     {
-        var factors = new float[semitones.Length];
+        float[] factors = new float[semitones.Length];
         for (int i = 0; i < semitones.Length; i++)
         {
             factors[i] = MathF.Pow(2f, semitones[i] / 12f);

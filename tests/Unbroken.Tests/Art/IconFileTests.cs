@@ -20,7 +20,7 @@ public sealed class IconFileTests
         {
             string path = Path.Combine(temp.Path, "hicolor", size + "x" + size, "apps", "unbroken.png");
             Assert.Contains(path, written);
-            PngFile png = PngFile.Read(path);
+            var png = PngFile.Read(path);
             Assert.Equal((size, size, 4), (png.Width, png.Height, png.Channels));
             // Clear in the rounded corner, solid in the middle.
             Assert.Equal(0, png.Pixels[3]);
@@ -71,7 +71,7 @@ public sealed class IconFileTests
     {
         Assert.Equal((0, 1), (BinaryPrimitives.ReadUInt16LittleEndian(ico), BinaryPrimitives.ReadUInt16LittleEndian(ico.AsSpan(2))));
         int count = BinaryPrimitives.ReadUInt16LittleEndian(ico.AsSpan(4));
-        var sizes = new int[count];
+        int[] sizes = new int[count];
         for (int i = 0; i < count; i++)
         {
             ReadOnlySpan<byte> entry = ico.AsSpan(6 + 16 * i, 16);

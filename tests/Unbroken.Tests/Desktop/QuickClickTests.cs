@@ -55,7 +55,7 @@ public sealed class QuickClickTests : IClassFixture<VirtualScreen>
 
         Assert.Equal(0, window.WaitForExit());
         Assert.Equal(clicks, window.CountLines(SoundClicked));
-        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(state));
+        using var doc = JsonDocument.Parse(File.ReadAllText(state));
         Assert.Equal(clicks % 2 == 0, doc.RootElement.GetProperty("soundOn").GetBoolean());
     }
 

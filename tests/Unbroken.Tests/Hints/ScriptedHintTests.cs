@@ -18,7 +18,7 @@ public sealed class ScriptedHintTests
         ShippedRun.Result run = ShippedRun.Run("--headless", "--replay", script, "--prefs", temp.File("prefs.json"), "--state-out", state);
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(state));
+        using var doc = JsonDocument.Parse(File.ReadAllText(state));
         JsonElement hint = doc.RootElement.GetProperty("hint");
         Assert.Equal(JsonValueKind.Null, hint.GetProperty("stepBackTo").ValueKind);
         int[][] next = hint.GetProperty("next").Deserialize<int[][]>()!;
@@ -39,7 +39,7 @@ public sealed class ScriptedHintTests
         ShippedRun.Result run = ShippedRun.Run("--headless", "--replay", script, "--prefs", temp.File("prefs.json"), "--state-out", state);
 
         Assert.True(run.ExitCode == 0, how + ": " + run);
-        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(state));
+        using var doc = JsonDocument.Parse(File.ReadAllText(state));
         JsonElement hint = doc.RootElement.GetProperty("hint");
         Assert.True(hint.ValueKind == JsonValueKind.Object, how + ": no hint shown");
         Assert.Equal(next, JsonSerializer.Serialize(hint.GetProperty("next").Deserialize<int[][]>()));
