@@ -61,7 +61,7 @@ public sealed class ShutdownTests : IClassFixture<VirtualScreen>
 
         Assert.True(shared.Wait(TimeSpan.FromSeconds(30)), "the game never shared");
         Thread.Sleep(20);
-        using (Process kill = Process.Start("kill", ["-" + signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+        using (var kill = Process.Start("kill", ["-" + signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
         {
             kill.WaitForExit();
         }
@@ -70,7 +70,7 @@ public sealed class ShutdownTests : IClassFixture<VirtualScreen>
         game.WaitForExit();
         Assert.True(game.ExitCode == 0, "exit " + game.ExitCode + "\n" + errors);
         Assert.Single(Directory.GetFiles(Path.Combine(pictures, "Unbroken"), "Unbroken-*.png"));
-        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(state));
+        using var doc = JsonDocument.Parse(File.ReadAllText(state));
         Assert.True(doc.RootElement.GetProperty("frame").GetInt32() < 3000);
     }
 
@@ -147,7 +147,7 @@ public sealed class ShutdownTests : IClassFixture<VirtualScreen>
         game.BeginOutputReadLine();
         game.BeginErrorReadLine();
         Thread.Sleep(3000);
-        using (Process kill = Process.Start("kill", ["-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+        using (var kill = Process.Start("kill", ["-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
         {
             kill.WaitForExit();
         }
