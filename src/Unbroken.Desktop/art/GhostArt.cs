@@ -21,9 +21,9 @@ internal static class GhostArt
         switch (id)
         {
             case Dot:
-                // A hollow dot with a soft core: it marks the block without hiding its symbol.
-                Pen.Ring(Centre, 24f, 34f, Shade.Lit);
-                Pen.Disc(Centre, 14f, Shade.Lit);
+                // A small hollow ring: it marks the block and leaves its symbol (an arrow, a key)
+                // readable around and through it.
+                Pen.Ring(Centre, 15f, 24f, Shade.Lit);
                 break;
 
             case Back:
