@@ -152,6 +152,9 @@ public class HintBenchmarks
     [MemoryDiagnoser]
     public class AllSamples
     {
+        [GlobalSetup]
+        public void Setup() => Console.WriteLine($"// hint samples: {Samples.Value.Length}");
+
         [Benchmark]
         public int EverySampledStroke()
         {

@@ -20,7 +20,7 @@ namespace Unbroken.Flow;
 public sealed class SHintManager : Component
 {
     /// <summary>The one short line shown when the search ran out of its budget.</summary>
-    public const string OutOfTimeText = "No hint this time: the search took too long";
+    public const string OutOfTimeText = "No hint: it took too long";
 
     /// <summary>The one short line shown when no stroke passes from this board.</summary>
     public const string NoWayText = "No hint for this board";

@@ -107,7 +107,7 @@ public static class SGameCanvas
         IconButton(scene, panel, ButtonSettingsName, "ui_settings", TopRight, TopRight, new Vector2(-24f, 24f), 72f, PlayBody, PlayIcon);
         IconButton(scene, panel, ButtonShareName, "ui_share", TopRight, TopRight, new Vector2(-112f, 24f), 72f, PlayBody, PlayIcon);
         IconButton(scene, panel, ButtonHintName, HintVisual, TopRight, TopRight, new Vector2(-200f, 24f), 72f, PlayBody, PlayIcon);
-        GameObject hintLine = Text(scene, panel, TextHintName, string.Empty, 22f, PlayIcon, TopRight, TopRight, new Vector2(-24f, 104f), new Vector2(560f, 32f));
+        GameObject hintLine = Text(scene, panel, TextHintName, string.Empty, 22f, PlayIcon, TopRight, TopRight, new Vector2(-24f, 104f), new Vector2(400f, 32f));
         hintLine.GetComponent<UIText>()!.Align = TextAlign.Right;
         hintLine.SetActive(false);
         return panel;

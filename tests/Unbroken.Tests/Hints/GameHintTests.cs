@@ -160,6 +160,24 @@ public sealed class GameHintTests
         Assert.False(line.ActiveInHierarchy);
     }
 
+    [Fact]
+    public void FramesWithAHintShownDuringAHeldStrokeAllocateNothing()
+    {
+        using var game = new GameHarness(60, 60);
+        game.Frames(300);
+        (int sr, int sc) = game.StartCell();
+        game.Press(sr, sc).Frames(10);
+        SHintManager hint = Ask(game);
+        Assert.True(hint.hintShown);
+        game.Frames(30);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        game.Host.RunFrames(120);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(hint.hintShown);
+    }
+
     /// <summary>
     /// The promise, through the game: on every mission, from random strokes drawn with the finger
     /// (steps back included, some lifted), doing only what the hints say passes the mission.
