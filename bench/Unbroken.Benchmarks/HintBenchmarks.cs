@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using Unbroken.Solver.Rules;
 using Unbroken.Solver.Search;
@@ -9,8 +8,8 @@ namespace Unbroken.Benchmarks;
 /// The hint's answer time, which must stay within 100 ms on every mission from any stroke a player
 /// can draw. Strokes are sampled on all 80 missions (random steps forward with steps back, of every
 /// length, stuck ones included, the board with no stroke, and every wrong turn off a passing stroke
-/// followed on until stuck); the samples are timed once to find
-/// the slowest, and those are measured properly here. Each answer does what the hint's worker does:
+/// followed on until stuck); the costliest of them are measured one by one, and all of them in
+/// one run for the mean. Each answer does what the hint's worker does:
 /// build the board from the catalogue and search from the stroke.
 /// </summary>
 [MemoryDiagnoser]
@@ -24,27 +23,15 @@ public class HintBenchmarks
     [ParamsSource(nameof(SlowestCases))]
     public HintCase Case { get; set; } = null!;
 
-    /// <summary>The slowest sampled answers, slowest first.</summary>
+    /// <summary>
+    /// The costliest sampled answers, costliest first: by boards visited, which is what an
+    /// answer's time goes on and, unlike a timing, the same in every process BenchmarkDotNet runs.
+    /// </summary>
     public static IEnumerable<HintCase> SlowestCases()
     {
-        HintCase[] all = Samples.Value;
-        var timed = new List<(double Ms, HintCase Case)>(all.Length);
-        foreach (HintCase c in all)
-        {
-            // The best of three, so a pause of the machine does not pick a fast case.
-            double best = double.MaxValue;
-            for (int i = 0; i < 3; i++)
-            {
-                var clock = Stopwatch.StartNew();
-                c.Answer();
-                best = Math.Min(best, clock.Elapsed.TotalMilliseconds);
-            }
-
-            timed.Add((best, c));
-        }
-
-        timed.Sort((a, b) => b.Ms.CompareTo(a.Ms));
-        return timed.Take(Slowest).Select(t => t.Case).ToArray();
+        var all = (HintCase[])Samples.Value.Clone();
+        Array.Sort(all, (a, b) => b.Nodes.CompareTo(a.Nodes));
+        return all.Take(Slowest).ToArray();
     }
 
     [Benchmark]
@@ -178,6 +165,7 @@ public class HintBenchmarks
         private readonly int[] _stroke;
         private readonly int _sample;
         private readonly PlayState _live;
+        private long? _nodes;
 
         internal HintCase(Mission mission, int[] stroke, int sample)
         {
@@ -192,8 +180,11 @@ public class HintBenchmarks
             }
         }
 
+        /// <summary>Boards the answer visits.</summary>
+        internal long Nodes => _nodes ??= HintSearch.Find(new Board(_mission), _live, _stroke).Nodes;
+
         internal HintStatus Answer() => HintSearch.Find(new Board(_mission), _live, _stroke).Status;
 
-        public override string ToString() => $"m{_mission.Number} #{_sample} len {_stroke.Length}";
+        public override string ToString() => $"m{_mission.Number} #{_sample} len {_stroke.Length} nodes {Nodes}";
     }
 }

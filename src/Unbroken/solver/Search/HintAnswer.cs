@@ -25,11 +25,12 @@ internal sealed class HintAnswer
 
     public static readonly HintAnswer NoWay = new(HintStatus.NoWay, Board.NoCell, []);
 
-    public HintAnswer(HintStatus status, int stepBackTo, int[] next)
+    public HintAnswer(HintStatus status, int stepBackTo, int[] next, long nodes = 0)
     {
         Status = status;
         StepBackTo = stepBackTo;
         Next = next;
+        Nodes = nodes;
     }
 
     public HintStatus Status { get; }
@@ -39,4 +40,7 @@ internal sealed class HintAnswer
 
     /// <summary>The blocks to draw, in order: with no stroke the start block first.</summary>
     public int[] Next { get; }
+
+    /// <summary>Boards the search visited for this answer: what its time goes on.</summary>
+    public long Nodes { get; }
 }

@@ -34,9 +34,9 @@ internal static class HintSearch
         var search = new StrokeSearch(board, new SolveSettings { Cap = 1, KeepSolutions = 1, NodeBudget = budget });
         if (stroke.Length == 0)
         {
-            PlayState begun = Play.Begin(board);
-            int[]? way = search.Continue(begun);
-            return way is null ? Failed(search) : new HintAnswer(HintStatus.Ready, Board.NoCell, Take(way, includeFirst: true));
+            var begun = Play.Begin(board);
+            var way = search.Continue(begun);
+            return way is null ? Failed(search) : new HintAnswer(HintStatus.Ready, Board.NoCell, Take(way, includeFirst: true), search.Nodes);
         }
 
         // The stroke is replayed by the rules; a board the rules would not reach that way is one
@@ -73,8 +73,8 @@ internal static class HintSearch
             int[]? way = search.Continue(prefixes[k]);
             if (way is not null)
             {
-                int back = k == stroke.Length - 1 ? Board.NoCell : stroke[k];
-                return new HintAnswer(HintStatus.Ready, back, Take(way, includeFirst: false));
+                var back = k == stroke.Length - 1 ? Board.NoCell : stroke[k];
+                return new HintAnswer(HintStatus.Ready, back, Take(way, includeFirst: false), search.Nodes);
             }
 
             if (search.OutOfBudget)

@@ -35,6 +35,9 @@ internal sealed class StrokeSearch
         _prune = settings.Prune && board.StrokeStaysSimple;
     }
 
+    /// <summary>Boards visited so far, over every call.</summary>
+    public long Nodes => _nodes;
+
     /// <summary>True once the node budget has run out, in this run or an earlier one.</summary>
     public bool OutOfBudget => _outOfBudget;
 
