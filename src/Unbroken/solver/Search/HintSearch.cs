@@ -34,8 +34,8 @@ internal static class HintSearch
         var search = new StrokeSearch(board, new SolveSettings { Cap = 1, KeepSolutions = 1, NodeBudget = budget });
         if (stroke.Length == 0)
         {
-            var begun = Play.Begin(board);
-            var way = search.Continue(begun);
+            PlayState begun = Play.Begin(board);
+            int[]? way = search.Continue(begun);
             return way is null ? Failed(search) : new HintAnswer(HintStatus.Ready, Board.NoCell, Take(way, includeFirst: true), search.Nodes);
         }
 
@@ -73,7 +73,7 @@ internal static class HintSearch
             int[]? way = search.Continue(prefixes[k]);
             if (way is not null)
             {
-                var back = k == stroke.Length - 1 ? Board.NoCell : stroke[k];
+                int back = k == stroke.Length - 1 ? Board.NoCell : stroke[k];
                 return new HintAnswer(HintStatus.Ready, back, Take(way, includeFirst: false), search.Nodes);
             }
 
