@@ -145,6 +145,23 @@ internal sealed class SceneRenderer
                 DrawText(text, obj.GetComponent<UIRect>(), look);
             }
         }
+
+        if (engine.Scene.FindComponent<Canvas>() is { Focused: { } focused } canvas)
+        {
+            DrawFocusRing(focused.GetScreenRect(), canvas.ScaleFactor);
+        }
+    }
+
+    // The keyboard's focus: a white ring with a dark edge a little outside the button, so it
+    // reads over the dark play buttons, the light card and every mission colour alike.
+    private static void DrawFocusRing(ScreenRect rect, float scale)
+    {
+        float gap = 6f * scale;
+        float thick = MathF.Max(2f, 4f * scale);
+        var ring = new Rectangle(rect.X - gap, rect.Y - gap, rect.Width + 2 * gap, rect.Height + 2 * gap);
+        var edge = new Rectangle(ring.X - 1.5f, ring.Y - 1.5f, ring.Width + 3f, ring.Height + 3f);
+        Raylib.DrawRectangleRoundedLinesEx(edge, 0.4f, 16, thick + 3f, new Color(16, 20, 28, 200));
+        Raylib.DrawRectangleRoundedLinesEx(ring, 0.4f, 16, thick, new Color(255, 255, 255, 255));
     }
 
     private void DrawImage(UIImage image, UIButton? button, in ViewLook look)
@@ -184,6 +201,12 @@ internal sealed class SceneRenderer
             tint = tint.Multiply(look.Tint);
         }
 
+        if (image.FillAmount < 1f && image.FillDirection is FillDirection.LeftToRight or FillDirection.RightToLeft)
+        {
+            DrawRoundEndedFill(source, dest, Premultiply(tint));
+            return;
+        }
+
         if (image.FillAmount >= 1f && IsNineSliced(image.VisualId)
             && (MathF.Abs(dest.Width - dest.Height) > 1f || dest.Width > source.Width || dest.Height > source.Height))
         {
@@ -192,6 +215,24 @@ internal sealed class SceneRenderer
         }
 
         Raylib.DrawTexturePro(_atlas.Texture, cut, dest, Vector2.Zero, 0f, Premultiply(tint));
+    }
+
+    // A bar partly filled keeps the round ends of its art: the two ends are drawn whole at the
+    // ends of the shown part and only the middle stretches, so the fill ends like its track.
+    private void DrawRoundEndedFill(Rectangle source, Rectangle dest, Color tint)
+    {
+        float sourceCap = Math.Min(source.Height * 0.5f, source.Width * 0.5f);
+        float cap = Math.Min(dest.Height * 0.5f, dest.Width * 0.5f);
+        Raylib.DrawTexturePro(_atlas.Texture, new Rectangle(source.X, source.Y, sourceCap, source.Height),
+            new Rectangle(dest.X, dest.Y, cap, dest.Height), Vector2.Zero, 0f, tint);
+        if (dest.Width > 2f * cap)
+        {
+            Raylib.DrawTexturePro(_atlas.Texture, new Rectangle(source.X + sourceCap, source.Y, source.Width - 2f * sourceCap, source.Height),
+                new Rectangle(dest.X + cap, dest.Y, dest.Width - 2f * cap, dest.Height), Vector2.Zero, 0f, tint);
+        }
+
+        Raylib.DrawTexturePro(_atlas.Texture, new Rectangle(source.X + source.Width - sourceCap, source.Y, sourceCap, source.Height),
+            new Rectangle(dest.X + dest.Width - cap, dest.Y, cap, dest.Height), Vector2.Zero, 0f, tint);
     }
 
     private static bool IsNineSliced(string visualId) =>

@@ -37,6 +37,7 @@ internal static class StateSnapshot
         }
 
         w.WriteEndObject();
+        WriteLayout(w, canvas);
 
         w.WritePropertyName("sounds");
         w.WriteStartArray();
@@ -47,6 +48,36 @@ internal static class StateSnapshot
 
         w.WriteEndArray();
         w.WriteString("music", CurrentMusic(engine.Scene));
+        w.WriteEndObject();
+    }
+
+    // Where the focus ring is, and where every shown canvas element lies, so a tool can check
+    // the layout: path -> [x, y, width, height] in window pixels, y down.
+    private static void WriteLayout(Utf8JsonWriter w, GameObject? canvas)
+    {
+        w.WriteString("focus", CanvasElement.PathOf(canvas?.GetComponent<Canvas>()?.Focused?.GameObject));
+        w.WritePropertyName("rects");
+        w.WriteStartObject();
+        if (canvas is not null)
+        {
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (CanvasElement element in CanvasElement.CollectShown(canvas))
+            {
+                if (!seen.Add(element.Path))
+                {
+                    continue;
+                }
+
+                w.WritePropertyName(element.Path);
+                w.WriteStartArray();
+                w.WriteNumberValue(MathF.Round(element.Rect.X, 1));
+                w.WriteNumberValue(MathF.Round(element.Rect.Y, 1));
+                w.WriteNumberValue(MathF.Round(element.Rect.Width, 1));
+                w.WriteNumberValue(MathF.Round(element.Rect.Height, 1));
+                w.WriteEndArray();
+            }
+        }
+
         w.WriteEndObject();
     }
 

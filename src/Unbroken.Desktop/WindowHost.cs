@@ -33,6 +33,7 @@ internal sealed class WindowHost : IRunHost
     private RaylibAudioDevice? _audio;
     private Action _draw = null!;
     private bool _keepPicture;
+    private bool _handCursor;
     private Task _sounds = Task.CompletedTask;
 
     public WindowHost(DesktopOptions options, TextWriter error)
@@ -136,8 +137,20 @@ internal sealed class WindowHost : IRunHost
         _audio!.Update();
         Raylib.BeginDrawing();
         _engine.RunFrame(_draw);
+        UpdateCursor();
         _capture.FrameReady = false;
-        _notice.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _notice.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), UnbrokenGame.BoardScreenRect(_engine));
+    }
+
+    // A hand over anything that clicks, as on any desktop; the arrow elsewhere.
+    private void UpdateCursor()
+    {
+        bool hand = _engine.Input.HoveredButton is { Interactable: true };
+        if (hand != _handCursor)
+        {
+            _handCursor = hand;
+            Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
+        }
     }
 
     public void Present() => Raylib.EndDrawing();

@@ -88,6 +88,41 @@ public static class UnbrokenGame
         return true;
     }
 
+    /// <summary>
+    /// Where the board's blocks lie on the screen (pixels, y down), or null while there is no
+    /// board: hosts keep their own notes off it.
+    /// </summary>
+    public static ScreenRect? BoardScreenRect(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        Camera? camera = engine.MainCamera;
+        GameObject? holder = engine.Scene.Find("Holders/BlockHolders");
+        if (camera is null || holder is null)
+        {
+            return null;
+        }
+
+        float half = SGameScene.BlockPitch * 0.5f;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int i = 0; i < holder.Children.Count; i++)
+        {
+            GameObject block = holder.Children[i];
+            if (block.IsDestroyPending || block.IsDestroyed)
+            {
+                continue;
+            }
+
+            Vector3 a = camera.WorldToScreen(block.Position + new Vector3(-half, -half, 0f));
+            Vector3 b = camera.WorldToScreen(block.Position + new Vector3(half, half, 0f));
+            minX = MathF.Min(minX, MathF.Min(a.X, b.X));
+            maxX = MathF.Max(maxX, MathF.Max(a.X, b.X));
+            minY = MathF.Min(minY, MathF.Min(a.Y, b.Y));
+            maxY = MathF.Max(maxY, MathF.Max(a.Y, b.Y));
+        }
+
+        return minX > maxX ? null : new ScreenRect(minX, minY, maxX - minX, maxY - minY);
+    }
+
     /// <summary>Writes the game's fields of the state snapshot into the open snapshot object.</summary>
     public static void WriteSnapshot(Utf8JsonWriter writer, Engine engine) => GameStateSnapshot.Write(writer, engine);
 

@@ -42,6 +42,32 @@ internal sealed class DesktopShareSheet : IShareSheet
         new(Environment.GetFolderPath(Environment.SpecialFolder.MyPictures), dataFolder,
             Raylib_cs.Raylib.SetClipboardText, () => DateTime.Now, notice.Post);
 
+    /// <summary>
+    /// <paramref name="path"/> with the home folder written as "~", as a desktop shows it, so the
+    /// note stays short enough to read.
+    /// </summary>
+    internal static string ShortenHome(string path, string home)
+    {
+        home = home.TrimEnd(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar);
+        if (home.Length == 0)
+        {
+            return path;
+        }
+
+        if (path == home)
+        {
+            return "~";
+        }
+
+        if (path.Length > home.Length && path.StartsWith(home, StringComparison.Ordinal)
+            && (path[home.Length] == Path.DirectorySeparatorChar || path[home.Length] == Path.AltDirectorySeparatorChar))
+        {
+            return "~" + path[home.Length..];
+        }
+
+        return path;
+    }
+
     /// <summary>Where the last picture was saved, or null.</summary>
     public string? LastSavedPath { get; private set; }
 
@@ -127,7 +153,7 @@ internal sealed class DesktopShareSheet : IShareSheet
         }
 
         Log.Info("Desktop -> shared picture saved to " + saved);
-        _notify("Picture saved to " + saved + "\n\"" + text + "\" is on the clipboard");
+        _notify("Picture saved to " + ShortenHome(saved, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)) + "\n\"" + text + "\" is on the clipboard");
         return true;
     }
 

@@ -49,8 +49,12 @@ internal sealed class ShareNotice
         _shownAt = _clock();
     }
 
-    /// <summary>Draws the notice, if one is up, near the top of a screen of that size.</summary>
-    public unsafe void Draw(int screenWidth, int screenHeight)
+    /// <summary>
+    /// Draws the notice, if one is up, on a screen of that size: in the taller of the bands above
+    /// and below <paramref name="board"/>, so it never hides a block, and near the top when there
+    /// is no board.
+    /// </summary>
+    public unsafe void Draw(int screenWidth, int screenHeight, Unbroken.Platform.ScreenRect? board = null)
     {
         if (Interlocked.Exchange(ref _posted, null) is { } posted)
         {
@@ -92,7 +96,31 @@ internal sealed class ShareNotice
         float padX = 24f * scale;
         float padY = 14f * scale;
         float height = _utf8.Length * size + (_utf8.Length - 1) * lineGap + 2 * padY;
-        var box = new Rectangle((screenWidth - widest) / 2f - padX, 112f * scale, widest + 2 * padX, height);
+        float top = 112f * scale;
+        if (board is { } b)
+        {
+            float above = b.Y;
+            float below = screenHeight - (b.Y + b.Height);
+            float bandTop = above >= below ? 0f : b.Y + b.Height;
+            float band = MathF.Max(above, below);
+            float margin = MathF.Min(8f * scale, band * 0.1f);
+            if (height > band - 2 * margin && height > 0f)
+            {
+                // A short band: the whole note shrinks to fit it.
+                float shrink = MathF.Max(0f, band - 2 * margin) / height;
+                size *= shrink;
+                spacing *= shrink;
+                lineGap *= shrink;
+                padX *= shrink;
+                padY *= shrink;
+                widest *= shrink;
+                height *= shrink;
+            }
+
+            top = bandTop + (band - height) / 2f;
+        }
+
+        var box = new Rectangle((screenWidth - widest) / 2f - padX, top, widest + 2 * padX, height);
         Raylib.DrawRectangleRounded(box, 0.35f, 12, new Color(20, 24, 32, (int)(225 * alpha)));
 
         float y = box.Y + padY;

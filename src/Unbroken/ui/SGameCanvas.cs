@@ -5,15 +5,16 @@ namespace Unbroken.UI;
 
 /// <summary>
 /// The interface canvas, put together in code the way it would be laid out in an editor. The
-/// canvas is 720 units high whatever the window, so everything scales with the window's height;
-/// objects are anchored to the corners and the centre, so a wider window only adds room at the
-/// sides. The names are the ones the panels look up.
+/// canvas is 720 units high and at least 1000 wide, so everything scales with the window's height
+/// or, in a narrow window, with its width; objects are anchored to the corners and the centre, so
+/// a wider window only adds room at the sides. The names are the ones the panels look up.
 /// <code>
 /// Canvas
 ///   Panel_Game         Button_Settings, Button_Share, Button_Hint  (top right, over the board's margin)
 ///                      Text_Hint (the hint's one line when it could not help, under them)
-///   Panel_PassMission  Text_Passed, Text_AllPassed, Button_Share, Button_PassMission
-///                      (title above, with a line after the last mission; buttons below the board)
+///                      Text_BoardMission ("Mission 25", top left)
+///   Panel_PassMission  Text_Passed, Text_PassedMission ("25 / 80"), Text_AllPassed, Button_Share,
+///                      Button_PassMission (title and its lines above the board, buttons below it)
 ///   Panel_Settings     a card in the middle over a dimmed screen:
 ///                      Button_Close, Button_Music, Button_Sound, Button_Left,
 ///                      Panel_Mission (Text_Mission, Image_MissionBack, Image_Mission), Button_Right,
@@ -44,6 +45,12 @@ public static class SGameCanvas
     public const string TextAllPassedName = "Text_AllPassed";
     public const string AllPassedText = "All 80 missions passed";
 
+    public const string TextBoardMissionName = "Text_BoardMission";
+    public const string TextPassedMissionName = "Text_PassedMission";
+
+    /// <summary>The narrowest the canvas gets, in canvas units.</summary>
+    public const float MinimumCanvasWidth = 1000f;
+
     /// <summary>Name of the icon drawn on a button's body.</summary>
     public const string IconName = "Icon";
 
@@ -65,6 +72,7 @@ public static class SGameCanvas
     // icons during play, a light card with dark ink for the settings.
     private static readonly Color32 PlayBody = new(16, 20, 28, 110);
     private static readonly Color32 PlayIcon = new(255, 255, 255, 240);
+    private static readonly Color32 BoardLabelInk = new(255, 255, 255, 170);
     private static readonly Color32 Backdrop = new(8, 10, 16, 150);
     private static readonly Color32 Card = new(248, 249, 251, 255);
     private static readonly Color32 CardBody = new(228, 232, 238, 255);
@@ -76,6 +84,7 @@ public static class SGameCanvas
     private static readonly Color32 PassedBody = new(255, 255, 255, 46);
 
     private static readonly Vector2 TopRight = new(1f, 0f);
+    private static readonly Vector2 TopLeft = new(0f, 0f);
     private static readonly Vector2 Middle = new(0.5f, 0.5f);
     private static readonly Vector2 BottomMiddle = new(0.5f, 1f);
     private static readonly Vector2 TopMiddle = new(0.5f, 0f);
@@ -89,7 +98,9 @@ public static class SGameCanvas
     {
         ArgumentNullException.ThrowIfNull(scene);
         GameObject canvas = scene.CreateObject(CanvasName);
-        canvas.AddComponent<Canvas>();
+        // Wide enough for the title between the top corners' buttons and for the settings card
+        // with room round it: narrower windows (portrait ones) scale the whole interface down.
+        canvas.AddComponent<Canvas>().MinimumWidth = MinimumCanvasWidth;
 
         GameObject game = BuildGamePanel(scene, canvas);
         GameObject passed = BuildPassMissionPanel(scene, canvas);
@@ -99,11 +110,15 @@ public static class SGameCanvas
         game.AddComponent<SUIGamePanel>();
         settings.AddComponent<SUISettingsPanel>();
         canvas.AddComponent<SUIKeyControl>();
+        canvas.AddComponent<SUIMissionLabels>();
     }
 
     private static GameObject BuildGamePanel(Scene scene, GameObject canvas)
     {
         GameObject panel = Panel(scene, canvas, GamePanelName);
+        // The one corner nothing else uses: which mission this board is.
+        GameObject boardMission = Text(scene, panel, TextBoardMissionName, "", 24f, BoardLabelInk, TopLeft, TopLeft, new Vector2(28f, 26f), new Vector2(200f, 34f));
+        boardMission.GetComponent<UIText>()!.Align = TextAlign.Left;
         IconButton(scene, panel, ButtonSettingsName, "ui_settings", TopRight, TopRight, new Vector2(-24f, 24f), 72f, PlayBody, PlayIcon);
         IconButton(scene, panel, ButtonShareName, "ui_share", TopRight, TopRight, new Vector2(-112f, 24f), 72f, PlayBody, PlayIcon);
         IconButton(scene, panel, ButtonHintName, HintVisual, TopRight, TopRight, new Vector2(-200f, 24f), 72f, PlayBody, PlayIcon);
@@ -116,8 +131,10 @@ public static class SGameCanvas
     private static GameObject BuildPassMissionPanel(Scene scene, GameObject canvas)
     {
         GameObject panel = Panel(scene, canvas, PassMissionPanelName);
-        Text(scene, panel, "Text_Passed", "Mission passed", 44f, Color32.White, TopMiddle, TopMiddle, new Vector2(0f, 30f), new Vector2(640f, 60f));
-        Text(scene, panel, TextAllPassedName, AllPassedText, 24f, Color32.White, TopMiddle, TopMiddle, new Vector2(0f, 84f), new Vector2(640f, 30f));
+        // The title and its two lines keep to the band above the tallest board (six rows).
+        Text(scene, panel, "Text_Passed", "Mission passed", 42f, Color32.White, TopMiddle, TopMiddle, new Vector2(0f, 16f), new Vector2(400f, 50f));
+        Text(scene, panel, TextPassedMissionName, "", 22f, PlayIcon, TopMiddle, TopMiddle, new Vector2(0f, 66f), new Vector2(200f, 26f));
+        Text(scene, panel, TextAllPassedName, AllPassedText, 22f, Color32.White, TopMiddle, TopMiddle, new Vector2(0f, 92f), new Vector2(400f, 24f));
 
         // Under the board, in the band the board always leaves free: continue in the middle,
         // share beside it.
@@ -136,7 +153,7 @@ public static class SGameCanvas
 
         RoundedCard(scene, panel, "Image_Card", new Vector2(520f, 520f), Card);
 
-        Text(scene, panel, "Text_Title", "Settings", 40f, Ink, Middle, Middle, new Vector2(0f, -205f), new Vector2(360f, 60f));
+        Text(scene, panel, "Text_Title", "Settings", 40f, Ink, Middle, Middle, new Vector2(0f, -205f), new Vector2(240f, 60f));
         IconButton(scene, panel, ButtonCloseName, "ui_close", Middle, Middle, new Vector2(205f, -205f), 60f, CardBody, Ink);
 
         IconButton(scene, panel, ButtonMusicName, MusicOnVisual, Middle, Middle, new Vector2(-80f, -95f), 100f, CardBody, Ink);

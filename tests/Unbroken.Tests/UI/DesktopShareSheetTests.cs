@@ -107,4 +107,17 @@ public sealed class DesktopShareSheetTests
         Assert.Equal([url], start.ArgumentList);
         Assert.Equal(OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open", start.FileName);
     }
+
+    [Theory]
+    [InlineData("/home/ann/Pictures/Unbroken/a.png", "/home/ann", "~/Pictures/Unbroken/a.png")]
+    [InlineData("/home/ann/Pictures/a.png", "/home/ann/", "~/Pictures/a.png")]
+    [InlineData("/home/ann", "/home/ann", "~")]
+    [InlineData("/home/anna/Pictures/a.png", "/home/ann", "/home/anna/Pictures/a.png")]
+    [InlineData("/tmp/Pictures/a.png", "/home/ann", "/tmp/Pictures/a.png")]
+    [InlineData("/home/ann/a.png", "", "/home/ann/a.png")]
+    [InlineData("/a.png", "/", "/a.png")]
+    public void TheNoticeWritesTheHomeFolderAsATilde(string path, string home, string shown)
+    {
+        Assert.Equal(shown, DesktopShareSheet.ShortenHome(path, home));
+    }
 }

@@ -1,0 +1,70 @@
+namespace Unbroken.Platform;
+
+/// <summary>One shown element of a canvas: its path under the canvas, what it is, and where it lies.</summary>
+/// <param name="Path">The path from the canvas, e.g. "Panel_Game/Button_Settings".</param>
+/// <param name="Object">The element's object.</param>
+/// <param name="Rect">Its rectangle in screen pixels, y down.</param>
+public readonly record struct CanvasElement(string Path, GameObject Object, ScreenRect Rect)
+{
+    /// <summary>True for a button.</summary>
+    public bool IsButton => Object.GetComponent<UIButton>() is not null;
+
+    /// <summary>True for a text with something to show.</summary>
+    public bool IsText => Object.GetComponent<UIText>() is { Text.Length: > 0 };
+
+    /// <summary>
+    /// Every shown element (button, text or image) under <paramref name="canvas"/>, in drawing
+    /// order. For tools and snapshots: it builds paths, so it is not for every frame.
+    /// </summary>
+    public static List<CanvasElement> CollectShown(GameObject canvas)
+    {
+        ArgumentNullException.ThrowIfNull(canvas);
+        var into = new List<CanvasElement>();
+        Collect(canvas, "", into);
+        return into;
+    }
+
+    /// <summary>The path of <paramref name="obj"/> under the canvas above it, or "" when it has none.</summary>
+    public static string PathOf(GameObject? obj)
+    {
+        if (obj is null)
+        {
+            return "";
+        }
+
+        string path = obj.Name;
+        for (GameObject? p = obj.Parent; p is not null; p = p.Parent)
+        {
+            if (p.GetComponent<Canvas>() is not null)
+            {
+                return path;
+            }
+
+            path = p.Name + "/" + path;
+        }
+
+        return "";
+    }
+
+    private static void Collect(GameObject parent, string prefix, List<CanvasElement> into)
+    {
+        IReadOnlyList<GameObject> children = parent.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            GameObject child = children[i];
+            if (!child.ActiveSelf || child.IsDestroyPending || child.IsDestroyed)
+            {
+                continue;
+            }
+
+            string path = prefix.Length == 0 ? child.Name : prefix + "/" + child.Name;
+            if (child.GetComponent<UIRect>() is { } rect
+                && (child.GetComponent<UIButton>() is not null || child.GetComponent<UIText>() is not null || child.GetComponent<UIImage>() is not null))
+            {
+                into.Add(new CanvasElement(path, child, rect.GetScreenRect()));
+            }
+
+            Collect(child, path, into);
+        }
+    }
+}
