@@ -32,6 +32,7 @@ internal sealed class HeadlessRunHost : IRunHost
     {
         _host = new HeadlessHost(null, _options.Width, _options.Height, prefs);
         _host.Engine.Host = new HostInfo { IsDevelopmentHost = true, DataDirectory = dataDirectory };
+        _host.Engine.DesktopStore = RunSupport.OpenDesktopStore(_options.PrefsPath);
         return _host.Engine;
     }
 

@@ -61,7 +61,6 @@ internal static class RunLoop
 
             IPreferenceStore prefs = RunSupport.OpenPrefs(options.PrefsPath);
             Engine engine = host.CreateEngine(dataDirectory, prefs);
-            engine.DesktopStore = RunSupport.OpenDesktopStore(options.PrefsPath);
             var game = GameStartup.For(engine);
             engine.LoadScene(game.BuildScene);
 

@@ -34,6 +34,9 @@ internal sealed class WindowHost : IRunHost
     private Action _draw = null!;
     private bool _keepPicture;
     private bool _handCursor;
+    private IDesktopStore _desktop = new MemoryDesktopStore();
+    private WindowState _normal;
+    private bool _sizeRestored;
     private Task _sounds = Task.CompletedTask;
 
     public WindowHost(DesktopOptions options, TextWriter error)
@@ -64,7 +67,14 @@ internal sealed class WindowHost : IRunHost
         // Raylib's own chatter stays out of the game's output; problems are reported by us.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(_options.Width, _options.Height, Title);
+
+        // The window opens as it was left, unless the command line gives a size.
+        _desktop = RunSupport.OpenDesktopStore(_options.PrefsPath);
+        WindowState? remembered = WindowState.Read(_desktop);
+        _sizeRestored = remembered is not null && !_options.SizeGiven;
+        int width = _sizeRestored ? remembered!.Value.Width : _options.Width;
+        int height = _sizeRestored ? remembered!.Value.Height : _options.Height;
+        Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
             _error.WriteLine(DisplayProbe.WindowFailedMessage);
@@ -73,14 +83,92 @@ internal sealed class WindowHost : IRunHost
 
         _windowOpen = true;
         X11Loss.Install();
+        // The smallest window the layout is made for; a smaller size asked for on the command line is kept.
+        Raylib.SetWindowMinSize(Math.Min(WindowState.MinWidth, width), Math.Min(WindowState.MinHeight, height));
+        if (remembered is { } state)
+        {
+            Restore(state);
+        }
+
+        NoteNormalWindow();
         return null;
+    }
+
+    // A place on a monitor that has gone since is ignored: the window stays where raylib put
+    // it, in the middle of the current monitor. A size larger than the monitor now is cut to fit.
+    private void Restore(WindowState state)
+    {
+        int count = Raylib.GetMonitorCount();
+        var monitors = new List<(int X, int Y, int Width, int Height)>(count);
+        for (int i = 0; i < count; i++)
+        {
+            System.Numerics.Vector2 at = Raylib.GetMonitorPosition(i);
+            monitors.Add(((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+
+        if (_sizeRestored && count > 0)
+        {
+            int monitor = Raylib.GetCurrentMonitor();
+            int mw = Raylib.GetMonitorWidth(monitor);
+            int mh = Raylib.GetMonitorHeight(monitor);
+            if (mw > 0 && mh > 0 && (state.Width > mw || state.Height > mh))
+            {
+                Raylib.SetWindowSize(Math.Max(WindowState.MinWidth, Math.Min(state.Width, mw)), Math.Max(WindowState.MinHeight, Math.Min(state.Height, mh)));
+            }
+        }
+
+        if ((state with { Width = Raylib.GetScreenWidth(), Height = Raylib.GetScreenHeight() }).IsOnAMonitor(monitors))
+        {
+            Raylib.SetWindowPosition(state.X, state.Y);
+        }
+
+        NoteNormalWindow();
+        if (_sizeRestored && state.FullScreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+        else if (_sizeRestored && state.Maximized)
+        {
+            Raylib.MaximizeWindow();
+        }
+    }
+
+    // The size and place to come back to are those of the plain window, not of its maximised or
+    // full-screen form.
+    private void NoteNormalWindow()
+    {
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowMaximized() || Raylib.IsWindowMinimized())
+        {
+            return;
+        }
+
+        System.Numerics.Vector2 at = Raylib.GetWindowPosition();
+        _normal = new WindowState((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false, false);
+    }
+
+    private void RememberWindow()
+    {
+        if (_normal.Width < WindowState.MinWidth || _normal.Height < WindowState.MinHeight)
+        {
+            return;
+        }
+
+        (_normal with
+        {
+            Maximized = Raylib.IsWindowMaximized(),
+            FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode),
+        }).Write(_desktop);
     }
 
     public string PrepareDataDirectory() => RunSupport.PrepareDataDirectory(_options.DataDirectory);
 
     public Engine CreateEngine(string dataDirectory, IPreferenceStore prefs)
     {
-        FitToDisplayScale();
+        if (!_sizeRestored)
+        {
+            FitToDisplayScale();
+        }
+
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         Image icon = AtlasPainter.BuildWindowIcon();
@@ -100,6 +188,7 @@ internal sealed class WindowHost : IRunHost
         {
             Host = new HostInfo { IsDevelopmentHost = _options.DevHost, DataDirectory = dataDirectory },
             Prefs = prefs,
+            DesktopStore = _desktop,
             Capture = _capture,
             ShareSheet = _share,
             UrlOpener = new SystemUrlOpener(),
@@ -124,6 +213,8 @@ internal sealed class WindowHost : IRunHost
         {
             _engine.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         }
+
+        NoteNormalWindow();
 
         if (!scripted)
         {
@@ -170,6 +261,7 @@ internal sealed class WindowHost : IRunHost
         _atlas?.Unload();
         if (_windowOpen)
         {
+            RememberWindow();
             Raylib.CloseWindow();
             _windowOpen = false;
         }
