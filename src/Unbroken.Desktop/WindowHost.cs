@@ -229,6 +229,14 @@ internal sealed class WindowHost : IRunHost
         Raylib.BeginDrawing();
         _engine.RunFrame(_draw);
         UpdateCursor();
+
+        // F11 is the window's own, from the keyboard or a script alike. Borderless rather than
+        // exclusive full screen: it keeps the screen and render sizes in agreement; the next
+        // frame reports the resize.
+        if (_engine.Keys.WasPressed(Key.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
         _capture.FrameReady = false;
         _notice.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), UnbrokenGame.BoardScreenRect(_engine));
     }

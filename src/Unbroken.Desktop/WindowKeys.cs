@@ -5,8 +5,7 @@ namespace Unbroken.Desktop;
 
 /// <summary>
 /// The keyboard of the window, fed into the engine's <see cref="KeyInput"/> once per frame
-/// before the engine's frame runs. F11 is the desktop's own: it switches between a window and
-/// borderless full screen (the next frame reports the resize).
+/// before the engine's frame runs.
 /// </summary>
 internal sealed class WindowKeys
 {
@@ -46,12 +45,6 @@ internal sealed class WindowKeys
     /// <summary>Reads the keyboard. It is read during a replay too: a script's keys and the player's add up.</summary>
     public void Poll()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
-        {
-            // Borderless rather than exclusive full screen: it keeps the screen and render sizes in agreement.
-            Raylib.ToggleBorderlessWindowed();
-        }
-
         // Keys let go while another window had the keyboard never report their release here.
         bool focused = Raylib.IsWindowFocused();
         if (!focused && _focused)
