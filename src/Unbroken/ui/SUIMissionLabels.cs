@@ -70,7 +70,7 @@ public sealed class SUIMissionLabels : SUIObjectBase
 
         if (table is null)
         {
-            var labels = new string[max + 1];
+            string[] labels = new string[max + 1];
             for (int i = 0; i <= max; i++)
             {
                 labels[i] = format(i);

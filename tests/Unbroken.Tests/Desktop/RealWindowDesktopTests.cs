@@ -39,7 +39,7 @@ public sealed class RealWindowDesktopTests : IClassFixture<VirtualScreen>
             Assert.Equal(0, window.WaitForExit());
         }
 
-        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(state));
+        using var doc = JsonDocument.Parse(File.ReadAllText(state));
         Assert.Equal("PassCurrentMission", doc.RootElement.GetProperty("gameState").GetString());
         Assert.Equal(2, doc.RootElement.GetProperty("currentMission").GetInt32());
     }
@@ -69,7 +69,7 @@ public sealed class RealWindowDesktopTests : IClassFixture<VirtualScreen>
             new Dictionary<string, string?> { ["DISPLAY"] = _screen.RequireDisplay(), ["WAYLAND_DISPLAY"] = null });
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        PngFile png = PngFile.Read(shot);
+        var png = PngFile.Read(shot);
         Assert.Equal((width, height), (png.Width, png.Height));
 
         // What the run leaves is the window it had, on the screen, with every other key kept.

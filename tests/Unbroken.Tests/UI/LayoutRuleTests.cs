@@ -61,7 +61,7 @@ public sealed class LayoutRuleTests
         ScriptAndSnapshotTests.Play(game, script);
 
         Dictionary<string, float[]> rects = Rects(game);
-        List<string> laidOut = rects.Keys.Where(p => IsButton(game, p) || IsText(game, p)).ToList();
+        var laidOut = rects.Keys.Where(p => IsButton(game, p) || IsText(game, p)).ToList();
         Assert.NotEmpty(laidOut);
         if (panel.Contains("passed", StringComparison.Ordinal))
         {
