@@ -12,6 +12,9 @@ internal static class UiFont
 {
     public const int BaseSize = 64;
 
+    /// <summary>The last character the interface font holds: it has printable ASCII and Latin-1.</summary>
+    public const int LastCodepoint = 255;
+
     private const string DejaVuPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
 
     /// <summary>Loads the font; <paramref name="owned"/> tells whether it must be unloaded.</summary>
@@ -60,11 +63,17 @@ internal static class UiFont
     }
 
     // Raylib's own padding between glyphs in the texture, as its font loading uses.
-    private const int GlyphPadding = 4;
+    internal const int GlyphPadding = 4;
+
+    /// <summary>The interface font's file, once <see cref="Prepare"/> has found it; null when there is none.</summary>
+    public static string? FilePath { get; private set; }
+
+    /// <summary>Finds the interface font's file and keeps it in <see cref="FilePath"/>.</summary>
+    internal static string? LocateFile() => FilePath = FindFile();
 
     private static unsafe Glyphs? Render()
     {
-        string? path = FindFile();
+        string? path = LocateFile();
         if (path is null)
         {
             return null;
@@ -81,7 +90,7 @@ internal static class UiFont
         }
 
         // Printable ASCII and Latin-1, enough for every text the game shows.
-        int[] codepoints = new int[224];
+        int[] codepoints = new int[LastCodepoint - 31];
         for (int i = 0; i < codepoints.Length; i++)
         {
             codepoints[i] = 32 + i;

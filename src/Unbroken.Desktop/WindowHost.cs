@@ -260,6 +260,7 @@ internal sealed class WindowHost : IRunHost
         _share?.WaitForSaves(TimeSpan.FromSeconds(10));
 
         // Everything raylib holds goes before the window: unloading after it crashes.
+        _notice?.Unload();
         _audio?.Dispose();
         if (_ownFont)
         {

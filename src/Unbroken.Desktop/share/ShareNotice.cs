@@ -13,7 +13,11 @@ internal sealed class ShareNotice
     private const double ShowSeconds = 4.0;
     private const double FadeSeconds = 0.5;
 
-    private readonly Font _font;
+    private readonly Font _interfaceFont;
+    private Font _font;
+    private bool _ownFont;
+    private readonly object _gate = new();
+    private NoticeFont.Prepared? _prepared;
     private readonly Func<double> _clock;
     private string[] _lines = [];
     private byte[][] _utf8 = [];
@@ -22,6 +26,7 @@ internal sealed class ShareNotice
 
     public ShareNotice(Font font, Func<double> clock)
     {
+        _interfaceFont = font;
         _font = font;
         _clock = clock;
     }
@@ -31,12 +36,46 @@ internal sealed class ShareNotice
 
     public bool IsShowing => _clock() - _shownAt < ShowSeconds;
 
-    /// <summary>Asks for a notice from any thread; it shows from the next drawn frame.</summary>
-    public void Post(string text) => Interlocked.Exchange(ref _posted, text);
+    /// <summary>
+    /// Asks for a notice from any thread; it shows from the next drawn frame. Glyphs the
+    /// interface font lacks (a folder named in another script) are rendered here, off the frame.
+    /// </summary>
+    public void Post(string text)
+    {
+        NoticeFont.Prepared? prepared = NoticeFont.Prepare(text);
+        lock (_gate)
+        {
+            _prepared?.Discard();
+            _prepared = prepared;
+            _posted = text;
+        }
+    }
+
+    /// <summary>Frees the notice's own font, if it has one (before the window closes).</summary>
+    public void Unload()
+    {
+        if (_ownFont)
+        {
+            Raylib.UnloadFont(_font);
+            _ownFont = false;
+        }
+
+        _font = _interfaceFont;
+    }
 
     /// <summary>Shows a notice now (frame thread).</summary>
-    public void Show(string text)
+    public void Show(string text) => Show(text, NoticeFont.InterfaceFontHolds(text) ? null : NoticeFont.Prepare(text));
+
+    private void Show(string text, NoticeFont.Prepared? prepared)
     {
+        Unload();
+        if (prepared is not null)
+        {
+            _font = NoticeFont.Upload(prepared);
+            _ownFont = true;
+            text = prepared.Shown;
+        }
+
         _lines = text.Split('\n');
         _utf8 = new byte[_lines.Length][];
         for (int i = 0; i < _lines.Length; i++)
@@ -56,9 +95,19 @@ internal sealed class ShareNotice
     /// </summary>
     public unsafe void Draw(int screenWidth, int screenHeight, Unbroken.Platform.ScreenRect? board = null)
     {
-        if (Interlocked.Exchange(ref _posted, null) is { } posted)
+        string? posted;
+        NoticeFont.Prepared? prepared;
+        lock (_gate)
         {
-            Show(posted);
+            posted = _posted;
+            prepared = _prepared;
+            _posted = null;
+            _prepared = null;
+        }
+
+        if (posted is not null)
+        {
+            Show(posted, prepared);
         }
 
         double age = _clock() - _shownAt;
