@@ -14,11 +14,12 @@ internal static class HintSearch
     public const int Shown = 3;
 
     /// <summary>
-    /// Boards one hint may visit before it gives up. The worst hint over many sampled strokes of
-    /// every mission visits far fewer (see the hint benchmark); the budget only bounds the time a
-    /// board the search was never measured on could take.
+    /// Boards one hint may visit before it gives up, so that an answer, or the line saying there
+    /// is none, comes well within a tenth of a second: a board costs about a microsecond, and the
+    /// costliest hint over thousands of sampled strokes of every mission visits under 2,000 (see
+    /// the hint benchmark), so the budget leaves a wide margin and bounds only boards never met.
     /// </summary>
-    public const long DefaultBudget = 2_000_000;
+    public const long DefaultBudget = 50_000;
 
     /// <summary>
     /// Finds the hint for the stroke <paramref name="stroke"/> (start first, head last; empty when
