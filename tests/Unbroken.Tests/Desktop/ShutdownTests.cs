@@ -42,6 +42,7 @@ public sealed class ShutdownTests : IClassFixture<VirtualScreen>
         using var shared = new ManualResetEventSlim();
         var errors = new StringBuilder();
         using Process game = Process.Start(start)!;
+        using var ends = new EndsOnDispose(game);
         game.OutputDataReceived += (_, e) =>
         {
             if (e.Data is not null && e.Data.Contains("onClickButtonShare", StringComparison.Ordinal))
@@ -96,6 +97,7 @@ public sealed class ShutdownTests : IClassFixture<VirtualScreen>
         using var shared = new ManualResetEventSlim();
         var errors = new List<string>();
         using Process game = Process.Start(start)!;
+        using var ends = new EndsOnDispose(game);
         game.OutputDataReceived += (_, e) =>
         {
             if (e.Data is not null && e.Data.Contains("onClickButtonShare", StringComparison.Ordinal))
@@ -142,6 +144,7 @@ public sealed class ShutdownTests : IClassFixture<VirtualScreen>
         }
 
         using Process game = Process.Start(start)!;
+        using var ends = new EndsOnDispose(game);
         game.OutputDataReceived += (_, _) => { };
         game.ErrorDataReceived += (_, _) => { };
         game.BeginOutputReadLine();
