@@ -34,8 +34,10 @@ public sealed class CrashSafetyTests(ITestOutputHelper output)
             using var started = new ManualResetEventSlim();
             using Process game = Start(["--headless", "--replay", script, "--prefs", prefs, "--frames", "100000"], started);
 
-            // From the game's first log line (its first frame) to well past several passes; a
-            // busy machine only shifts the window, it does not empty it.
+            // From the game's first write (its first click of the sound switch) to well past
+            // several passes. Counting from its first log line instead put most kills before any
+            // write on a busy machine, since the first frames (building the board, first calls)
+            // take longer there than the whole window; from the first write it only shifts.
             Assert.True(started.Wait(TimeSpan.FromSeconds(60)), "attempt " + attempt + ": the game did not start");
             Thread.Sleep(random.Next(0, 500));
             if (!game.HasExited)
@@ -108,7 +110,7 @@ public sealed class CrashSafetyTests(ITestOutputHelper output)
         Process process = Process.Start(start)!;
         process.OutputDataReceived += (_, e) =>
         {
-            if (e.Data is not null && !started.IsSet)
+            if (e.Data is not null && !started.IsSet && e.Data.Contains("onClickButtonSound", StringComparison.Ordinal))
             {
                 started.Set();
             }
