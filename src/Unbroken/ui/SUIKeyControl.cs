@@ -8,7 +8,8 @@ namespace Unbroken.UI;
 /// The keyboard and the gamepad in the game. Every key that stands for a button clicks that
 /// button (same listeners, same click sound as the mouse) while the button is shown; the
 /// direction keys, Backspace and R play the stroke through the keyboard finger; Tab and Shift+Tab
-/// move a focus ring over the shown buttons, and Enter or Space presses the focused one.
+/// move a focus ring over the shown buttons (in the settings panel, so can Up and Down, the only
+/// way a gamepad has), and Enter or Space presses the focused one.
 /// </summary>
 /// <remarks>
 /// Runs in the frame hooks, after the engine has turned this frame's key events into flags. The
@@ -40,6 +41,7 @@ public sealed class SUIKeyControl : SUIObjectBase
     ];
 
     private readonly List<UIButton> _ring = new(16);
+    private GameObject? _settingsPanel;
     private GameObject?[] _buttons = [];
     private Canvas? _canvas;
     private SKeyboardFinger? _finger;
@@ -59,6 +61,18 @@ public sealed class SUIKeyControl : SUIObjectBase
         if (keys.WasPressed(Key.Tab))
         {
             MoveFocus(keys.IsDown(Key.Shift) ? -1 : 1);
+        }
+        else if (IsSettingsOpen())
+        {
+            // A pad has no Tab: in the settings the up and down ways move the ring instead.
+            if (keys.WasPressedOrRepeated(Key.Up) || pad.WasPressedOrRepeated(PadButton.Up))
+            {
+                MoveFocus(-1);
+            }
+            else if (keys.WasPressedOrRepeated(Key.Down) || pad.WasPressedOrRepeated(PadButton.Down))
+            {
+                MoveFocus(1);
+            }
         }
 
         if ((keys.WasPressed(Key.Enter) || keys.WasPressed(Key.Space) || pad.WasPressed(PadButton.A))
@@ -127,6 +141,12 @@ public sealed class SUIKeyControl : SUIObjectBase
         {
             finger.Ask(SKeyboardFinger.Move.Right);
         }
+    }
+
+    private bool IsSettingsOpen()
+    {
+        _settingsPanel ??= GameObject.FindChild(SGameCanvas.SettingsPanelName);
+        return _settingsPanel is { ActiveInHierarchy: true };
     }
 
     // A key press of a button is that button's click. A button that is shown but switched off

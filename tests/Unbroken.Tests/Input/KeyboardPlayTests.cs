@@ -56,10 +56,12 @@ public sealed class KeyboardPlayTests
     [InlineData("key Escape", "pad Left\nwait 2\n", "mission=1 ")]
     [InlineData("key Escape", "key M\nwait 2\n", "music=False sound=True settings=True")]
     [InlineData("key Escape", "key S\nwait 2\n", "music=True sound=False settings=True")]
-    [InlineData("key Escape", "key Up\nkey W\nkey A\nkey Backspace\nwait 2\n", "mission=2 stroke=0 music=True sound=True settings=True")]
+    [InlineData("key Escape", "key W\nkey A\nkey Backspace\nwait 2\n", "mission=2 stroke=0 music=True sound=True settings=True focus= ")]
     [InlineData("key Escape", "key Tab\nwait 1\n", "focus=Panel_Settings/Button_Close")]
     [InlineData("key Escape", "key Tab\nkey Tab\nkey Enter\nwait 2\n", "music=False sound=True settings=True focus=Panel_Settings/Button_Music")]
     [InlineData("key Escape", "key Shift+Tab\nkey Space\nwait 2\n", "focus=Panel_Settings/Button_MoreGame")]
+    [InlineData("key Escape", "pad Down\npad Down\npad Down\npad A\nwait 2\n", "music=True sound=False settings=True focus=Panel_Settings/Button_Sound")]
+    [InlineData("key Escape", "key Up\nwait 1\n", "focus=Panel_Settings/Button_MoreGame")]
     public void EachKeyDoesItsPartInEachState(string setUp, string keys, string expected)
     {
         // The board cases play mission 1 (one row of four); the settings cases start on mission 2
@@ -139,7 +141,7 @@ public sealed class KeyboardPlayTests
         bool settings = game.Host.Scene.Find("Canvas/Panel_Settings")!.ActiveInHierarchy;
         return manager.currentState + " mission=" + manager.currentMission + " stroke=" + covered
             + " music=" + SPlayerData.Instance.isMusicOn + " sound=" + SPlayerData.Instance.isSoundOn
-            + " settings=" + settings + " focus=" + focus;
+            + " settings=" + settings + " focus=" + focus + " ";
     }
 
     private static string PathUnderCanvas(GameObject obj)
