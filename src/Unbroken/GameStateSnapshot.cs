@@ -4,6 +4,7 @@ using Unbroken.Flow;
 using Unbroken.Logic;
 using Unbroken.Media;
 using Unbroken.Platform;
+using Unbroken.View;
 
 namespace Unbroken;
 
@@ -45,7 +46,7 @@ public static class GameStateSnapshot
         w.WriteStartArray();
         if (game is not null && logic is not null)
         {
-            WriteCells(w, engine.Scene, game.currentMission, logic);
+            WriteCells(w, engine.Scene, logic);
         }
 
         w.WriteEndArray();
@@ -92,7 +93,10 @@ public static class GameStateSnapshot
         w.WriteEndArray();
     }
 
-    private static void WriteCells(Utf8JsonWriter w, Scene scene, int mission, SLogicManager logic)
+    // Each cell is labelled with the kind of the block standing there, not the kind the current
+    // mission's grid names: once a mission is passed the current mission has moved on while its
+    // board is still on screen.
+    private static void WriteCells(Utf8JsonWriter w, Scene scene, SLogicManager logic)
     {
         GameObject? holder = scene.Find("Holders/BlockHolders");
         if (holder is null || logic.logicMapBlockState.Length == 0)
@@ -100,7 +104,6 @@ public static class GameStateSnapshot
             return;
         }
 
-        int[,] map = SSettings.missionConfig[BoardNames.MissionKey(mission)].mapArray;
         for (int r = 1; r <= SSettings.blockMaxRow; r++)
         {
             for (int c = 1; c <= SSettings.blockMaxCol; c++)
@@ -116,7 +119,9 @@ public static class GameStateSnapshot
                 w.WriteNumber("row", r);
                 w.WriteNumber("col", c);
                 w.WriteString("name", block.Name);
-                w.WriteString("kind", BoardNames.TypeName((Block_Type)map[r, c]));
+                Block_Type kind = block.GetComponent<SBlockController>()?.selfType ?? Block_Type.btBlock_None;
+                w.WriteString("kind", BoardNames.TypeName(kind));
+                w.WriteString("family", BlockFamilies.FamilyOf(kind).ToString());
                 w.WriteString("state", logic.logicMapBlockState[r, c].ToString());
                 w.WriteString("startLink", logic.logicMapBlockStartState[r, c]);
                 w.WriteString("endLink", logic.logicMapBlockEndState[r, c]);

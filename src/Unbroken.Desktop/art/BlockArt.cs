@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Unbroken.Data;
+using Unbroken.Logic;
 
 namespace Unbroken.Desktop.Art;
 
@@ -43,30 +44,27 @@ internal static class BlockArt
             case Block_Type.btBlock_Arrow_Error: Blocked(); return;
         }
 
-        if (value >= (int)Block_Type.btBlock_Spot && value <= (int)Block_Type.btBlock_Left_Right)
+        switch (BlockFamilies.FamilyOf(type))
         {
-            StrokePiece(SideExtensions.ParseAll(id["btBlock_".Length..]));
-        }
-        else if (value >= (int)Block_Type.btBlock_Arrow_Up && value <= (int)Block_Type.btBlock_Arrow_Right_Down)
-        {
-            List<Side> sides = SideExtensions.ParseAll(id["btBlock_Arrow_".Length..]);
-            Arrow(sides[0], sides[^1]);
-        }
-        else if (value >= (int)Block_Type.btBlock_More_Up && value <= (int)Block_Type.btBlock_More_Down_Right)
-        {
-            MorePiece(SideExtensions.ParseAll(id["btBlock_More_".Length..]), cell);
-        }
-        else if (value >= (int)Block_Type.btBlock_Active_Up && value <= (int)Block_Type.btBlock_Active_More_Type_3)
-        {
-            Active(BlockTargets.Active(type));
-        }
-        else if (value >= (int)Block_Type.btBlock_Cancel_Left_Right && value <= (int)Block_Type.btBlock_Cancel_Down_Right)
-        {
-            Cancel(BlockTargets.Cancel(type));
-        }
-        else if (value >= (int)Block_Type.btBlock_Switch_1 && value <= (int)Block_Type.btBlock_Switch_3)
-        {
-            Switch(value - (int)Block_Type.btBlock_Switch_1 + 1);
+            case BlockFamily.Piece:
+                StrokePiece(SideExtensions.ParseAll(id["btBlock_".Length..]));
+                break;
+            case BlockFamily.Arrow:
+                List<Side> sides = SideExtensions.ParseAll(id["btBlock_Arrow_".Length..]);
+                Arrow(sides[0], sides[^1]);
+                break;
+            case BlockFamily.More:
+                MorePiece(SideExtensions.ParseAll(id["btBlock_More_".Length..]), cell);
+                break;
+            case BlockFamily.Active:
+                Active(BlockTargets.Active(type));
+                break;
+            case BlockFamily.Cancel:
+                Cancel(BlockTargets.Cancel(type));
+                break;
+            case BlockFamily.Switch:
+                Switch(value - (int)Block_Type.btBlock_Switch_1 + 1);
+                break;
         }
     }
 

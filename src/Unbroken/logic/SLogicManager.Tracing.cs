@@ -276,17 +276,16 @@ public sealed partial class SLogicManager
     {
         _ = lastBlock;
         _ = currentBlock;
-        switch (_logicMapBlockState[currentBlockPosition[0], currentBlockPosition[1]])
+        Block_State target = _logicMapBlockState[currentBlockPosition[0], currentBlockPosition[1]];
+
+        // A covered target is the step back, which the caller takes another way.
+        if (target == Block_State.bsDrag || !BlockFamilies.MayEnter(target))
         {
-            case Block_State.bsNormal:
-            case Block_State.bsKey:
-            case Block_State.bsUnlock:
-            case Block_State.bsOK:
-            case Block_State.bsMore:
-            case Block_State.bsActive:
-            case Block_State.bsCancel:
-                ProcessLastBlockStateAndEffect(lastBlockPosition, lastBlockController, currentBlockName);
-                break;
+            return;
+        }
+
+        switch (target)
+        {
             case Block_State.bsDirection:
                 ProcessLastBlockStateIsDirection(lastBlockPosition, currentBlockPosition, lastBlockController, currentBlockName);
                 break;
@@ -294,6 +293,9 @@ public sealed partial class SLogicManager
                 // The piece is left as it was: the line is not drawn across the step into a switch.
                 _logicMapBlockState[lastBlockPosition[0], lastBlockPosition[1]] = Block_State.bsDrag;
                 _logicMapBlockEndState[lastBlockPosition[0], lastBlockPosition[1]] = currentBlockName;
+                break;
+            default:
+                ProcessLastBlockStateAndEffect(lastBlockPosition, lastBlockController, currentBlockName);
                 break;
         }
     }
@@ -377,56 +379,24 @@ public sealed partial class SLogicManager
 
     private void RestoreCellState(int r, int c, Block_Type kind)
     {
-        switch (kind)
+        if (BlockFamilies.BuiltState(kind) is { } built)
         {
-            case Block_Type.btBlock_None:
-                _logicMapBlockState[r, c] = Block_State.bsNone;
-                return;
-            case Block_Type.btBlock_Start:
-            case Block_Type.btBlock_Normal:
-                _logicMapBlockState[r, c] = Block_State.bsNormal;
-                return;
-            case Block_Type.btBlock_Disable:
-                _logicMapBlockState[r, c] = Block_State.bsDisable;
-                return;
-            case Block_Type.btBlock_Key:
-                _logicMapBlockState[r, c] = Block_State.bsKey;
-                return;
-            case Block_Type.btBlock_Lock:
-                _logicMapBlockState[r, c] = Block_State.bsLock;
-                return;
+            _logicMapBlockState[r, c] = built;
+            if (BlockFamilies.FamilyOf(kind) == BlockFamily.Switch)
+            {
+                _oldMode = SSettings.oneMode;
+                _newMode = SSettings.oneMode;
+                _modeChooseFlag = false;
+            }
+
+            return;
         }
 
-        if (SUtils.GetBlockTypeIsDirection(kind))
+        // A kind that is only a drawing: whatever the stroke left there goes back to plain.
+        Block_State state = _logicMapBlockState[r, c];
+        if (state is Block_State.bsDown or Block_State.bsDrag or Block_State.bsOK or Block_State.bsError)
         {
-            _logicMapBlockState[r, c] = Block_State.bsDirection;
-        }
-        else if (SUtils.GetBlockTypeIsMore(kind))
-        {
-            _logicMapBlockState[r, c] = Block_State.bsMore;
-        }
-        else if (SUtils.GetBlockTypeIsActive(kind))
-        {
-            _logicMapBlockState[r, c] = Block_State.bsActive;
-        }
-        else if (SUtils.GetBlockTypeIsCancel(kind))
-        {
-            _logicMapBlockState[r, c] = Block_State.bsCancel;
-        }
-        else if (SUtils.GetBlockTypeIsSwitch(kind))
-        {
-            _logicMapBlockState[r, c] = Block_State.bsSwitch;
-            _oldMode = SSettings.oneMode;
-            _newMode = SSettings.oneMode;
-            _modeChooseFlag = false;
-        }
-        else
-        {
-            Block_State state = _logicMapBlockState[r, c];
-            if (state is Block_State.bsDown or Block_State.bsDrag or Block_State.bsOK or Block_State.bsError)
-            {
-                _logicMapBlockState[r, c] = Block_State.bsNormal;
-            }
+            _logicMapBlockState[r, c] = Block_State.bsNormal;
         }
     }
 

@@ -210,7 +210,7 @@ public sealed partial class SLogicManager : Component
     /// <summary>Writes the starting state of a cell for its block kind; kinds that are only drawings leave it alone.</summary>
     public void ProcessLogicMapBlockStateByMapConfigBlockType(int horizontalIndex, int verticalIndex, Block_Type blockType)
     {
-        Block_State? state = InitialStateOf(blockType);
+        Block_State? state = BlockFamilies.BuiltState(blockType);
         if (state is { } value)
         {
             _logicMapBlockState[horizontalIndex, verticalIndex] = value;
@@ -226,23 +226,14 @@ public sealed partial class SLogicManager : Component
         {
             for (int c = 1; c <= SSettings.blockMaxCol; c++)
             {
-                switch (_logicMapBlockState[r, c])
+                Block_State state = _logicMapBlockState[r, c];
+                if (BlockFamilies.WaitsToBeCovered(state))
                 {
-                    case Block_State.bsNormal:
-                    case Block_State.bsKey:
-                    case Block_State.bsLock:
-                    case Block_State.bsUnlock:
-                    case Block_State.bsDirection:
-                    case Block_State.bsMore:
-                    case Block_State.bsActive:
-                    case Block_State.bsCancel:
-                    case Block_State.bsSwitch:
-                        waiting++;
-                        break;
-                    case Block_State.bsDown:
-                    case Block_State.bsDrag:
-                        stroke++;
-                        break;
+                    waiting++;
+                }
+                else if (BlockFamilies.IsOnStroke(state))
+                {
+                    stroke++;
                 }
             }
         }
@@ -262,8 +253,7 @@ public sealed partial class SLogicManager : Component
         {
             for (int c = 1; c <= SSettings.blockMaxCol; c++)
             {
-                Block_State state = _logicMapBlockState[r, c];
-                if (state != Block_State.bsDown && state != Block_State.bsDrag)
+                if (!BlockFamilies.IsOnStroke(_logicMapBlockState[r, c]))
                 {
                     continue;
                 }
@@ -281,49 +271,5 @@ public sealed partial class SLogicManager : Component
                 }
             }
         }
-    }
-
-    private static Block_State? InitialStateOf(Block_Type blockType)
-    {
-        switch (blockType)
-        {
-            case Block_Type.btBlock_None:
-            case Block_Type.btBlock_Start:
-            case Block_Type.btBlock_Normal:
-                return Block_State.bsNormal;
-            case Block_Type.btBlock_Disable:
-                return Block_State.bsDisable;
-            case Block_Type.btBlock_Key:
-                return Block_State.bsKey;
-            case Block_Type.btBlock_Lock:
-                return Block_State.bsLock;
-        }
-
-        if (SUtils.GetBlockTypeIsDirection(blockType))
-        {
-            return Block_State.bsDirection;
-        }
-
-        if (SUtils.GetBlockTypeIsMore(blockType))
-        {
-            return Block_State.bsMore;
-        }
-
-        if (SUtils.GetBlockTypeIsActive(blockType))
-        {
-            return Block_State.bsActive;
-        }
-
-        if (SUtils.GetBlockTypeIsCancel(blockType))
-        {
-            return Block_State.bsCancel;
-        }
-
-        if (SUtils.GetBlockTypeIsSwitch(blockType))
-        {
-            return Block_State.bsSwitch;
-        }
-
-        return null;
     }
 }

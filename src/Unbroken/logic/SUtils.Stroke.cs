@@ -137,7 +137,7 @@ public static partial class SUtils
                 candidate = string.Equals(logicMapBlockEndState[r, c], headName, StringComparison.Ordinal)
                     && (modeChooseFlag || (mode == oldMode && mode == newMode));
             }
-            else if (IsReachableState(state))
+            else if (BlockFamilies.MayReach(state))
             {
                 candidate = state == Block_State.bsSwitch ? mode != oldMode : mode == newMode;
             }
@@ -169,14 +169,6 @@ public static partial class SUtils
         _ = lastBlockPosition;
         return (Block_Type)CurrentMapArray()[currentBlockPosition[0], currentBlockPosition[1]];
     }
-
-    private static bool IsReachableState(Block_State state) => state switch
-    {
-        Block_State.bsNormal or Block_State.bsDown or Block_State.bsKey or Block_State.bsUnlock
-            or Block_State.bsDirection or Block_State.bsOK or Block_State.bsMore or Block_State.bsActive
-            or Block_State.bsCancel or Block_State.bsSwitch => true,
-        _ => false,
-    };
 
     private static Block_State CellStateOf(GameObject block, Block_State[,] logicMapBlockState)
     {

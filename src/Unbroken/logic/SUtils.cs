@@ -112,20 +112,15 @@ public static partial class SUtils
     public static Color32 ToColor32(Vector4 color) =>
         new(ToByte(color.X), ToByte(color.Y), ToByte(color.Z), ToByte(color.W));
 
-    public static bool GetBlockTypeIsDirection(Block_Type blockType) =>
-        blockType >= Block_Type.btBlock_Arrow_Up && blockType <= Block_Type.btBlock_Arrow_Right_Down;
+    public static bool GetBlockTypeIsDirection(Block_Type blockType) => BlockFamilies.FamilyOf(blockType) == BlockFamily.Arrow;
 
-    public static bool GetBlockTypeIsMore(Block_Type blockType) =>
-        blockType >= Block_Type.btBlock_More_Up && blockType <= Block_Type.btBlock_More_Down_Right;
+    public static bool GetBlockTypeIsMore(Block_Type blockType) => BlockFamilies.FamilyOf(blockType) == BlockFamily.More;
 
-    public static bool GetBlockTypeIsActive(Block_Type blockType) =>
-        blockType >= Block_Type.btBlock_Active_Up && blockType <= Block_Type.btBlock_Active_More_Type_3;
+    public static bool GetBlockTypeIsActive(Block_Type blockType) => BlockFamilies.FamilyOf(blockType) == BlockFamily.Active;
 
-    public static bool GetBlockTypeIsCancel(Block_Type blockType) =>
-        blockType >= Block_Type.btBlock_Cancel_Left_Right && blockType <= Block_Type.btBlock_Cancel_Down_Right;
+    public static bool GetBlockTypeIsCancel(Block_Type blockType) => BlockFamilies.FamilyOf(blockType) == BlockFamily.Cancel;
 
-    public static bool GetBlockTypeIsSwitch(Block_Type blockType) =>
-        blockType >= Block_Type.btBlock_Switch_1 && blockType <= Block_Type.btBlock_Switch_3;
+    public static bool GetBlockTypeIsSwitch(Block_Type blockType) => BlockFamilies.FamilyOf(blockType) == BlockFamily.Switch;
 
     /// <summary>The catalogue key of the mission being played, formed afresh at each use.</summary>
     public static string CurrentMissionKey() => BoardNames.MissionKey(SGameManager.Instance.currentMission);

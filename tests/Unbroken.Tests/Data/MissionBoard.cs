@@ -1,4 +1,5 @@
 using Unbroken.Data;
+using Unbroken.Logic;
 
 namespace Unbroken.Tests.Data;
 
@@ -33,15 +34,15 @@ public sealed class MissionBoard
 
     public static MissionBoard Of(int number) => new(number);
 
-    public static bool IsArrow(Block_Type k) => k is >= Block_Type.btBlock_Arrow_Up and <= Block_Type.btBlock_Arrow_Right_Down;
+    public static bool IsArrow(Block_Type k) => BlockFamilies.FamilyOf(k) == BlockFamily.Arrow;
 
-    public static bool IsMore(Block_Type k) => k is >= Block_Type.btBlock_More_Up and <= Block_Type.btBlock_More_Down_Right;
+    public static bool IsMore(Block_Type k) => BlockFamilies.FamilyOf(k) == BlockFamily.More;
 
-    public static bool IsActive(Block_Type k) => k is >= Block_Type.btBlock_Active_Up and <= Block_Type.btBlock_Active_More_Type_3;
+    public static bool IsActive(Block_Type k) => BlockFamilies.FamilyOf(k) == BlockFamily.Active;
 
-    public static bool IsCancel(Block_Type k) => k is >= Block_Type.btBlock_Cancel_Left_Right and <= Block_Type.btBlock_Cancel_Down_Right;
+    public static bool IsCancel(Block_Type k) => BlockFamilies.FamilyOf(k) == BlockFamily.Cancel;
 
-    public static bool IsSwitch(Block_Type k) => k is >= Block_Type.btBlock_Switch_1 and <= Block_Type.btBlock_Switch_3;
+    public static bool IsSwitch(Block_Type k) => BlockFamilies.FamilyOf(k) == BlockFamily.Switch;
 
     /// <summary>Start and normal blocks: the ones the stroke simply passes.</summary>
     public static bool IsPlain(Block_Type k) => k is Block_Type.btBlock_Start or Block_Type.btBlock_Normal;

@@ -169,7 +169,7 @@ public sealed class BoardLookupTests
         [
             (Block_Type.btBlock_Start, Block_State.bsNormal),
             (Block_Type.btBlock_Normal, Block_State.bsNormal),
-            (Block_Type.btBlock_None, Block_State.bsNormal),
+            (Block_Type.btBlock_None, Block_State.bsNone),
             (Block_Type.btBlock_Disable, Block_State.bsDisable),
             (Block_Type.btBlock_Key, Block_State.bsKey),
             (Block_Type.btBlock_Lock, Block_State.bsLock),
