@@ -14,7 +14,7 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     private readonly List<RaylibClip> _clips = [];
     private readonly List<RaylibClip> _streaming = new(4);
     private readonly List<string> _played = new(256);
-    private readonly Stopwatch _time = Stopwatch.StartNew();
+    private readonly StopwatchClock _time = new();
     private readonly bool _recordPlays;
     private bool _disposed;
 
@@ -34,7 +34,7 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     public IReadOnlyList<string> PlayedClipNames => _played;
 
     /// <summary>Seconds since the device opened; lets silent voices end when their clip would.</summary>
-    internal double Now => _time.Elapsed.TotalSeconds;
+    internal double Now => _time.Now;
 
     /// <summary>Opens the system's sound device, or settles for silence with one warning.</summary>
     public static RaylibAudioDevice Open(bool recordPlays)

@@ -105,12 +105,13 @@ internal static class PosixFile
             return null;
         }
 
-        long deadline = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+        var clock = new StopwatchClock();
+        double deadline = timeout.TotalSeconds;
         while (Flock(fd, LockExclusive | LockNonBlocking) != 0)
         {
             int errno = Marshal.GetLastPInvokeError();
             bool busy = errno is 11 or 35; // EWOULDBLOCK on Linux, on macOS
-            if (!busy || Environment.TickCount64 > deadline)
+            if (!busy || clock.Now > deadline)
             {
                 _ = Close(fd);
                 return null;

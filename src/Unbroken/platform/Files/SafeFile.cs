@@ -310,7 +310,8 @@ public static class SafeFile
 
     private static IDisposable WindowsLock(string path)
     {
-        long deadline = Environment.TickCount64 + (long)LockWait.TotalMilliseconds;
+        var clock = new StopwatchClock();
+        double deadline = LockWait.TotalSeconds;
         string lockPath = Path.GetFullPath(path) + ".lock";
         while (true)
         {
@@ -322,7 +323,7 @@ public static class SafeFile
             {
                 return NoLock.Instance;
             }
-            catch (IOException) when (Environment.TickCount64 < deadline)
+            catch (IOException) when (clock.Now < deadline)
             {
                 Thread.Sleep(1);
             }
