@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Unbroken.Media;
+using Unbroken.Media.Synth;
 
 namespace Unbroken.Benchmarks;
 

@@ -1,6 +1,8 @@
 using Raylib_cs;
 using Unbroken.Desktop.Art;
+using Unbroken.Desktop.Share;
 using Unbroken.Media;
+using Unbroken.Media.Synth;
 using Unbroken.Platform;
 using Unbroken.UI;
 

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Unbroken.Data;
+using Unbroken.Flow;
 using Unbroken.Logic;
 using Unbroken.Media;
 using Unbroken.Platform;
 using Unbroken.UI;
 using Unbroken.View;
 
-namespace Unbroken.Flow;
+namespace Unbroken;
 
 /// <summary>
 /// The game's scene, put together in code the way it would be laid out in an editor: camera,

@@ -4,6 +4,7 @@ using Unbroken.Data;
 using Unbroken.Flow;
 using Unbroken.Logic;
 using Unbroken.Media;
+using Unbroken.Media.Synth;
 using Unbroken.Platform;
 
 namespace Unbroken;

@@ -10,9 +10,6 @@ namespace Unbroken.Desktop.Art;
 /// </summary>
 internal static class AtlasPainter
 {
-    /// <summary>Writes preview sheets of the art into a folder, for a person to look at.</summary>
-    internal static void ExportPreview(string directory) => AtlasPreview.Export(directory);
-
     /// <summary>Paints the art and uploads it: the atlas as the game draws it.</summary>
     internal static Atlas Build()
     {

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Unbroken.Platform;
 
-namespace Unbroken.Desktop;
+namespace Unbroken.Desktop.Share;
 
 /// <summary>
 /// Sharing on a desktop, which has no share sheet: the message goes on the clipboard, the
@@ -40,7 +40,7 @@ internal sealed class DesktopShareSheet : IShareSheet
     /// <summary>The share sheet of the window: the user's pictures folder, raylib's clipboard.</summary>
     public static DesktopShareSheet ForWindow(string dataFolder, ShareNotice notice) =>
         new(Environment.GetFolderPath(Environment.SpecialFolder.MyPictures), dataFolder,
-            Raylib_cs.Raylib.SetClipboardText, () => DateTime.Now, notice.Post);
+            Raylib_cs.Raylib.SetClipboardText, () => WallClock.LocalNow, notice.Post);
 
     /// <summary>
     /// <paramref name="path"/> with the home folder written as "~", as a desktop shows it, so the

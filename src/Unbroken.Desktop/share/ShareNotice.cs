@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text;
 using Raylib_cs;
 
-namespace Unbroken.Desktop;
+namespace Unbroken.Desktop.Share;
 
 /// <summary>
 /// The few seconds' note after a share, drawn over everything once the frame's captures are

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Unbroken.Desktop;
+using Unbroken.Desktop.Share;
 using Unbroken.Platform;
 
 namespace Unbroken.Tests.Desktop;

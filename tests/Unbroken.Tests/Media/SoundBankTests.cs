@@ -1,4 +1,5 @@
 using Unbroken.Media;
+using Unbroken.Media.Synth;
 using Unbroken.Platform;
 
 namespace Unbroken.Tests.Media;

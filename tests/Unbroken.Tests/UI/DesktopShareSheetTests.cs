@@ -1,4 +1,5 @@
 using Unbroken.Desktop;
+using Unbroken.Desktop.Share;
 using Unbroken.Platform;
 using Unbroken.Tests.Desktop;
 

@@ -1,4 +1,4 @@
-namespace Unbroken.Media;
+namespace Unbroken.Media.Synth;
 
 /// <summary>The short sound effects, each a small recipe of partials and envelopes.</summary>
 internal static class EffectClips

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Numerics.Tensors;
 
-namespace Unbroken.Media;
+namespace Unbroken.Media.Synth;
 
 /// <summary>
 /// A stereo buffer exactly one loop long that notes are mixed into. A note that rings past the

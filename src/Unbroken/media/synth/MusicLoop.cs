@@ -1,4 +1,4 @@
-namespace Unbroken.Media;
+namespace Unbroken.Media.Synth;
 
 /// <summary>
 /// The background music: forty bars of 4/4 at 80 bpm (160 beats, exactly two minutes) before it

@@ -1,4 +1,4 @@
-namespace Unbroken.Media;
+namespace Unbroken.Media.Synth;
 
 /// <summary>
 /// Builds one short mono effect: partials (optionally gliding in pitch) and noise are summed,

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using Unbroken.Platform;
 
-namespace Unbroken.Media;
+namespace Unbroken.Media.Synth;
 
 /// <summary>
 /// Every sound the game plays, synthesised in code as 44.1 kHz 16-bit PCM WAV files held in

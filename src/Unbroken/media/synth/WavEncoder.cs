@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Unbroken.Media;
+namespace Unbroken.Media.Synth;
 
 /// <summary>Packs float samples (-1..1) into a 16-bit PCM RIFF/WAVE file held in memory.</summary>
 internal static class WavEncoder

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace Unbroken.Media;
+namespace Unbroken.Media.Synth;
 
 /// <summary>
 /// One cycle of a waveform built from harmonic amplitudes, read with a 32-bit phase accumulator.
