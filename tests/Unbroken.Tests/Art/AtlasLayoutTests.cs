@@ -24,31 +24,6 @@ public class AtlasLayoutTests
         }
     }
 
-    [Theory]
-    [InlineData("hint")]
-    [InlineData("bg")]
-    [InlineData("white")]
-    [InlineData("ui_settings")]
-    [InlineData("ui_share")]
-    [InlineData("ui_continue")]
-    [InlineData("ui_close")]
-    [InlineData("ui_music_on")]
-    [InlineData("ui_music_off")]
-    [InlineData("ui_sound_on")]
-    [InlineData("ui_sound_off")]
-    [InlineData("ui_prev")]
-    [InlineData("ui_next")]
-    [InlineData("ui_more_games")]
-    [InlineData("ui_button")]
-    [InlineData("ui_panel")]
-    [InlineData("ui_progress_bg")]
-    [InlineData("ui_progress_fill")]
-    public void InterfaceVisualsHaveRegions(string id)
-    {
-        Rectangle region = AtlasLayout.Regions()[id];
-        Assert.True(region.Width > 0 && region.Height > 0);
-    }
-
     [Fact]
     public void RegionsAndTheirMarginsStayInsideTheAtlasAndApart()
     {

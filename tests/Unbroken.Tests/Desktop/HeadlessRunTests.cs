@@ -25,6 +25,11 @@ public sealed class HeadlessRunTests
         Assert.Equal(2, root.GetProperty("currentMission").GetInt32());
         Assert.Contains("Success", root.GetProperty("sounds").EnumerateArray().Select(s => s.GetString()));
 
+        // The passed board is still on screen: its cells are named by its own kinds, not by the
+        // next mission's grid.
+        string[] cells = [.. root.GetProperty("cells").EnumerateArray().Select(c => c.GetProperty("row").GetInt32() + "," + c.GetProperty("col").GetInt32() + " " + c.GetProperty("kind").GetString() + " " + c.GetProperty("family").GetString())];
+        Assert.Equal(["3,6 btBlock_Start Plain", "3,7 btBlock_Normal Plain", "3,8 btBlock_Normal Plain", "3,9 btBlock_Normal Plain"], cells);
+
         // The pass is saved as it happens, so the next start resumes at mission 2.
         using var saved = JsonDocument.Parse(File.ReadAllText(prefs));
         Assert.Equal(2, saved.RootElement.GetProperty("CURRENT_MISSION").GetInt32());
