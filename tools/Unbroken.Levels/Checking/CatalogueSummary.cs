@@ -1,3 +1,4 @@
+using Unbroken.Data;
 using Unbroken.Solver.Rules;
 
 namespace Unbroken.Levels.Checking;
@@ -34,7 +35,7 @@ internal static class CatalogueSummary
 
                     if (Kinds.IsSwitch(k))
                     {
-                        doors.Add("W" + (k - 60).ToString(System.Globalization.CultureInfo.InvariantCulture));
+                        doors.Add("W" + (k - (int)Block_Type.btBlock_Switch_1 + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
                     }
                 }
             }

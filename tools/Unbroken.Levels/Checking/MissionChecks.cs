@@ -74,9 +74,9 @@ internal static class MissionChecks
                     problems.Add($"cell ({r},{c}) is in group {m.Modes[r, c]}; groups are 1-3");
                 }
 
-                if (Kinds.IsSwitch(kind) && m.Modes[r, c] != kind - 60)
+                if (Kinds.IsSwitch(kind) && m.Modes[r, c] != SwitchGroup(kind))
                 {
-                    problems.Add($"switch ({r},{c}) must be in group {kind - 60}");
+                    problems.Add($"switch ({r},{c}) must be in group {SwitchGroup(kind)}");
                 }
 
                 if (kind == Kinds.Start)
@@ -414,6 +414,9 @@ internal static class MissionChecks
         }
     }
 
+    // Switch 1, 2 and 3 lead into groups 1, 2 and 3.
+    private static int SwitchGroup(int kind) => kind - (int)Block_Type.btBlock_Switch_1 + 1;
+
     private static void CheckMoreGroup(List<(int R, int C, int Kind)> mores, List<string> problems)
     {
         // The logic treats every more block of a board as one piece, so the pieces must make up
@@ -422,10 +425,10 @@ internal static class MissionChecks
         (int r, int c, int _) = mores[0];
         (int, int, int)[][] shapes =
         [
-            [(r, c, 35), (r, c + 1, 34)],
-            [(r, c, 32), (r + 1, c, 33)],
-            [(r, c, 35), (r, c + 1, 37), (r, c + 2, 34)],
-            [(r, c, 39), (r, c + 1, 38), (r + 1, c, 41), (r + 1, c + 1, 40)],
+            [(r, c, (int)Block_Type.btBlock_More_Right), (r, c + 1, (int)Block_Type.btBlock_More_Left)],
+            [(r, c, (int)Block_Type.btBlock_More_Up), (r + 1, c, (int)Block_Type.btBlock_More_Down)],
+            [(r, c, (int)Block_Type.btBlock_More_Right), (r, c + 1, (int)Block_Type.btBlock_More_Left_Right), (r, c + 2, (int)Block_Type.btBlock_More_Left)],
+            [(r, c, (int)Block_Type.btBlock_More_Up_Right), (r, c + 1, (int)Block_Type.btBlock_More_Up_Left), (r + 1, c, (int)Block_Type.btBlock_More_Down_Right), (r + 1, c + 1, (int)Block_Type.btBlock_More_Down_Left)],
         ];
         foreach ((int, int, int)[] shape in shapes)
         {

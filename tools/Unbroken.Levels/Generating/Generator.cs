@@ -140,9 +140,9 @@ internal static class Generator
             {
                 Family.Disabled => Kinds.Disable,
                 Family.KeyLock => Kinds.Key,
-                Family.Arrow => 18 + random.Next(12),
-                Family.Active => 42 + random.Next(13),
-                _ => 55 + random.Next(6),
+                Family.Arrow => (int)Block_Type.btBlock_Arrow_Up + random.Next(12),
+                Family.Active => (int)Block_Type.btBlock_Active_Up + random.Next(13),
+                _ => (int)Block_Type.btBlock_Cancel_Left_Right + random.Next(6),
             };
             PlaceOne(kinds, modes, cells, random, kind);
         }
@@ -188,7 +188,7 @@ internal static class Generator
         if (door.Count > 0)
         {
             (int r, int c) = door[random.Next(door.Count)];
-            kinds[r, c] = 62;
+            kinds[r, c] = (int)Block_Type.btBlock_Switch_2;
         }
     }
 
@@ -196,10 +196,10 @@ internal static class Generator
     {
         (int Dr, int Dc, int Kind)[] pieces = shape switch
         {
-            0 => [(0, 0, 35), (0, 1, 34)],
-            1 => [(0, 0, 32), (1, 0, 33)],
-            2 => [(0, 0, 35), (0, 1, 37), (0, 2, 34)],
-            _ => [(0, 0, 39), (0, 1, 38), (1, 0, 41), (1, 1, 40)],
+            0 => [(0, 0, (int)Block_Type.btBlock_More_Right), (0, 1, (int)Block_Type.btBlock_More_Left)],
+            1 => [(0, 0, (int)Block_Type.btBlock_More_Up), (1, 0, (int)Block_Type.btBlock_More_Down)],
+            2 => [(0, 0, (int)Block_Type.btBlock_More_Right), (0, 1, (int)Block_Type.btBlock_More_Left_Right), (0, 2, (int)Block_Type.btBlock_More_Left)],
+            _ => [(0, 0, (int)Block_Type.btBlock_More_Up_Right), (0, 1, (int)Block_Type.btBlock_More_Up_Left), (1, 0, (int)Block_Type.btBlock_More_Down_Right), (1, 1, (int)Block_Type.btBlock_More_Down_Left)],
         };
         foreach ((int dr, int dc, int _) in pieces)
         {

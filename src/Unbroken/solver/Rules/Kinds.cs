@@ -1,44 +1,54 @@
+using Unbroken.Data;
+
 namespace Unbroken.Solver.Rules;
 
-/// <summary>Families of block kinds and the fixed tables of each special kind.</summary>
+/// <summary>
+/// Families of block kinds and the fixed tables of each special kind: the rules model's own
+/// reading of the rules, kept apart from the game's logic so the two can be checked against each
+/// other. Kinds are named from the game's <see cref="Block_Type"/>; the numbers are the grids'.
+/// </summary>
 internal static class Kinds
 {
-    public const int None = 0;
-    public const int Start = 1;
-    public const int Normal = 2;
-    public const int Disable = 14;
-    public const int Key = 15;
-    public const int Lock = 16;
+    public const int None = (int)Block_Type.btBlock_None;
+    public const int Start = (int)Block_Type.btBlock_Start;
+    public const int Normal = (int)Block_Type.btBlock_Normal;
+    public const int Disable = (int)Block_Type.btBlock_Disable;
+    public const int Key = (int)Block_Type.btBlock_Key;
+    public const int Lock = (int)Block_Type.btBlock_Lock;
 
-    public static bool IsArrow(int kind) => kind >= 18 && kind <= 29;
+    private const int ArrowFirst = (int)Block_Type.btBlock_Arrow_Up;
+    private const int ActiveFirst = (int)Block_Type.btBlock_Active_Up;
+    private const int CancelFirst = (int)Block_Type.btBlock_Cancel_Left_Right;
 
-    public static bool IsMore(int kind) => kind >= 32 && kind <= 41;
+    public static bool IsArrow(int kind) => kind >= ArrowFirst && kind <= (int)Block_Type.btBlock_Arrow_Right_Down;
 
-    public static bool IsActive(int kind) => kind >= 42 && kind <= 54;
+    public static bool IsMore(int kind) => kind >= (int)Block_Type.btBlock_More_Up && kind <= (int)Block_Type.btBlock_More_Down_Right;
 
-    public static bool IsCancel(int kind) => kind >= 55 && kind <= 60;
+    public static bool IsActive(int kind) => kind >= ActiveFirst && kind <= (int)Block_Type.btBlock_Active_More_Type_3;
 
-    public static bool IsSwitch(int kind) => kind >= 61 && kind <= 63;
+    public static bool IsCancel(int kind) => kind >= CancelFirst && kind <= (int)Block_Type.btBlock_Cancel_Down_Right;
+
+    public static bool IsSwitch(int kind) => kind >= (int)Block_Type.btBlock_Switch_1 && kind <= (int)Block_Type.btBlock_Switch_3;
 
     /// <summary>Kinds a mission grid may hold.</summary>
     public static bool IsStorable(int kind) =>
-        kind is 0 or 1 or 2 or 14 or 15 or 16 || IsArrow(kind) || (IsMore(kind) && kind != 36) || IsActive(kind) || IsCancel(kind) || IsSwitch(kind);
+        kind is None or Start or Normal or Disable or Key or Lock || IsArrow(kind) || (IsMore(kind) && kind != (int)Block_Type.btBlock_More_Up_Down) || IsActive(kind) || IsCancel(kind) || IsSwitch(kind);
 
-    public static bool IsSpecial(int kind) => kind >= 14 && IsStorable(kind);
+    public static bool IsSpecial(int kind) => kind >= Disable && IsStorable(kind);
 
     /// <summary>State a cell of this kind starts in; null for display-only kinds, which leave the cell as it is.</summary>
     public static CellState? InitialState(int kind)
     {
-        if (kind is 0 or 1 or 2)
+        if (kind is None or Start or Normal)
         {
             return CellState.Normal;
         }
 
         return kind switch
         {
-            14 => CellState.Disabled,
-            15 => CellState.Key,
-            16 => CellState.Lock,
+            Disable => CellState.Disabled,
+            Key => CellState.Key,
+            Lock => CellState.Lock,
             _ when IsArrow(kind) => CellState.Arrow,
             _ when IsMore(kind) => CellState.More,
             _ when IsActive(kind) => CellState.Active,
@@ -51,20 +61,20 @@ internal static class Kinds
     /// <summary>The (row, column) step the stroke must make to enter an arrow of this kind.</summary>
     public static (int Dr, int Dc) ArrowEntryMove(int kind) => kind switch
     {
-        18 or 22 or 23 => (1, 0),
-        19 or 24 or 25 => (-1, 0),
-        20 or 26 or 27 => (0, -1),
-        21 or 28 or 29 => (0, 1),
+        (int)Block_Type.btBlock_Arrow_Up or (int)Block_Type.btBlock_Arrow_Up_Left or (int)Block_Type.btBlock_Arrow_Up_Right => (1, 0),
+        (int)Block_Type.btBlock_Arrow_Down or (int)Block_Type.btBlock_Arrow_Down_Left or (int)Block_Type.btBlock_Arrow_Down_Right => (-1, 0),
+        (int)Block_Type.btBlock_Arrow_Left or (int)Block_Type.btBlock_Arrow_Left_Up or (int)Block_Type.btBlock_Arrow_Left_Down => (0, -1),
+        (int)Block_Type.btBlock_Arrow_Right or (int)Block_Type.btBlock_Arrow_Right_Up or (int)Block_Type.btBlock_Arrow_Right_Down => (0, 1),
         _ => (0, 0),
     };
 
     /// <summary>The offset of an arrow's exit cell.</summary>
     public static (int Dr, int Dc) ArrowExit(int kind) => kind switch
     {
-        18 or 26 or 28 => (1, 0),
-        19 or 27 or 29 => (-1, 0),
-        20 or 22 or 24 => (0, -1),
-        21 or 23 or 25 => (0, 1),
+        (int)Block_Type.btBlock_Arrow_Up or (int)Block_Type.btBlock_Arrow_Left_Up or (int)Block_Type.btBlock_Arrow_Right_Up => (1, 0),
+        (int)Block_Type.btBlock_Arrow_Down or (int)Block_Type.btBlock_Arrow_Left_Down or (int)Block_Type.btBlock_Arrow_Right_Down => (-1, 0),
+        (int)Block_Type.btBlock_Arrow_Left or (int)Block_Type.btBlock_Arrow_Up_Left or (int)Block_Type.btBlock_Arrow_Down_Left => (0, -1),
+        (int)Block_Type.btBlock_Arrow_Right or (int)Block_Type.btBlock_Arrow_Up_Right or (int)Block_Type.btBlock_Arrow_Down_Right => (0, 1),
         _ => (0, 0),
     };
 
@@ -96,20 +106,20 @@ internal static class Kinds
     ];
 
     /// <summary>Offsets of the cells an active block keeps hidden, in the order they are handled.</summary>
-    public static (int Dr, int Dc)[] ActiveTargets(int kind) => IsActive(kind) ? ActiveTable[kind - 42] : [];
+    public static (int Dr, int Dc)[] ActiveTargets(int kind) => IsActive(kind) ? ActiveTable[kind - ActiveFirst] : [];
 
     /// <summary>Offsets of the two cells a cancel block takes out of play.</summary>
-    public static (int Dr, int Dc)[] CancelTargets(int kind) => IsCancel(kind) ? CancelTable[kind - 55] : [];
+    public static (int Dr, int Dc)[] CancelTargets(int kind) => IsCancel(kind) ? CancelTable[kind - CancelFirst] : [];
 
     /// <summary>Mode fields (old, new) a switch sets when the stroke enters it.</summary>
     public static (byte Old, byte New) SwitchModes(int kind) => kind switch
     {
-        61 => (2, 1),
-        62 => (1, 2),
-        63 => (2, 3),
+        (int)Block_Type.btBlock_Switch_1 => (2, 1),
+        (int)Block_Type.btBlock_Switch_2 => (1, 2),
+        (int)Block_Type.btBlock_Switch_3 => (2, 3),
         _ => (0, 0),
     };
 
     /// <summary>Group both mode fields return to when the stroke steps back out of a switch.</summary>
-    public static byte SwitchBackMode(int kind) => kind == 62 ? (byte)1 : (byte)2;
+    public static byte SwitchBackMode(int kind) => kind == (int)Block_Type.btBlock_Switch_2 ? (byte)1 : (byte)2;
 }
