@@ -47,6 +47,24 @@ public class VerifyTests
         { ["o S"], "" },
         { ["S S"], "2 start blocks" },
         { ["S W1/2"], "switch (1,2) must be in group 1" },
+        { ["S o X/4"], "groups are 1-3" },
+        { ["o S/2"], "the start block (1,2) must be in group 1" },
+        { ["S o", "+U o"], "is hidden by an active block" },
+        { ["S -LR K"], "targets must be plain blocks" },
+        { ["S +R o -LR o"], "the target of both an active and a cancel block" },
+        { ["S W2/2", "o aU/2"], "has an arrow beside it" },
+        { ["S W2/2 o/3"], "beside it is in group 3" },
+    };
+
+    // The rules that depend on where a mission stands in the catalogue, on a broken mission 1
+    // (a 1x4 board of four blocks in the first run, group 1 only).
+    public static TheoryData<string[], string> BrokenFirstMissions => new()
+    {
+        { ["S o o"], "mission 1 is 1x4 in the catalogue plan, not 1x3" },
+        { ["S o o"], "mission 1 has 3 blocks; the plan gives it 4" },
+        { ["S o o"], "a 1x3 board is drawn centred from row 3, column 6" },
+        { ["S o o K"], "uses KeyLock, which its run does not bring or mix in" },
+        { ["S o o o/2"], "which mission 1 does not use" },
     };
 
     [Theory]
@@ -63,6 +81,16 @@ public class VerifyTests
         {
             Assert.Contains(problems, p => p.Contains(expected, StringComparison.Ordinal));
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(BrokenFirstMissions))]
+    public void CatalogueRulesOfAPlaceInTheCatalogueAreReported(string[] rows, string expected)
+    {
+        Mission board = TestBoards.Parse(rows);
+        var first = new Mission(1, board.Kinds, board.Colours, board.Modes, board.RowCount, board.ColCount, board.MapColor);
+
+        Assert.Contains(MissionChecks.Check(first), p => p.Contains(expected, StringComparison.Ordinal));
     }
 
     [Fact]
