@@ -58,7 +58,6 @@ internal sealed class WindowHost : IRunHost
         // The music takes the longest to synthesise and is wanted on the first board: render the
         // clips on a worker while the window opens and the atlas is painted.
         _sounds = StartupMemory.AfterSounds(SoundBank.Prewarm());
-        _glyphs = UiFont.Prepare();
 
         if (DisplayProbe.Problem(Environment.GetEnvironmentVariable) is { } noDisplay)
         {
@@ -82,6 +81,10 @@ internal sealed class WindowHost : IRunHost
             _error.WriteLine(DisplayProbe.WindowFailedMessage);
             return ExitCode.NoDisplay;
         }
+
+        // The font's glyphs are rendered on a worker while the atlas is painted, but only once the
+        // window is open: raylib called beside the window's opening crashed now and then.
+        _glyphs = UiFont.Prepare();
 
         _windowOpen = true;
         X11Loss.Install();
