@@ -10,7 +10,7 @@ namespace Unbroken.Desktop;
 /// <remarks>
 /// Contributors write plain properties into the open snapshot object (for example
 /// <c>w.WriteString("gameState", ...)</c>) and must leave the names written here alone:
-/// frame, objects, sounds, music.
+/// frame, objects, texts, sounds, music.
 /// </remarks>
 internal static class StateSnapshot
 {
@@ -38,6 +38,17 @@ internal static class StateSnapshot
 
         w.WriteEndObject();
         WriteLayout(w, canvas);
+
+        // Every text on screen, by the same paths: what the player reads.
+        w.WritePropertyName("texts");
+        w.WriteStartObject();
+        if (canvas is not null)
+        {
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            WriteTexts(w, canvas, "", seen);
+        }
+
+        w.WriteEndObject();
 
         w.WritePropertyName("sounds");
         w.WriteStartArray();
@@ -116,6 +127,26 @@ internal static class StateSnapshot
         }
 
         return null;
+    }
+
+    private static void WriteTexts(Utf8JsonWriter w, GameObject parent, string prefix, HashSet<string> seen)
+    {
+        for (int i = 0; i < parent.Children.Count; i++)
+        {
+            GameObject child = parent.Children[i];
+            if (child.IsDestroyed || child.Name.Length == 0 || !child.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            string path = prefix.Length == 0 ? child.Name : prefix + "/" + child.Name;
+            if (child.GetComponent<UIText>() is { Text.Length: > 0 } text && seen.Add(path))
+            {
+                w.WriteString(path, text.Text);
+            }
+
+            WriteTexts(w, child, path, seen);
+        }
     }
 
     // Paths are relative to the canvas ("Panel_Game/Button_Settings"); the shown flag is whether

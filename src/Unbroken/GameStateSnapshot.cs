@@ -4,6 +4,7 @@ using Unbroken.Flow;
 using Unbroken.Logic;
 using Unbroken.Media;
 using Unbroken.Platform;
+using Unbroken.UI;
 using Unbroken.View;
 
 namespace Unbroken;
@@ -51,6 +52,10 @@ public static class GameStateSnapshot
 
         w.WriteEndArray();
         WriteHint(w, game is null ? null : SHintManager.Instance);
+
+        // The family of the first-meeting tip on screen, or "".
+        SUITipPanel? tip = SUITipPanel.Instance;
+        w.WriteString("tip", tip is not null && tip.Engine == engine ? tip.shownFamily : "");
     }
 
     // The ghost path on screen: {"stepBackTo": [row, col] or null, "next": [[row, col], ...]}, or null.

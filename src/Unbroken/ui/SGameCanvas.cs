@@ -15,6 +15,7 @@ namespace Unbroken.UI;
 ///                      Text_BoardMission ("Mission 25", top left)
 ///   Panel_PassMission  Text_Passed, Text_PassedMission ("25 / 80"), Text_AllPassed, Button_Share,
 ///                      Button_PassMission (title and its lines above the board, buttons below it)
+///   Panel_Tip          Image_Block, Text_Tip: a first meeting's tip, a card under the board
 ///   Panel_Settings     a card in the middle over a dimmed screen:
 ///                      Button_Close, Button_Music, Button_Sound, Button_Left,
 ///                      Panel_Mission (Text_Mission, Image_MissionBack, Image_Mission), Button_Right,
@@ -43,6 +44,9 @@ public static class SGameCanvas
     public const string ImageMissionPath = "Panel_Mission/Image_Mission";
     public const string TextMissionName = "Text_Mission";
     public const string TextAllPassedName = "Text_AllPassed";
+    public const string TipPanelName = "Panel_Tip";
+    public const string ImageTipBlockName = "Image_Block";
+    public const string TextTipName = "Text_Tip";
     public const string AllPassedText = "All 80 missions passed";
 
     public const string TextBoardMissionName = "Text_BoardMission";
@@ -82,6 +86,7 @@ public static class SGameCanvas
     private static readonly Color32 Accent = new(70, 156, 168, 255);
     private static readonly Color32 ContinueBody = new(255, 255, 255, 235);
     private static readonly Color32 PassedBody = new(255, 255, 255, 46);
+    private static readonly Color32 TipBody = new(16, 20, 28, 200);
 
     private static readonly Vector2 TopRight = new(1f, 0f);
     private static readonly Vector2 TopLeft = new(0f, 0f);
@@ -104,11 +109,14 @@ public static class SGameCanvas
 
         GameObject game = BuildGamePanel(scene, canvas);
         GameObject passed = BuildPassMissionPanel(scene, canvas);
+        BuildTipPanel(scene, canvas);
         GameObject settings = BuildSettingsPanel(scene, canvas);
 
         passed.AddComponent<SUIPassMissionPanel>();
         game.AddComponent<SUIGamePanel>();
         settings.AddComponent<SUISettingsPanel>();
+        // On the canvas, not on its own card: a hidden card's components get no frames.
+        canvas.AddComponent<SUITipPanel>();
         canvas.AddComponent<SUIKeyControl>();
         canvas.AddComponent<SUIMissionLabels>();
     }
@@ -141,6 +149,20 @@ public static class SGameCanvas
         IconButton(scene, panel, ButtonShareName, "ui_share", BottomMiddle, BottomMiddle, new Vector2(-58f, -26f), 72f, PassedBody, PlayIcon);
         IconButton(scene, panel, ButtonPassMissionName, "ui_continue", BottomMiddle, BottomMiddle, new Vector2(54f, -18f), 88f, ContinueBody, Ink);
         return panel;
+    }
+
+    // Under the board, in the band it always leaves free; the whole card is the button that
+    // puts it away. Drawn before the settings card, which covers it.
+    private static void BuildTipPanel(Scene scene, GameObject canvas)
+    {
+        GameObject panel = Place(scene, canvas, TipPanelName, BottomMiddle, BottomMiddle, new Vector2(0f, -14f), new Vector2(820f, 76f));
+        Image(panel, PanelVisual, TipBody);
+        panel.AddComponent<UIButton>();
+        GameObject block = Place(scene, panel, ImageTipBlockName, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(56f, 56f));
+        Image(block, "btBlock_Normal", Color32.White).BlocksPointer = false;
+        GameObject text = Text(scene, panel, TextTipName, "", 19f, PlayIcon, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(84f, 0f), new Vector2(722f, 60f));
+        text.GetComponent<UIText>()!.Align = TextAlign.Left;
+        panel.SetActive(false);
     }
 
     private static GameObject BuildSettingsPanel(Scene scene, GameObject canvas)

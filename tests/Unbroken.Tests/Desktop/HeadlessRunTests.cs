@@ -8,6 +8,28 @@ namespace Unbroken.Tests.Desktop;
 public sealed class HeadlessRunTests
 {
     [Fact]
+    public void TheSnapshotNamesTheTipOnScreenAndEveryTextShown()
+    {
+        using var temp = new TempFolder();
+        string script = temp.Write("script.txt", "wait 60\n");
+        string state = temp.File("state.json");
+        string prefs = temp.File("prefs.json");
+        File.WriteAllText(prefs, """{"MUSIC_ON": "False", "SOUND_ON": "True", "CURRENT_MISSION": 11, "MAX_MISSION": 11}""");
+
+        ShippedRun.Result run = ShippedRun.Run("--headless", "--replay", script, "--prefs", prefs, "--state-out", state);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(state));
+        JsonElement root = doc.RootElement;
+        Assert.Equal("disabled", root.GetProperty("tip").GetString());
+        JsonElement texts = root.GetProperty("texts");
+        Assert.Equal(Unbroken.UI.SUITipPanel.SentenceOf("disabled"), texts.GetProperty("Panel_Tip/Text_Tip").GetString());
+        // Only what is on screen: the settings card and the pass panel are hidden.
+        Assert.False(texts.TryGetProperty("Panel_Settings/Text_Title", out _));
+        Assert.False(texts.TryGetProperty("Panel_PassMission/Text_Passed", out _));
+    }
+
+    [Fact]
     public void AReplayPassesMissionOneAndTheSnapshotShowsIt()
     {
         using var temp = new TempFolder();

@@ -1,0 +1,318 @@
+using Unbroken.Data;
+using Unbroken.Flow;
+using Unbroken.Logic;
+using Unbroken.Platform;
+
+namespace Unbroken.UI;
+
+/// <summary>
+/// The first-meeting tip: the first boards that hold a family of special blocks show a card beside
+/// the board with one of those blocks, drawn in the game's own art and colour, and one sentence of
+/// what it does. It never stands in the way: it hides when the stroke first enters a block of that
+/// family, when the mission is passed, or when it is clicked, and it stops coming once the player
+/// has passed a mission that has the family (kept in the desktop settings under "tipsSeen").
+/// </summary>
+public sealed class SUITipPanel : SUIObjectBase
+{
+    /// <summary>Key of the families whose tips are done with, in the desktop settings.</summary>
+    public const string SeenKey = "tipsSeen";
+
+    /// <summary>The families, in the order their tips are offered when a board has several.</summary>
+    public static IReadOnlyList<string> Families { get; } = Array.AsReadOnly(
+        ["disabled", "keylock", "arrow", "more", "active", "cancel", "switch"]);
+
+    private static readonly string[] Sentences =
+    [
+        "A crossed-out block is closed: the line goes around it.",
+        "Cover every key first: then the padlock opens to let the line through.",
+        "An arrow block is crossed one way: in and out the way its arrow points.",
+        "A large block drawn in pieces counts as one: pass through any piece.",
+        "A plus block brings the blocks it points to into play when entered.",
+        "A minus block takes the blocks it points to out of play when entered.",
+        "The line stays in one colour group; a ring block leads to the next.",
+    ];
+
+    private readonly List<string> _seen = [];
+    private readonly bool[] _onBoard = new bool[7];
+    private readonly bool[] _dismissed = new bool[7];
+    private readonly int[] _sampleKind = new int[7];
+    private readonly int[] _sampleRow = new int[7];
+    private readonly int[] _sampleCol = new int[7];
+    private GameObject? _image;
+    private GameObject? _text;
+    private GameObject? _boardStamp;
+    private int _shown = -1;
+    private GameState _lastState = GameState.Invaild;
+
+    /// <summary>The family of the tip on screen ("disabled", "keylock", ...), or "" when none is.</summary>
+    public string shownFamily => _shown < 0 ? string.Empty : Families[_shown];
+
+    /// <summary>The tip panel of the running game, or null.</summary>
+    public static SUITipPanel? Instance { get; private set; }
+
+    /// <summary>The family a block kind belongs to (an index into <see cref="Families"/>), or -1 for a plain one.</summary>
+    public static int FamilyOf(Block_Type kind)
+    {
+        if (kind == Block_Type.btBlock_Disable)
+        {
+            return 0;
+        }
+
+        if (kind is Block_Type.btBlock_Key or Block_Type.btBlock_Lock or Block_Type.btBlock_Unlock)
+        {
+            return 1;
+        }
+
+        if (SUtils.GetBlockTypeIsDirection(kind))
+        {
+            return 2;
+        }
+
+        if (SUtils.GetBlockTypeIsMore(kind))
+        {
+            return 3;
+        }
+
+        if (SUtils.GetBlockTypeIsActive(kind))
+        {
+            return 4;
+        }
+
+        if (SUtils.GetBlockTypeIsCancel(kind))
+        {
+            return 5;
+        }
+
+        return SUtils.GetBlockTypeIsSwitch(kind) ? 6 : -1;
+    }
+
+    /// <summary>The sentence of a family's tip.</summary>
+    public static string SentenceOf(string family) => Sentences[IndexOf(family)];
+
+    protected override void UI_Awake()
+    {
+        Instance = this;
+        _rootPanel = RequiredInScene(SGameCanvas.CanvasName).FindChild(SGameCanvas.TipPanelName);
+        _image = _rootPanel?.FindChild(SGameCanvas.ImageTipBlockName);
+        _text = _rootPanel?.FindChild(SGameCanvas.TextTipName);
+        _rootPanel?.SetActive(false);
+    }
+
+    protected override void UI_Start()
+    {
+        List<string> seen = Engine.DesktopStore.GetStrings(SeenKey);
+        for (int i = 0; i < seen.Count; i++)
+        {
+            if (IndexOf(seen[i]) >= 0 && !_seen.Contains(seen[i]))
+            {
+                _seen.Add(seen[i]);
+            }
+        }
+    }
+
+    protected override void UI_OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this))
+        {
+            Instance = null;
+        }
+    }
+
+    protected override void UI_BindTouchEvent()
+    {
+        if (_rootPanel?.GetComponent<UIButton>() is { } button)
+        {
+            button.AddListener(OnClickTip);
+        }
+    }
+
+    /// <summary>The card was clicked: it goes for the rest of this board.</summary>
+    public void OnClickTip()
+    {
+        if (_shown >= 0)
+        {
+            _dismissed[_shown] = true;
+            Hide();
+        }
+    }
+
+    protected override void UI_Update()
+    {
+        SGameManager? game = SGameManager.InstanceOrNull;
+        SLogicManager? logic = game?.GameObject.GetComponent<SLogicManager>();
+        if (game is null || logic is null)
+        {
+            return;
+        }
+
+        GameState state = game.currentState;
+        if (state == GameState.PassCurrentMission)
+        {
+            if (_lastState != GameState.PassCurrentMission)
+            {
+                RememberPassedBoard();
+            }
+
+            Hide();
+        }
+        else
+        {
+            GameObject? stamp = FirstBlock();
+            if (!ReferenceEquals(stamp, _boardStamp) && game.logicDataReady)
+            {
+                _boardStamp = stamp;
+                ReadBoard();
+            }
+
+            if (_shown >= 0 && StrokeHasEntered(logic, _shown))
+            {
+                _dismissed[_shown] = true;
+                Hide();
+            }
+
+            if (_shown < 0 && state == GameState.Playing_WaitOperation)
+            {
+                ShowNext();
+            }
+        }
+
+        _lastState = state;
+    }
+
+    private static int IndexOf(string family)
+    {
+        for (int i = 0; i < Families.Count; i++)
+        {
+            if (string.Equals(Families[i], family, StringComparison.Ordinal))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    private static GameObject? FirstBlock()
+    {
+        GameObject? holder = SUtils.GetBlockHolders();
+        if (holder is null)
+        {
+            return null;
+        }
+
+        ObjectList blocks = holder.Children;
+        for (int i = 0; i < blocks.Count; i++)
+        {
+            if (!blocks[i].IsDestroyPending)
+            {
+                return blocks[i];
+            }
+        }
+
+        return null;
+    }
+
+    // A new board: which families it holds, and one block of each to draw on the card.
+    private void ReadBoard()
+    {
+        Hide();
+        Array.Clear(_onBoard);
+        Array.Clear(_dismissed);
+        int[,] map = SUtils.CurrentMapArray();
+        for (int r = 1; r <= SSettings.blockMaxRow; r++)
+        {
+            for (int c = 1; c <= SSettings.blockMaxCol; c++)
+            {
+                int family = FamilyOf((Block_Type)map[r, c]);
+                if (family >= 0 && !_onBoard[family])
+                {
+                    _onBoard[family] = true;
+                    _sampleKind[family] = map[r, c];
+                    _sampleRow[family] = r;
+                    _sampleCol[family] = c;
+                }
+            }
+        }
+    }
+
+    // One tip at a time: the first family of the board that is neither done with nor put away.
+    private void ShowNext()
+    {
+        for (int i = 0; i < Families.Count; i++)
+        {
+            if (_onBoard[i] && !_dismissed[i] && !_seen.Contains(Families[i]))
+            {
+                Show(i);
+                return;
+            }
+        }
+    }
+
+    private void Show(int family)
+    {
+        if (_rootPanel is null)
+        {
+            return;
+        }
+
+        _shown = family;
+        if (_image?.GetComponent<UIImage>() is { } image)
+        {
+            var kind = (Block_Type)_sampleKind[family];
+            // A lock is shown closed, the way the player first sees it.
+            image.VisualId = BoardNames.TypeName(kind == Block_Type.btBlock_Unlock ? Block_Type.btBlock_Lock : kind);
+            GameModeSetting mode = SUtils.CurrentModeSetting();
+            image.Tint = SUtils.ToColor32(SSettings.colorArray[mode.blockColorArray[_sampleRow[family], _sampleCol[family]]]);
+        }
+
+        if (_text?.GetComponent<UIText>() is { } text)
+        {
+            text.Text = Sentences[family];
+        }
+
+        _rootPanel.SetActive(true);
+    }
+
+    private void Hide()
+    {
+        _shown = -1;
+        _rootPanel?.SetActive(false);
+    }
+
+    private static bool StrokeHasEntered(SLogicManager logic, int family)
+    {
+        Block_State[,] grid = logic.logicMapBlockState;
+        int[,] map = SUtils.CurrentMapArray();
+        for (int r = 1; r <= SSettings.blockMaxRow; r++)
+        {
+            for (int c = 1; c <= SSettings.blockMaxCol; c++)
+            {
+                if (grid[r, c] is Block_State.bsDown or Block_State.bsDrag && FamilyOf((Block_Type)map[r, c]) == family)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    // The board just passed is still the one on screen; every family on it is done with.
+    private void RememberPassedBoard()
+    {
+        bool changed = false;
+        for (int i = 0; i < Families.Count; i++)
+        {
+            if (_onBoard[i] && !_seen.Contains(Families[i]))
+            {
+                _seen.Add(Families[i]);
+                changed = true;
+            }
+        }
+
+        if (changed)
+        {
+            Engine.DesktopStore.SetStrings(SeenKey, _seen);
+        }
+    }
+}
