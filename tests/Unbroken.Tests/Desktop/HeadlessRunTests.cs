@@ -19,7 +19,7 @@ public sealed class HeadlessRunTests
         ShippedRun.Result run = ShippedRun.Run("--headless", "--replay", script, "--prefs", prefs, "--state-out", state);
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(state));
+        using var doc = JsonDocument.Parse(File.ReadAllText(state));
         JsonElement root = doc.RootElement;
         Assert.Equal("disabled", root.GetProperty("tip").GetString());
         JsonElement texts = root.GetProperty("texts");
