@@ -114,6 +114,10 @@ internal sealed class SceneRenderer
 
             var dest = new Rectangle(screen.X, screen.Y, w, h);
             Raylib.DrawTexturePro(_atlas.Texture, source, dest, new Vector2(w * 0.5f, h * 0.5f), 0f, Premultiply(tint));
+            if (sprite.OverlayId is { } overlay && TryGetRegion(overlay, out Rectangle mark))
+            {
+                Raylib.DrawTexturePro(_atlas.Texture, mark, dest, new Vector2(w * 0.5f, h * 0.5f), 0f, Premultiply(tint));
+            }
         }
     }
 

@@ -29,6 +29,8 @@ internal static class AtlasLayout
     internal const int WhiteSize = 16;
 
     internal const string Hint = "hint";
+    internal const string GroupMark2 = "mark_group_2";
+    internal const string GroupMark3 = "mark_group_3";
     internal const string Background = "bg";
     internal const string WhitePixel = "white";
     internal const string ProgressBack = "ui_progress_bg";
@@ -38,7 +40,7 @@ internal static class AtlasLayout
     [
         "ui_settings", "ui_share", "ui_continue", "ui_close", "ui_music_on", "ui_music_off",
         "ui_sound_on", "ui_sound_off", "ui_prev", "ui_next", "ui_more_games", "ui_button", "ui_panel",
-        "ui_hint", GhostArt.Dot, GhostArt.Back,
+        "ui_hint", GhostArt.Dot, GhostArt.Back, GroupMark2, GroupMark3, "ui_marks_on", "ui_marks_off",
     ];
 
     /// <summary>Every square visual in cell order: the block kinds, then the hint, background and icons.</summary>

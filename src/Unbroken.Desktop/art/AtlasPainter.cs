@@ -40,6 +40,10 @@ internal static class AtlasPainter
             {
                 HintArt.Paint();
             }
+            else if (id is AtlasLayout.GroupMark2 or AtlasLayout.GroupMark3)
+            {
+                BlockArt.GroupMark(id == AtlasLayout.GroupMark2 ? 2 : 3);
+            }
             else if (id.StartsWith("ghost_", StringComparison.Ordinal))
             {
                 GhostArt.Paint(id);

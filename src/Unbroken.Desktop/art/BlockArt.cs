@@ -24,6 +24,9 @@ internal static class BlockArt
 
     private const float MarkWidth = 16f;
 
+    /// <summary>Width of the dark edge on each side of the stroke.</summary>
+    private const float EdgeWidth = 7f;
+
     private static readonly Vector2 Centre = new(C, C);
 
     /// <param name="id">A block kind's name.</param>
@@ -83,10 +86,19 @@ internal static class BlockArt
         Body(Shade.Covered);
         if (sides.Count == 0)
         {
+            Pen.Disc(Centre, SpotRadius + EdgeWidth, Shade.Edge);
             Pen.Disc(Centre, SpotRadius, Shade.Lit);
             return;
         }
 
+        // The edge first, under the whole stroke, so where pieces meet the line runs on unbroken
+        // and only its sides are dark.
+        foreach (Side side in sides)
+        {
+            Pen.Bar(Centre, Centre + side.Step() * (C + Reach), StrokeWidth + 2f * EdgeWidth, Shade.Edge);
+        }
+
+        Pen.Disc(Centre, StrokeWidth / 2f + EdgeWidth, Shade.Edge);
         foreach (Side side in sides)
         {
             Pen.Bar(Centre, Centre + side.Step() * (C + Reach), StrokeWidth, Shade.Lit);
@@ -97,10 +109,12 @@ internal static class BlockArt
 
     private static void Disabled()
     {
-        // Hollow: only a rim and a cross, so the block reads as a place the stroke cannot go.
-        Pen.RoundRectBand(Inset, Inset, S - 2f * Inset, S - 2f * Inset, Radius, 14f, Shade.Soft);
-        Pen.Line(C - 24f, C - 24f, C + 24f, C + 24f, 14f, Shade.Soft);
-        Pen.Line(C + 24f, C - 24f, C - 24f, C + 24f, 14f, Shade.Soft);
+        // Hollow: only a rim and a cross, so the block reads as a place the stroke cannot go. Both
+        // in the block's own colour at full strength, the most the mission's colours allow against
+        // the background.
+        Pen.RoundRectBand(Inset, Inset, S - 2f * Inset, S - 2f * Inset, Radius, 16f, Shade.Lit);
+        Pen.Line(C - 26f, C - 26f, C + 26f, C + 26f, 16f, Shade.Lit);
+        Pen.Line(C + 26f, C - 26f, C - 26f, C + 26f, 16f, Shade.Lit);
     }
 
     private static void Key()
@@ -150,6 +164,8 @@ internal static class BlockArt
             Pen.Path([from, Centre, to], width, Shade.Mark);
         }
 
+        // A round tail where the stroke comes in, an arrowhead where it goes out.
+        Pen.Disc(from, 17f, Shade.Mark);
         Vector2 back = -exit.Step() * head;
         Vector2 across = new Vector2(exit.Step().Y, -exit.Step().X) * head;
         Pen.Path([to + back + across, to, to + back - across], width, Shade.Mark);
@@ -186,14 +202,17 @@ internal static class BlockArt
         UprightCanvas.Unclip();
     }
 
+    // An active block is round and a cancel block is cut at the corners, so the two read apart by
+    // their outline before their marks are made out.
     private static void Active(ReadOnlySpan<(int Row, int Col)> targets)
     {
-        Body(Shade.Lit);
+        Pen.Disc(Centre, C - Inset, Shade.Lit);
         Pen.Line(C - 22f, C, C + 22f, C, MarkWidth, Shade.Mark);
         Pen.Line(C, C - 22f, C, C + 22f, MarkWidth, Shade.Mark);
         foreach ((int row, int col) in targets)
         {
-            Vector2 at = TargetSpot(row, col);
+            // Drawn a little nearer the middle than on a square block, so corner marks stay inside the round body.
+            Vector2 at = Centre + ((TargetSpot(row, col) - Centre) * 0.86f);
             Pen.RoundRect(at.X - 14f, at.Y - 14f, 28f, 28f, 7f, Shade.Mark);
         }
 
@@ -201,7 +220,8 @@ internal static class BlockArt
 
     private static void Cancel(ReadOnlySpan<(int Row, int Col)> targets)
     {
-        Body(Shade.Lit);
+        float half = C - Inset;
+        Raylib.DrawPoly(Centre, 8, half / MathF.Cos(MathF.PI / 8f), 22.5f, Shade.Lit);
         Pen.Line(C - 22f, C, C + 22f, C, MarkWidth, Shade.Mark);
         foreach ((int row, int col) in targets)
         {
@@ -213,6 +233,16 @@ internal static class BlockArt
 
     /// <summary>Where the mark for a neighbouring cell goes; a row step up the board is up on screen.</summary>
     private static Vector2 TargetSpot(int row, int col) => Centre + new Vector2(col, -row) * 58f;
+
+    /// <summary>The small numeral in a block's lower right corner that tells groups 2 and 3 apart from group 1 without colour.</summary>
+    internal static void GroupMark(int group)
+    {
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(S - Inset - 34f, S - Inset - 34f, 0f);
+        Rlgl.Scalef(0.42f, 0.42f, 1f);
+        Digit.Draw(group, Vector2.Zero, Shade.Mark);
+        Rlgl.PopMatrix();
+    }
 
     private static void Switch(int group)
     {

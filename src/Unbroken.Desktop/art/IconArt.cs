@@ -30,6 +30,8 @@ internal static class IconArt
             case "ui_next": Chevron(1f); break;
             case "ui_more_games": Tiles(); break;
             case "ui_hint": Bulb(); break;
+            case "ui_marks_on": GroupMarks(); break;
+            case "ui_marks_off": GroupMarks(); Mute(); break;
             case "ui_button": Pen.RoundRect(4f, 4f, S - 8f, S - 8f, 44f, Ink); break;
             case "ui_panel": Pen.RoundRect(2f, 2f, S - 4f, S - 4f, 40f, Ink); break;
         }
@@ -113,6 +115,18 @@ internal static class IconArt
         var from = new Vector2(104f, C);
         Pen.Arc(from, 24f, 12f, -40f, 40f, Ink);
         Pen.Arc(from, 48f, 12f, -45f, 45f, Ink);
+    }
+
+    // Two little blocks, the second carrying a group numeral, as the marks look on the board.
+    private static void GroupMarks()
+    {
+        Pen.RoundRectBand(30f, 62f, 62f, 62f, 14f, 9f, Ink);
+        Pen.RoundRectBand(100f, 62f, 62f, 62f, 14f, 9f, Ink);
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(131f, 93f, 0f);
+        Rlgl.Scalef(0.5f, 0.5f, 1f);
+        Digit.Draw(2, Vector2.Zero, Ink);
+        Rlgl.PopMatrix();
     }
 
     private static void Mute()

@@ -23,6 +23,12 @@ internal static class Shade
     /// <summary>Quieter lines on a lit body (the outline of a large block).</summary>
     internal static readonly Color Soft = Pen.Grey(176);
 
+    /// <summary>
+    /// The edge along the stroke on a covered block: dark enough that the stroke stands out from
+    /// it at 3:1 or more in every mission colour, and on the white passed board too.
+    /// </summary>
+    internal static readonly Color Edge = Pen.Grey(28);
+
     /// <summary>A blocked neighbour of an arrow, dimmed so the way on stands out.</summary>
     internal static readonly Color Blocked = Pen.Grey(140);
 }

@@ -199,7 +199,8 @@ public sealed class SHintManager : Component
             && (game.currentState == GameState.WaitForStart || game.currentState == GameState.Playing_WaitOperation);
     }
 
-    // Any panel over the game panel (settings, mission passed, a tip) hides the hint.
+    // Any panel over the game panel (settings, mission passed) hides the hint. A first meeting's
+    // tip card sits beside the board and never stands in the way of play, so it does not.
     private bool OtherPanelShown()
     {
         GameObject? canvas = Scene.Find(UI.SGameCanvas.CanvasName);
@@ -213,7 +214,8 @@ public sealed class SHintManager : Component
         {
             GameObject panel = panels[i];
             if (panel.ActiveSelf && panel.Name.StartsWith("Panel_", StringComparison.Ordinal)
-                && !string.Equals(panel.Name, UI.SGameCanvas.GamePanelName, StringComparison.Ordinal))
+                && !string.Equals(panel.Name, UI.SGameCanvas.GamePanelName, StringComparison.Ordinal)
+                && !string.Equals(panel.Name, UI.SGameCanvas.TipPanelName, StringComparison.Ordinal))
             {
                 return true;
             }

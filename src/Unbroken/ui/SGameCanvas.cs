@@ -17,7 +17,7 @@ namespace Unbroken.UI;
 ///                      Button_PassMission (title and its lines above the board, buttons below it)
 ///   Panel_Tip          Image_Block, Text_Tip: a first meeting's tip, a card under the board
 ///   Panel_Settings     a card in the middle over a dimmed screen:
-///                      Button_Close, Button_Music, Button_Sound, Button_Left,
+///                      Button_Close, Button_Music, Button_Sound, Button_GroupMarks, Button_Left,
 ///                      Panel_Mission (Text_Mission, Image_MissionBack, Image_Mission), Button_Right,
 ///                      Button_MoreGame
 /// </code>
@@ -40,6 +40,9 @@ public static class SGameCanvas
     public const string ButtonLeftName = "Button_Left";
     public const string ButtonRightName = "Button_Right";
     public const string ButtonMoreGameName = "Button_MoreGame";
+    public const string ButtonGroupMarksName = "Button_GroupMarks";
+    public const string MarksOnVisual = "ui_marks_on";
+    public const string MarksOffVisual = "ui_marks_off";
     public const string PanelMissionName = "Panel_Mission";
     public const string ImageMissionPath = "Panel_Mission/Image_Mission";
     public const string TextMissionName = "Text_Mission";
@@ -178,10 +181,12 @@ public static class SGameCanvas
         Text(scene, panel, "Text_Title", "Settings", 40f, Ink, Middle, Middle, new Vector2(0f, -205f), new Vector2(240f, 60f));
         IconButton(scene, panel, ButtonCloseName, "ui_close", Middle, Middle, new Vector2(205f, -205f), 60f, CardBody, Ink);
 
-        IconButton(scene, panel, ButtonMusicName, MusicOnVisual, Middle, Middle, new Vector2(-80f, -95f), 100f, CardBody, Ink);
-        IconButton(scene, panel, ButtonSoundName, SoundOnVisual, Middle, Middle, new Vector2(80f, -95f), 100f, CardBody, Ink);
-        Text(scene, panel, "Text_Music", "Music", 22f, SoftInk, Middle, Middle, new Vector2(-80f, -22f), new Vector2(140f, 32f));
-        Text(scene, panel, "Text_Sound", "Sound", 22f, SoftInk, Middle, Middle, new Vector2(80f, -22f), new Vector2(140f, 32f));
+        IconButton(scene, panel, ButtonMusicName, MusicOnVisual, Middle, Middle, new Vector2(-150f, -95f), 100f, CardBody, Ink);
+        IconButton(scene, panel, ButtonSoundName, SoundOnVisual, Middle, Middle, new Vector2(0f, -95f), 100f, CardBody, Ink);
+        IconButton(scene, panel, ButtonGroupMarksName, MarksOnVisual, Middle, Middle, new Vector2(150f, -95f), 100f, CardBody, Ink);
+        Text(scene, panel, "Text_Music", "Music", 22f, SoftInk, Middle, Middle, new Vector2(-150f, -22f), new Vector2(140f, 32f));
+        Text(scene, panel, "Text_Sound", "Sound", 22f, SoftInk, Middle, Middle, new Vector2(0f, -22f), new Vector2(140f, 32f));
+        Text(scene, panel, "Text_GroupMarks", "Group marks", 22f, SoftInk, Middle, Middle, new Vector2(150f, -22f), new Vector2(150f, 32f));
 
         IconButton(scene, panel, ButtonLeftName, "ui_prev", Middle, Middle, new Vector2(-200f, 72f), 72f, CardBody, Ink);
         GameObject mission = Place(scene, panel, PanelMissionName, Middle, Middle, new Vector2(0f, 72f), new Vector2(280f, 88f));

@@ -4,6 +4,7 @@ using Unbroken.Data;
 using Unbroken.Flow;
 using Unbroken.Media;
 using Unbroken.Platform;
+using Unbroken.View;
 
 namespace Unbroken.UI;
 
@@ -32,6 +33,7 @@ public sealed class SUISettingsPanel : SUIObjectBase
     private GameObject? _imageSound;
     private GameObject? _imageMusic;
     private GameObject? _buttonMoreGame;
+    private GameObject? _buttonGroupMarks;
 
     /// <summary>The fill last given to the mission image, 0 to 1.</summary>
     public float imageMissionFillAmount;
@@ -60,6 +62,7 @@ public sealed class SUISettingsPanel : SUIObjectBase
         _imageSound = Required(_rootPanel, SGameCanvas.ButtonSoundName);
         _imageMusic = Required(_rootPanel, SGameCanvas.ButtonMusicName);
         _buttonMoreGame = Required(_rootPanel, SGameCanvas.ButtonMoreGameName);
+        _buttonGroupMarks = _rootPanel.FindChild(SGameCanvas.ButtonGroupMarksName);
     }
 
     protected override void UI_RegisterEvent()
@@ -101,6 +104,10 @@ public sealed class SUISettingsPanel : SUIObjectBase
         BindButtonClick(SGameCanvas.ButtonLeftName, onClickButtonLeft);
         BindButtonClick(SGameCanvas.ButtonRightName, onClickButtonRight);
         BindButtonClick(SGameCanvas.ButtonMoreGameName, onClickButtonMoreGame);
+        if (_buttonGroupMarks is not null)
+        {
+            BindButtonClick(SGameCanvas.ButtonGroupMarksName, onClickButtonGroupMarks);
+        }
     }
 
     /// <summary>
@@ -112,7 +119,20 @@ public sealed class SUISettingsPanel : SUIObjectBase
         _rootPanel?.SetActive(true);
         UI_RefreshInfo();
         RefreshMusicAndSoundIcon();
+        RefreshGroupMarksIcon();
     }
+
+    /// <summary>The group marks switch: numerals on the blocks of groups 2 and 3, kept in the desktop settings.</summary>
+    public void onClickButtonGroupMarks(GameObject buttonObject)
+    {
+        Log.Info("SUISettingsPanel -> onClickButtonGroupMarks");
+        PlayClick();
+        SGroupMarks.Set(Engine, !SGroupMarks.IsOn(Engine));
+        RefreshGroupMarksIcon();
+    }
+
+    private void RefreshGroupMarksIcon() =>
+        SetIcon(_buttonGroupMarks, SGroupMarks.IsOn(Engine) ? SGameCanvas.MarksOnVisual : SGameCanvas.MarksOffVisual);
 
     public void RefreshMusicAndSoundIcon()
     {

@@ -54,6 +54,8 @@ public sealed class SBlockController : Component, IPointerTarget
                 child.SetActive(false);
             }
         }
+
+        SGroupMarks.Apply(GameObject, SBoardFeel.Instance?.groupMarksOn ?? true);
     }
 
     /// <summary>Tints a child visual with the colour the current mission gives this block's cell.</summary>

@@ -91,8 +91,12 @@ public sealed class SBoardFeel : Component
         _instance = this;
     }
 
+    /// <summary>Whether blocks of groups 2 and 3 carry their group's numeral (the settings' Group marks switch).</summary>
+    public bool groupMarksOn { get; set; } = true;
+
     public override void Start()
     {
+        groupMarksOn = SGroupMarks.IsOn(Engine);
         GameObject holder = Scene.CreateObject(GhostHolderName);
         for (int i = 0; i < GhostCount; i++)
         {

@@ -26,6 +26,9 @@ public sealed class Sprite
     /// <summary>Draw layer: higher layers are drawn later, over lower ones.</summary>
     public int Order { get; set; }
 
+    /// <summary>A second visual drawn over this one with the same size and tint (a small mark), or null.</summary>
+    public string? OverlayId { get; set; }
+
     /// <summary>Size in world units at scale 1; the object's world scale multiplies it.</summary>
     public Vector2 Size { get; set; }
 }
