@@ -4,8 +4,8 @@ namespace Unbroken.Media.Synth;
 /// The background music: forty bars of 4/4 at 80 bpm (160 beats, exactly two minutes) before it
 /// repeats. Five sections of eight bars share one material (a warm two-voice pad, a soft bass
 /// and a sparse bell-like figure with its own echoes): the theme, the theme answered by a livelier
-/// figure, a bridge on a related progression with a higher, slower figure, the theme again with
-/// its figure doubled an octave down, and a quiet close that thins the theme out and leads back
+/// figure, a bridge on a related progression with a higher, slower figure, the theme again half a
+/// beat late with its figure doubled an octave down, and a quiet close that thins the theme out and leads back
 /// to the start. The loop is a whole number of beats and every note that rings past its end goes
 /// on at its beginning, so it joins like any other point of the music.
 /// </summary>
@@ -88,6 +88,9 @@ internal static class MusicLoop
         (28, 79), (30, 77),
     ];
 
+    // The theme come back: every note half a beat late, so the tune leans against the pulse.
+    private static readonly (double Beat, int Note)[] Returning = Shifted(Theme, 0.5);
+
     // The close: the theme's first note of every bar, and a last turn that leads back in.
     private static readonly (double Beat, int Note)[] Close =
     [
@@ -100,7 +103,7 @@ internal static class MusicLoop
         new(ThemeRoots, ThemeChords, Theme, 1f, 0.2f, false, false),
         new(ThemeRoots, ThemeChords, Answer, 1f, 0.2f, false, true),
         new(BridgeRoots, BridgeChords, Bridge, 0.9f, 0.19f, false, true),
-        new(ThemeRoots, ThemeChords, Theme, 1f, 0.2f, true, false),
+        new(ThemeRoots, ThemeChords, Returning, 1f, 0.2f, true, false),
         new(ThemeRoots, ThemeChords, Close, 0.85f, 0.17f, false, false),
     ];
 
@@ -215,6 +218,17 @@ internal static class MusicLoop
         }
 
         return block.Finish(peak: 0f);
+    }
+
+    private static (double Beat, int Note)[] Shifted((double Beat, int Note)[] figure, double beats)
+    {
+        var shifted = new (double Beat, int Note)[figure.Length];
+        for (int i = 0; i < figure.Length; i++)
+        {
+            shifted[i] = (figure[i].Beat + beats, figure[i].Note);
+        }
+
+        return shifted;
     }
 
     private static double Hz(int midi) => 440.0 * Math.Pow(2, (midi - 69) / 12.0);
