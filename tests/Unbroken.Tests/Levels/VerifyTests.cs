@@ -1,4 +1,5 @@
 using Unbroken.Levels.Checking;
+using Unbroken.Solver.Checking;
 using Unbroken.Solver.Rules;
 using Unbroken.Solver.Search;
 

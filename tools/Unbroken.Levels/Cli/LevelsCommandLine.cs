@@ -5,6 +5,7 @@ using Unbroken.Data;
 using Unbroken.Levels.Checking;
 using Unbroken.Levels.Generating;
 using Unbroken.Levels.Solving;
+using Unbroken.Solver.Checking;
 using Unbroken.Solver.Rules;
 using Unbroken.Solver.Search;
 

@@ -1,6 +1,6 @@
 using Unbroken.Data;
-using Unbroken.Levels.Checking;
 using Unbroken.Levels.Cli;
+using Unbroken.Solver.Checking;
 using Unbroken.Solver.Rules;
 
 namespace Unbroken.Levels.Generating;

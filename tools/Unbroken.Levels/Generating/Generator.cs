@@ -1,6 +1,6 @@
 using Unbroken.Data;
-using Unbroken.Levels.Checking;
 using Unbroken.Levels.Solving;
+using Unbroken.Solver.Checking;
 using Unbroken.Solver.Rules;
 using Unbroken.Solver.Search;
 

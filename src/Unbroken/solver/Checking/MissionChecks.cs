@@ -1,7 +1,7 @@
 using Unbroken.Data;
 using Unbroken.Solver.Rules;
 
-namespace Unbroken.Levels.Checking;
+namespace Unbroken.Solver.Checking;
 
 /// <summary>
 /// The promises the catalogue makes to the rest of the game, checked on one mission: the shape

@@ -1,4 +1,4 @@
-namespace Unbroken.Levels.Checking;
+namespace Unbroken.Solver.Checking;
 
 /// <summary>The families of special blocks, one brought by each run of ten missions.</summary>
 [Flags]

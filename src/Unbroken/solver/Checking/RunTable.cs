@@ -1,4 +1,4 @@
-namespace Unbroken.Levels.Checking;
+namespace Unbroken.Solver.Checking;
 
 /// <summary>
 /// What the catalogue promises for each run of ten missions: sizes, colours, the family a run
