@@ -1,3 +1,4 @@
+using Unbroken.Data;
 using Unbroken.Platform;
 
 namespace Unbroken.Desktop;
@@ -35,6 +36,13 @@ internal static class RunLoop
         using var signals = new ShutdownSignals();
         try
         {
+            // Before a window opens: a game without its missions has nothing to show.
+            if (CatalogueDamage.Find() is { } damaged)
+            {
+                error.WriteLine("unbroken: the missions built into the game are damaged: " + damaged.Message);
+                return ExitCode.BadInput;
+            }
+
             InputScript? script = null;
             if (options.ReplayPath is { } replayPath)
             {

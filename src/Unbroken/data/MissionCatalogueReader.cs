@@ -1,11 +1,13 @@
 using System.Globalization;
+using Unbroken.Data.Checking;
 
 namespace Unbroken.Data;
 
 /// <summary>
 /// Reads the mission text (format described at the top of missions.txt) into catalogue records,
-/// checking the shape of every board on the way. A damaged text is reported with the line where
-/// the problem lies, never half-read: the game must not start on a broken catalogue.
+/// and holds every board to the promises of <see cref="MissionGridRules"/>, the same rules the
+/// level tool checks. A damaged text is reported with the line where the problem lies, never
+/// half-read: the game must not start on a broken catalogue.
 /// </summary>
 public static class MissionCatalogueReader
 {
@@ -15,12 +17,9 @@ public static class MissionCatalogueReader
     /// <summary>Columns of every catalogue grid (columns 0 and 14 stay empty).</summary>
     public const int GridColumns = 15;
 
-    private const int MaxGroup = 3;
-
-    // The field is 6 x 13; kept here so the reader works without touching SSettings, whose
-    // first use is itself a read of the mission text.
-    private const int MaxRow = 6;
-    private const int MaxCol = 13;
+    private const int MaxGroup = MissionGridRules.Groups;
+    private const int MaxRow = MissionGridRules.FieldRows;
+    private const int MaxCol = MissionGridRules.FieldColumns;
 
     /// <summary>
     /// Reads every mission of <paramref name="text"/>. Missions must be numbered 1, 2, 3 ... in
@@ -127,9 +126,6 @@ public static class MissionCatalogueReader
         int[,] modes = new int[GridRows, GridColumns];
         int lowRow = MissionLayout.LowestRow(rowCount);
         int leftCol = MissionLayout.LeftmostColumn(colCount);
-        int starts = 0;
-        int keys = 0;
-        int lockLine = 0;
         int[] rowLines = new int[GridRows];
         for (int k = 0; k < rowCount; k++)
         {
@@ -160,53 +156,6 @@ public static class MissionCatalogueReader
                     throw new CatalogueFormatException(i + 1, $"cell '{words[c]}' is in group {group}, which has no colour");
                 }
 
-                switch (kind)
-                {
-                    case Block_Type.btBlock_Start:
-                        starts++;
-                        if (starts > 1)
-                        {
-                            throw new CatalogueFormatException(i + 1, "a second start block");
-                        }
-
-                        if (group != 1)
-                        {
-                            throw new CatalogueFormatException(i + 1, "the start block must be in group 1");
-                        }
-
-                        break;
-                    case Block_Type.btBlock_Key:
-                        keys++;
-                        break;
-                    case Block_Type.btBlock_Lock:
-                        if (lockLine != 0)
-                        {
-                            throw new CatalogueFormatException(i + 1, "a second lock");
-                        }
-
-                        lockLine = i + 1;
-                        break;
-                    case Block_Type.btBlock_Disable:
-                        // The disabled-block refresh looks at the 3 x 3 square around the block,
-                        // which must stay inside the 7 x 14 logic grid.
-                        if (row == MaxRow || col == MaxCol)
-                        {
-                            throw new CatalogueFormatException(i + 1, $"a disabled block cannot stand in row {MaxRow} or column {MaxCol}");
-                        }
-
-                        break;
-                    case Block_Type.btBlock_Switch_1:
-                    case Block_Type.btBlock_Switch_2:
-                    case Block_Type.btBlock_Switch_3:
-                        int switchGroup = kind - Block_Type.btBlock_Switch_1 + 1;
-                        if (group != switchGroup)
-                        {
-                            throw new CatalogueFormatException(i + 1, $"switch '{words[c]}' must be in group {switchGroup}");
-                        }
-
-                        break;
-                }
-
                 kinds[row, col] = (int)kind;
                 colours[row, col] = groupColours[group];
                 modes[row, col] = group;
@@ -223,62 +172,38 @@ public static class MissionCatalogueReader
 
         i++;
 
-        if (starts == 0)
-        {
-            throw new CatalogueFormatException(missionLine, "the mission has no start block");
-        }
-
-        if (lockLine != 0 && keys == 0)
-        {
-            throw new CatalogueFormatException(lockLine, "a lock without any key");
-        }
-
-        CheckTight(kinds, lowRow, rowCount, leftCol, colCount, sizeLine, rowLines);
-
         var mode = new GameModeSetting(rowCount, colCount, background, colours, modes);
-        return new MissionEntry(number, mode, new MapSetting(kinds), missionLine);
+        var map = new MapSetting(kinds);
+        var problems = new List<MissionProblem>();
+        MissionGridRules.Check(mode, map, placement: true, problems);
+        if (problems.Count > 0)
+        {
+            throw FirstByLine(problems, missionLine, sizeLine, rowLines);
+        }
+
+        return new MissionEntry(number, mode, map, missionLine);
     }
 
-    private static void CheckTight(int[,] kinds, int lowRow, int rowCount, int leftCol, int colCount, int sizeLine, int[] rowLines)
+    // The problem a designer meets first reading down the text.
+    private static CatalogueFormatException FirstByLine(List<MissionProblem> problems, int missionLine, int sizeLine, int[] rowLines)
     {
-        // The board's size decides where it is drawn, so an empty edge line would shift it.
-        int top = lowRow + rowCount - 1;
-        if (RowEmpty(kinds, top, leftCol, colCount))
+        MissionProblem first = problems[0];
+        int firstLine = int.MaxValue;
+        foreach (MissionProblem p in problems)
         {
-            throw new CatalogueFormatException(rowLines[top], "the top row is empty: the size is larger than the board");
-        }
-
-        if (RowEmpty(kinds, lowRow, leftCol, colCount))
-        {
-            throw new CatalogueFormatException(rowLines[lowRow], "the bottom row is empty: the size is larger than the board");
-        }
-
-        foreach (int col in new[] { leftCol, leftCol + colCount - 1 })
-        {
-            bool empty = true;
-            for (int r = lowRow; r <= top; r++)
+            int line = p.Site switch
             {
-                empty &= kinds[r, col] == 0;
-            }
-
-            if (empty)
+                ProblemSite.Mission => missionLine,
+                ProblemSite.Row or ProblemSite.Cell when p.Row >= 0 && p.Row < rowLines.Length && rowLines[p.Row] > 0 => rowLines[p.Row],
+                _ => sizeLine,
+            };
+            if (line < firstLine)
             {
-                throw new CatalogueFormatException(sizeLine, "an edge column is empty: the size is larger than the board");
-            }
-        }
-    }
-
-    private static bool RowEmpty(int[,] kinds, int row, int leftCol, int colCount)
-    {
-        for (int c = leftCol; c < leftCol + colCount; c++)
-        {
-            if (kinds[row, c] != 0)
-            {
-                return false;
+                (first, firstLine) = (p, line);
             }
         }
 
-        return true;
+        return new CatalogueFormatException(firstLine, first.Text);
     }
 
     private static (Block_Type Kind, int Group) ReadCell(string word, int line)

@@ -65,12 +65,25 @@ public class MissionTextReaderTests
     [InlineData("mission 1\nbackground Claret\nsize 1x2\n  S o\nend\n", 3, "colour 1")]
     [InlineData("mission 1\nbackground Claret\ncolour 1 Green\nsize 1x2\n  S mUD\nend\n", 5, "unknown cell")]
     [InlineData("mission 1\nbackground Claret\ncolour 1 Green\nsize 1x2\n  S o/4\nend\n", 5, "1, 2 or 3")]
+    [InlineData("mission 1\nbackground Claret\ncolour 1 Green\nsize 1x5\n  S K L o L\nend\n", 5, "a second lock")]
+    [InlineData("mission 1\nbackground Claret\ncolour 1 Green\nsize 2x2\n  S o\n  . .\nend\n", 6, "bottom row is empty")]
+    [InlineData("mission 1\nbackground Claret\ncolour 1 Green\nsize 2x2\n  o L\n  S W2\nend\n", 5, "without any key")]
     public void DamagedTextIsReportedWithItsLine(string text, int line, string problem)
     {
         CatalogueFormatException e = Assert.Throws<CatalogueFormatException>(() => MissionCatalogueReader.Parse(text));
         Assert.Equal(line, e.LineNumber);
         Assert.Contains(problem, e.Problem, StringComparison.Ordinal);
         Assert.StartsWith($"missions line {line}:", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void DamageInTheBuiltInTextIsHandedBackWhileOtherFailuresAreNot()
+    {
+        var damage = new CatalogueFormatException(56, "a second start block");
+
+        Assert.Null(CatalogueDamage.Find());
+        Assert.Same(damage, CatalogueDamage.Find(() => throw new TypeInitializationException("Unbroken.Data.SSettings", damage)));
+        Assert.Throws<TypeInitializationException>(() => CatalogueDamage.Find(() => throw new TypeInitializationException("Unbroken.Data.SSettings", new IOException("disk"))));
     }
 
     [Fact]

@@ -6,9 +6,14 @@ namespace Unbroken.Levels.Cli;
 /// <summary>Where the missions come from: the game's own catalogue, or a mission text on disk.</summary>
 internal static class CatalogueSource
 {
-    /// <summary>The missions compiled into the game, read through its settings table.</summary>
+    /// <summary>The missions compiled into the game, read through its settings table (throws <see cref="CatalogueFormatException"/> when damaged).</summary>
     public static IReadOnlyList<Mission> FromGame()
     {
+        if (CatalogueDamage.Find() is { } damaged)
+        {
+            throw damaged;
+        }
+
         var list = new List<Mission>();
         for (int n = 1; n <= SSettings.maxMissionNumber; n++)
         {

@@ -1,11 +1,13 @@
 using Unbroken.Data;
+using Unbroken.Data.Checking;
 using Unbroken.Solver.Rules;
 
 namespace Unbroken.Solver.Checking;
 
 /// <summary>
 /// The promises the catalogue makes to the rest of the game, checked on one mission: the shape
-/// of its grids, its place in its run of ten, and the layouts the special blocks' rules rely on.
+/// of its grids (<see cref="MissionGridRules"/>, which the mission text reader also holds every
+/// mission to), its place in its run of ten, and the layouts the special blocks' rules rely on.
 /// Each problem is one line a designer can act on.
 /// </summary>
 internal static class MissionChecks
@@ -17,10 +19,10 @@ internal static class MissionChecks
     /// </summary>
     public static List<string> Check(Mission m, bool catalogueRules = true)
     {
-        bool runRules = catalogueRules;
+        ArgumentNullException.ThrowIfNull(m);
         var problems = new List<string>();
         CheckGrids(m, problems, catalogueRules);
-        CheckRun(m, problems, runRules);
+        CheckRun(m, problems, catalogueRules);
         CheckSpecials(m, problems);
         return problems;
     }
@@ -40,102 +42,11 @@ internal static class MissionChecks
 
     private static void CheckGrids(Mission m, List<string> problems, bool placement)
     {
-        int starts = 0;
-        int low = 99, high = 0, left = 99, right = 0;
-        for (int r = 0; r < Mission.GridRows; r++)
+        var found = new List<MissionProblem>();
+        MissionGridRules.Check(new GameModeSetting(m.RowCount, m.ColCount, m.MapColor, m.Colours, m.Modes), new MapSetting(m.Kinds), placement, found);
+        foreach (MissionProblem p in found)
         {
-            for (int c = 0; c < Mission.GridCols; c++)
-            {
-                int kind = m.Kinds[r, c];
-                bool filled = kind != 0;
-                if (filled != (m.Colours[r, c] != 0) || filled != (m.Modes[r, c] != 0))
-                {
-                    problems.Add($"cell ({r},{c}): kind, colour and group must be all set or all zero");
-                }
-
-                if (!filled)
-                {
-                    continue;
-                }
-
-                if (!Cells.OnField(r, c))
-                {
-                    problems.Add($"cell ({r},{c}) lies outside rows 1-6 and columns 1-13");
-                    continue;
-                }
-
-                if (!Kinds.IsStorable(kind))
-                {
-                    problems.Add($"cell ({r},{c}) holds kind {kind}, which a mission may not store");
-                }
-
-                if (m.Modes[r, c] is < 1 or > 3)
-                {
-                    problems.Add($"cell ({r},{c}) is in group {m.Modes[r, c]}; groups are 1-3");
-                }
-
-                if (Kinds.IsSwitch(kind) && m.Modes[r, c] != SwitchGroup(kind))
-                {
-                    problems.Add($"switch ({r},{c}) must be in group {SwitchGroup(kind)}");
-                }
-
-                if (kind == Kinds.Start)
-                {
-                    starts++;
-                    if (m.Modes[r, c] != 1)
-                    {
-                        problems.Add($"the start block ({r},{c}) must be in group 1");
-                    }
-                }
-
-                low = Math.Min(low, r);
-                high = Math.Max(high, r);
-                left = Math.Min(left, c);
-                right = Math.Max(right, c);
-            }
-        }
-
-        if (starts != 1)
-        {
-            problems.Add($"the mission has {starts} start blocks; it needs exactly one");
-        }
-
-        if (high == 0)
-        {
-            return;
-        }
-
-        if (high - low + 1 != m.RowCount || right - left + 1 != m.ColCount)
-        {
-            problems.Add($"size says {m.RowCount}x{m.ColCount}, the blocks span {high - low + 1}x{right - left + 1}");
-        }
-        else if (placement && (low != MissionLayout.LowestRow(m.RowCount) || left != MissionLayout.LeftmostColumn(m.ColCount)))
-        {
-            problems.Add($"the board starts at row {low}, column {left}; a {m.RowCount}x{m.ColCount} board is drawn centred from row {MissionLayout.LowestRow(m.RowCount)}, column {MissionLayout.LeftmostColumn(m.ColCount)}");
-        }
-
-        // One colour per group.
-        int[] colours = new int[4];
-        for (int r = 1; r <= Cells.Rows; r++)
-        {
-            for (int c = 1; c <= Cells.Cols; c++)
-            {
-                int g = m.Modes[r, c];
-                if (m.Kinds[r, c] == 0 || g is < 1 or > 3)
-                {
-                    continue;
-                }
-
-                if (colours[g] == 0)
-                {
-                    colours[g] = m.Colours[r, c];
-                }
-                else if (colours[g] != m.Colours[r, c])
-                {
-                    problems.Add($"group {g} has two colours ({colours[g]} and {m.Colours[r, c]} at ({r},{c}))");
-                    colours[g] = -1;
-                }
-            }
+            problems.Add(p.ToString());
         }
     }
 
@@ -248,10 +159,6 @@ internal static class MissionChecks
                 {
                     locks++;
                 }
-                else if (kind == Kinds.Disable && (r == Cells.Rows || c == Cells.Cols))
-                {
-                    problems.Add($"disabled block ({r},{c}) stands in row 6 or column 13");
-                }
                 else if (Kinds.IsArrow(kind))
                 {
                     CheckArrow(m, r, c, kind, problems);
@@ -326,16 +233,6 @@ internal static class MissionChecks
             {
                 problems.Add($"the start block ({tr},{tc}) is hidden by an active block");
             }
-        }
-
-        if (locks > 1)
-        {
-            problems.Add($"{locks} locks; a mission has at most one");
-        }
-
-        if (locks > 0 && keys == 0)
-        {
-            problems.Add("a lock without any key");
         }
 
         if (keys > 0 && locks == 0)
@@ -413,9 +310,6 @@ internal static class MissionChecks
             }
         }
     }
-
-    // Switch 1, 2 and 3 lead into groups 1, 2 and 3.
-    private static int SwitchGroup(int kind) => kind - (int)Block_Type.btBlock_Switch_1 + 1;
 
     private static void CheckMoreGroup(List<(int R, int C, int Kind)> mores, List<string> problems)
     {
