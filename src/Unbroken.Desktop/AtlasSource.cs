@@ -8,20 +8,28 @@ namespace Unbroken.Desktop;
 /// </summary>
 internal static class AtlasSource
 {
-    public static Atlas Build(string dataDirectory)
+    /// <summary>
+    /// Reads the saved art on a worker, so the file and its hash are done while the window opens:
+    /// plain file work, no graphics call. Null inside when there is none for this build.
+    /// </summary>
+    public static Task<AtlasPixels?> ReadSaved(string dataDirectory) =>
+        dataDirectory.Length == 0
+            ? Task.FromResult<AtlasPixels?>(null)
+            : Task.Run(() => AtlasCache.TryLoad(SavedPath(dataDirectory), AtlasCache.CurrentStamp, AtlasLayout.Width, AtlasLayout.Height));
+
+    /// <summary>Uploads the art <paramref name="saved"/> found, or paints it (and saves it) when there was none.</summary>
+    public static Atlas Build(string dataDirectory, Task<AtlasPixels?> saved)
     {
         if (dataDirectory.Length == 0)
         {
             return AtlasPainter.Build();
         }
 
-        string path = Path.Combine(dataDirectory, "cache", "atlas.bin");
-        UInt128 stamp = AtlasCache.CurrentStamp;
-        AtlasPixels? pixels = AtlasCache.TryLoad(path, stamp, AtlasLayout.Width, AtlasLayout.Height);
+        AtlasPixels? pixels = saved.GetAwaiter().GetResult();
         if (pixels is null)
         {
             pixels = AtlasPainter.Paint();
-            AtlasCache.Save(path, stamp, pixels);
+            AtlasCache.Save(SavedPath(dataDirectory), AtlasCache.CurrentStamp, pixels);
         }
 
         using (pixels)
@@ -29,4 +37,6 @@ internal static class AtlasSource
             return new Atlas(pixels.Upload(), AtlasLayout.Regions());
         }
     }
+
+    private static string SavedPath(string dataDirectory) => Path.Combine(dataDirectory, "cache", "atlas.bin");
 }

@@ -25,6 +25,20 @@ internal static class DisplayProbe
     /// </summary>
     public static string? Problem(Func<string, string?> getEnvironment)
     {
+        string? problem = Problem(getEnvironment, out IDisposable? connection);
+        connection?.Dispose();
+        return problem;
+    }
+
+    /// <summary>
+    /// As <see cref="Problem(Func{string, string?})"/>, leaving the probe's X connection open in
+    /// <paramref name="connection"/> for the caller to close once the window has its own. A
+    /// server whose last client leaves resets itself (a virtual screen does, and reloads its
+    /// OpenGL while at it), and the window's connection would wait for that reset.
+    /// </summary>
+    public static string? Problem(Func<string, string?> getEnvironment, out IDisposable? connection)
+    {
+        connection = null;
         if (!OperatingSystem.IsLinux())
         {
             return null;
@@ -43,7 +57,7 @@ internal static class DisplayProbe
                 "enable XWayland (which sets DISPLAY), " + VirtualScreenHint;
         }
 
-        return ProbeX11(display);
+        return ProbeX11(display, out connection);
     }
 
     /// <summary>
@@ -51,15 +65,16 @@ internal static class DisplayProbe
     /// made there: the screen asked for exists, shows true colour and the server has OpenGL
     /// (GLX). The window library crashes on each of these instead of saying so.
     /// </summary>
-    private static string? ProbeX11(string display)
+    private static string? ProbeX11(string display, out IDisposable? connection)
     {
+        connection = null;
         if (!TryParseDisplay(display, out string? socketPath, out string? host, out int port, out int number, out int screen))
         {
             return "unbroken: DISPLAY is \"" + Unbroken.Platform.PrintableText.Escape(display) + "\", which is not an X display name "
                 + "(a form such as :0, :0.0 or host:0, without spaces): set DISPLAY to your X server's display, " + VirtualScreenHint;
         }
 
-        using Socket? socket = socketPath is not null
+        Socket? socket = socketPath is not null
             ? ConnectUnix(socketPath) ?? ConnectUnix("\0" + socketPath)
             : ConnectTcp(host!, port);
         if (socket is null)
@@ -67,6 +82,22 @@ internal static class DisplayProbe
             return "unbroken: cannot reach the X display \"" + display + "\": is the X server (or XWayland) running? " +
                 "Run the game in a desktop session, " + VirtualScreenHint;
         }
+
+        string? problem = Ask(socket, display, number, screen);
+        if (problem is null)
+        {
+            connection = socket;
+        }
+        else
+        {
+            socket.Dispose();
+        }
+
+        return problem;
+    }
+
+    private static string? Ask(Socket socket, string display, int number, int screen)
+    {
 
         byte[]? address = socket.RemoteEndPoint is System.Net.IPEndPoint ip ? ip.Address.MapToIPv4().GetAddressBytes() : null;
         X11Handshake.Answer? answer = X11Handshake.Ask(socket, number, address);

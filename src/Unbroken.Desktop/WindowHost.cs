@@ -40,6 +40,14 @@ internal sealed class WindowHost : IRunHost
     private WindowState _normal;
     private bool _sizeRestored;
     private Task _sounds = Task.CompletedTask;
+    // A start that shows no board (a panel first) is paced all the same after a few frames.
+    private const int UnpacedFramesAtMost = 4;
+    private bool _paced;
+    private int _unpacedFrames;
+    // The display check's X connection, held until the window has its own (see DisplayProbe).
+    private IDisposable? _probe;
+    private string? _dataDirectory;
+    private Task<AtlasPixels?>? _savedArt;
 
     public WindowHost(DesktopOptions options, TextWriter error)
     {
@@ -59,7 +67,7 @@ internal sealed class WindowHost : IRunHost
         // clips on a worker while the window opens and the atlas is painted.
         _sounds = StartupMemory.AfterSounds(SoundBank.Prewarm());
 
-        if (DisplayProbe.Problem(Environment.GetEnvironmentVariable) is { } noDisplay)
+        if (DisplayProbe.Problem(Environment.GetEnvironmentVariable, out _probe) is { } noDisplay)
         {
             _error.WriteLine(noDisplay);
             return ExitCode.NoDisplay;
@@ -75,7 +83,14 @@ internal sealed class WindowHost : IRunHost
         _sizeRestored = remembered is not null && !_options.SizeGiven;
         int width = _sizeRestored ? remembered!.Value.Width : _options.Width;
         int height = _sizeRestored ? remembered!.Value.Height : _options.Height;
+
+        // The data folder is settled before the window opens, so the art saved there is read
+        // from disk and checked on a worker while the window opens.
+        _dataDirectory = RunSupport.PrepareDataDirectory(_options.DataDirectory);
+        _savedArt = AtlasSource.ReadSaved(_dataDirectory);
         Raylib.InitWindow(width, height, Title);
+        _probe?.Dispose();
+        _probe = null;
         if (!Raylib.IsWindowReady())
         {
             _error.WriteLine(DisplayProbe.WindowFailedMessage);
@@ -165,7 +180,7 @@ internal sealed class WindowHost : IRunHost
         }).Write(_desktop);
     }
 
-    public string PrepareDataDirectory() => RunSupport.PrepareDataDirectory(_options.DataDirectory);
+    public string PrepareDataDirectory() => _dataDirectory ??= RunSupport.PrepareDataDirectory(_options.DataDirectory);
 
     public Engine CreateEngine(string dataDirectory, IPreferenceStore prefs)
     {
@@ -174,15 +189,17 @@ internal sealed class WindowHost : IRunHost
             FitToDisplayScale();
         }
 
+        // Frames are paced to 60 a second only from the first board on (see Present): nothing is
+        // gained by waiting for a tick before the player has seen anything.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
         Image icon = AtlasPainter.BuildWindowIcon();
         Raylib.SetWindowIcon(icon);
         Raylib.UnloadImage(icon);
 
         AlsaQuiet.Install();
         _audio = RaylibAudioDevice.Open(recordPlays: _options.StateOutPath is not null);
-        _atlas = AtlasSource.Build(dataDirectory);
+        _atlas = AtlasSource.Build(dataDirectory, _savedArt is { } saved && dataDirectory == _dataDirectory ? saved : AtlasSource.ReadSaved(dataDirectory));
+        _savedArt = null;
         _font = UiFont.Load(_glyphs!, out _ownFont);
         _renderer = new SceneRenderer(_atlas, _font);
         _notice = new ShareNotice(_font, Raylib.GetTime);
@@ -257,10 +274,21 @@ internal sealed class WindowHost : IRunHost
         }
     }
 
-    public void Present() => Raylib.EndDrawing();
+    public void Present()
+    {
+        Raylib.EndDrawing();
+        if (!_paced && (UnbrokenGame.IsBoardShown || ++_unpacedFrames >= UnpacedFramesAtMost))
+        {
+            _paced = true;
+            Raylib.SetTargetFPS(60);
+        }
+    }
 
     public void Dispose()
     {
+        _probe?.Dispose();
+        // Saved art read for a window that never came to load it.
+        _savedArt?.GetAwaiter().GetResult()?.Dispose();
         // A picture shared just before quitting is still being saved: let it finish.
         _share?.WaitForSaves(TimeSpan.FromSeconds(10));
 
