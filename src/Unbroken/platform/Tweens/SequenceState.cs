@@ -74,7 +74,7 @@ internal sealed class SequenceState
                 }
                 StepElapsed += remaining;
                 float t = (float)(StepElapsed / step.Duration);
-                Apply(step, step.From + (step.To - step.From) * EaseCurves.Apply(step.Ease, t));
+                Apply(step, step.From + (step.To - step.From) * t);
                 return true;
             }
             if (LoopsLeft == 0)

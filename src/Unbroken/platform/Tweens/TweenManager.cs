@@ -26,23 +26,6 @@ public sealed class TweenManager
         return new TweenSequence(s);
     }
 
-    /// <summary>Kills every sequence that animates <paramref name="target"/>.</summary>
-    public void KillTweensOf(GameObject target)
-    {
-        for (int i = 0; i < _active.Count; i++)
-        {
-            List<TweenStep> steps = _active[i].Steps;
-            for (int j = 0; j < steps.Count; j++)
-            {
-                if (steps[j].Target == target)
-                {
-                    _active[i].Killed = true;
-                    break;
-                }
-            }
-        }
-    }
-
     internal void Update(double dt)
     {
         int frame = _engine.FrameCount;

@@ -38,19 +38,6 @@ public readonly struct TweenSequence
     /// <summary>Appends a pause.</summary>
     public TweenSequence Delay(double duration) => Add(TweenStepKind.Interval, null, 0, duration, null);
 
-    /// <summary>Sets the easing of the last appended step.</summary>
-    public TweenSequence SetEase(Ease ease)
-    {
-        if (Live is { Steps.Count: > 0 } s)
-        {
-            int i = s.Steps.Count - 1;
-            TweenStep step = s.Steps[i];
-            step.Ease = ease;
-            s.Steps[i] = step;
-        }
-        return this;
-    }
-
     /// <summary>Plays the sequence <paramref name="loops"/> times in all; -1 repeats without end.
     /// Each repetition starts again from the values the sequence started with.</summary>
     public TweenSequence SetLoops(int loops)

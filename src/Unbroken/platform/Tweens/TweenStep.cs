@@ -16,6 +16,5 @@ internal struct TweenStep
     public float From;
     public bool FromCaptured;
     public double Duration;
-    public Ease Ease;
     public Action? Callback;
 }
