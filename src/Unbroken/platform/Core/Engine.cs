@@ -132,9 +132,6 @@ public sealed class Engine
 
     internal bool InEndOfFrame { get; private set; }
 
-    /// <summary>Number of routines running.</summary>
-    public int RoutineCount => Routines.Count;
-
     /// <summary>Sets the screen size in pixels (at start and on every resize).</summary>
     public void SetScreenSize(int width, int height)
     {

@@ -94,17 +94,6 @@ internal sealed class RoutineRunner
         }
     }
 
-    public void StopOwnedBy(Component owner)
-    {
-        for (int i = 0; i < _running.Count; i++)
-        {
-            if (_running[i].Owner == owner)
-            {
-                _running[i].Done = true;
-            }
-        }
-    }
-
     private static bool OwnerAlive(RoutineState s) =>
         s.Owner is { IsDestroyed: false } o && !o.GameObject.IsDestroyed && o.GameObject.ActiveInHierarchy;
 

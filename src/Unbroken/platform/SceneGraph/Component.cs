@@ -75,10 +75,4 @@ public abstract class Component
     /// it yields <see cref="Wait.NextFrame"/>, <see cref="Wait.Seconds"/> or
     /// <see cref="Wait.EndOfFrame"/> (null means next frame). On a hidden object nothing runs.</summary>
     public RoutineHandle StartRoutine(IEnumerator routine) => Engine.Routines.Start(this, routine);
-
-    /// <summary>Stops a routine where it is; a finished or stale handle is ignored.</summary>
-    public void StopRoutine(RoutineHandle handle) => handle.Stop();
-
-    /// <summary>Stops every routine this component owns.</summary>
-    public void StopAllRoutines() => Engine.Routines.StopOwnedBy(this);
 }
