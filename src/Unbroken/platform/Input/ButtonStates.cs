@@ -1,7 +1,7 @@
 namespace Unbroken.Platform;
 
 /// <summary>
-/// Held, pressed, released and repeating flags for a small set of buttons (keys or pad buttons),
+/// Held, pressed and repeating flags for a small set of buttons (keys or pad buttons),
 /// fed by queued host events and turned into this frame's flags at the start of the frame.
 /// </summary>
 /// <remarks>
@@ -23,7 +23,6 @@ internal sealed class ButtonStates
     private readonly bool[] _extra;
     private readonly bool[] _down;
     private readonly bool[] _pressed;
-    private readonly bool[] _released;
     private readonly bool[] _repeated;
     private readonly double[] _nextRepeat;
     private readonly List<int> _queue = new(16);
@@ -34,12 +33,9 @@ internal sealed class ButtonStates
         _extra = new bool[count];
         _down = new bool[count];
         _pressed = new bool[count];
-        _released = new bool[count];
         _repeated = new bool[count];
         _nextRepeat = new double[count];
     }
-
-    public int Count => _down.Length;
 
     public void Queue(int index, bool down)
     {
@@ -54,8 +50,6 @@ internal sealed class ButtonStates
     public bool IsDown(int index) => (uint)index < (uint)_down.Length && _down[index];
 
     public bool WasPressed(int index) => (uint)index < (uint)_down.Length && _pressed[index];
-
-    public bool WasReleased(int index) => (uint)index < (uint)_down.Length && _released[index];
 
     public bool WasPressedOrRepeated(int index) => (uint)index < (uint)_down.Length && (_pressed[index] || _repeated[index]);
 
@@ -78,7 +72,6 @@ internal sealed class ButtonStates
     public void Process(double now)
     {
         Array.Clear(_pressed);
-        Array.Clear(_released);
         Array.Clear(_repeated);
         for (int q = 0; q < _queue.Count; q++)
         {
@@ -123,7 +116,6 @@ internal sealed class ButtonStates
         else if (!down && _down[index])
         {
             _down[index] = false;
-            _released[index] = true;
         }
     }
 }

@@ -40,9 +40,6 @@ public sealed class KeyInput
     /// <summary>True in the frame the key went down.</summary>
     public bool WasPressed(Key key) => _states.WasPressed((int)key);
 
-    /// <summary>True in the frame the key went up.</summary>
-    public bool WasReleased(Key key) => _states.WasReleased((int)key);
-
     /// <summary>True in the frame the key went down and in every frame it repeats while held.</summary>
     public bool WasPressedOrRepeated(Key key) => _states.WasPressedOrRepeated((int)key);
 

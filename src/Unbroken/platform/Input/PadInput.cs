@@ -50,9 +50,6 @@ public sealed class PadInput
     /// <summary>True in the frame the button went down.</summary>
     public bool WasPressed(PadButton button) => _states.WasPressed((int)button);
 
-    /// <summary>True in the frame the button went up.</summary>
-    public bool WasReleased(PadButton button) => _states.WasReleased((int)button);
-
     /// <summary>True in the frame the button went down and in every frame it repeats while held.</summary>
     public bool WasPressedOrRepeated(PadButton button) => _states.WasPressedOrRepeated((int)button);
 

@@ -37,12 +37,6 @@ public sealed class PointerInput
     /// <summary>Last known pointer position in screen pixels, y down.</summary>
     public Vector2 Position { get; private set; } = new(-1, -1);
 
-    /// <summary>The world object that took the current press, or null.</summary>
-    public GameObject? PressedObject => _target;
-
-    /// <summary>The canvas button that took the current press, or null.</summary>
-    public UIButton? PressedButton => _button;
-
     /// <summary>The shown canvas button under the mouse, or null.</summary>
     public UIButton? HoveredButton => _hovered;
 
