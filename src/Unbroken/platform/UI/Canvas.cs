@@ -11,9 +11,6 @@ public sealed class Canvas : Component
 {
     private UIButton? _focused;
 
-    /// <summary>The layout's design width in canvas units.</summary>
-    public float ReferenceWidth { get; set; } = 1280f;
-
     /// <summary>The layout's design height in canvas units; the screen height always maps to it.</summary>
     public float ReferenceHeight { get; set; } = 720f;
 

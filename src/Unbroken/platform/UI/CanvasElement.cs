@@ -1,17 +1,11 @@
 namespace Unbroken.Platform;
 
-/// <summary>One shown element of a canvas: its path under the canvas, what it is, and where it lies.</summary>
+/// <summary>One shown element of a canvas: its path under the canvas, its object, and where it lies.</summary>
 /// <param name="Path">The path from the canvas, e.g. "Panel_Game/Button_Settings".</param>
 /// <param name="Object">The element's object.</param>
 /// <param name="Rect">Its rectangle in screen pixels, y down.</param>
 public readonly record struct CanvasElement(string Path, GameObject Object, ScreenRect Rect)
 {
-    /// <summary>True for a button.</summary>
-    public bool IsButton => Object.GetComponent<UIButton>() is not null;
-
-    /// <summary>True for a text with something to show.</summary>
-    public bool IsText => Object.GetComponent<UIText>() is { Text.Length: > 0 };
-
     /// <summary>
     /// Every shown element (button, text or image) under <paramref name="canvas"/>, in drawing
     /// order. For tools and snapshots: it builds paths, so it is not for every frame.

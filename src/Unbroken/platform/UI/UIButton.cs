@@ -21,21 +21,12 @@ public sealed class UIButton : Component
     /// <summary>True while a press that began on the button is held.</summary>
     public bool IsPressed { get; internal set; }
 
-    /// <summary>Number of listeners.</summary>
-    public int ListenerCount => _listeners.Count;
-
     /// <summary>Adds a click listener; listeners add up.</summary>
     public void AddListener(Action listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
         _listeners.Add(listener);
     }
-
-    /// <summary>Removes one listener added before.</summary>
-    public void RemoveListener(Action listener) => _listeners.Remove(listener);
-
-    /// <summary>Removes every listener.</summary>
-    public void RemoveAllListeners() => _listeners.Clear();
 
     /// <summary>Runs the listeners as a click would (when interactable).</summary>
     public void Click()
