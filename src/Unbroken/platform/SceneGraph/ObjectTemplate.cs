@@ -6,9 +6,9 @@ namespace Unbroken.Platform;
 /// children, sprites and components. Created hooks of the components run once the whole tree
 /// exists, so a component may look up its siblings.
 /// </summary>
-public class ObjectTemplate
+public sealed class ObjectTemplate
 {
-    private readonly Action<GameObject>? _build;
+    private readonly Action<GameObject> _build;
 
     /// <summary>A template built by a callback that fills the fresh root object.</summary>
     public ObjectTemplate(string name, Action<GameObject> build)
@@ -17,15 +17,9 @@ public class ObjectTemplate
         _build = build;
     }
 
-    /// <summary>For templates that override <see cref="Build"/>.</summary>
-    protected ObjectTemplate(string name)
-    {
-        Name = name;
-    }
-
     /// <summary>Name given to the root object of each copy.</summary>
     public string Name { get; }
 
     /// <summary>Fills the root object of a new copy.</summary>
-    protected internal virtual void Build(GameObject root) => _build?.Invoke(root);
+    internal void Build(GameObject root) => _build(root);
 }
