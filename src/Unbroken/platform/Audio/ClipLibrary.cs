@@ -33,9 +33,6 @@ public sealed class ClipLibrary
         _loaded.Remove(name);
     }
 
-    /// <summary>True when a clip of that name is registered.</summary>
-    public bool Contains(string name) => _sources.ContainsKey(name);
-
     /// <summary>The clip of that name, loaded on first use; null when none is registered.</summary>
     public AudioClip? Get(string name)
     {

@@ -20,8 +20,6 @@ internal static class Crc32
 
     public static uint Finish(uint crc) => crc ^ 0xFFFFFFFFu;
 
-    public static uint Compute(ReadOnlySpan<byte> data) => Finish(Update(Start, data));
-
     private static uint[] BuildTable()
     {
         uint[] table = new uint[256];

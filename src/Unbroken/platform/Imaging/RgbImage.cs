@@ -62,9 +62,6 @@ public sealed class RgbImage
     /// <summary>The image as a PNG file (8-bit truecolour, no interlace).</summary>
     public byte[] EncodePng() => PngEncoder.Encode(this);
 
-    /// <summary>Writes the image as a PNG file to <paramref name="output"/>.</summary>
-    public void EncodePng(Stream output) => PngEncoder.Encode(this, output);
-
     private static int CheckedLength(int width, int height)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);

@@ -87,15 +87,6 @@ public static class Log
         }
     }
 
-    /// <summary>Detaches every global sink (captures are left alone).</summary>
-    public static void ClearSinks()
-    {
-        lock (Gate)
-        {
-            _sinks = [];
-        }
-    }
-
     /// <summary>
     /// Starts recording the lines written from the current asynchronous flow (and flows started
     /// from it) into a new memory sink. Disposing the sink ends the capture and restores the one

@@ -32,13 +32,6 @@ public static class DesktopStoreValues
         return store.Get(key) is JsonValue value && value.TryGetValue(out int number) ? number : defaultValue;
     }
 
-    /// <summary>Keeps a whole number.</summary>
-    public static void SetInt(this IDesktopStore store, string key, int value)
-    {
-        ArgumentNullException.ThrowIfNull(store);
-        store.Set(key, JsonValue.Create(value));
-    }
-
     /// <summary>The texts of the list held for <paramref name="key"/> (entries that are not texts are skipped); empty when none.</summary>
     public static List<string> GetStrings(this IDesktopStore store, string key)
     {

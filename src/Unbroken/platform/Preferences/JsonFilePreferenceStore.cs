@@ -65,9 +65,6 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore
     /// <summary>True when the last write reached the disk (or nothing has been written yet).</summary>
     public bool IsSaved => _lastWriteKept;
 
-    /// <summary>Opens the store in <see cref="DefaultPath"/>.</summary>
-    public static JsonFilePreferenceStore OpenDefault() => new(DefaultPath);
-
     /// <inheritdoc/>
     public string GetString(string key, string defaultValue)
     {

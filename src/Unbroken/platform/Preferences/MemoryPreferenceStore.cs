@@ -11,9 +11,6 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     /// <summary>How many writes have been made; tests use it to prove that nothing was written.</summary>
     public int WriteCount { get; private set; }
 
-    /// <summary>The keys held, in no particular order.</summary>
-    public IReadOnlyCollection<string> Keys => _values.Keys;
-
     /// <inheritdoc/>
     public string GetString(string key, string defaultValue)
     {

@@ -6,12 +6,6 @@ public readonly record struct Color32(byte R, byte G, byte B, byte A = 255)
     /// <summary>Opaque white: shows white art at the art's own shades.</summary>
     public static Color32 White => new(255, 255, 255, 255);
 
-    /// <summary>Opaque black.</summary>
-    public static Color32 Black => new(0, 0, 0, 255);
-
-    /// <summary>Fully transparent.</summary>
-    public static Color32 Clear => new(0, 0, 0, 0);
-
     /// <summary>The same colour with another alpha byte.</summary>
     public Color32 WithAlpha(byte a) => new(R, G, B, a);
 
