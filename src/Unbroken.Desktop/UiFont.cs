@@ -17,9 +17,6 @@ internal static class UiFont
 
     private const string DejaVuPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
 
-    /// <summary>Loads the font; <paramref name="owned"/> tells whether it must be unloaded.</summary>
-    public static Font Load(out bool owned) => Load(Prepare(), out owned);
-
     /// <summary>
     /// Finds the font file and renders its glyphs on a worker thread, which is most of the cost
     /// of the font: started first thing, it is ready by the time the window and the atlas are.

@@ -38,8 +38,6 @@ internal static class Pen
     internal static void Disc(Vector2 centre, float radius, Color c) =>
         Raylib.DrawCircleSector(centre, radius, 0f, 360f, SegmentsFor(radius), c);
 
-    internal static void Disc(float x, float y, float radius, Color c) => Disc(new Vector2(x, y), radius, c);
-
     internal static void Ring(Vector2 centre, float inner, float outer, Color c) =>
         Raylib.DrawRing(centre, inner, outer, 0f, 360f, SegmentsFor(outer), c);
 

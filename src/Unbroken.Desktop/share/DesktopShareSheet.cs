@@ -71,9 +71,6 @@ internal sealed class DesktopShareSheet : IShareSheet
     /// <summary>Where the last picture was saved, or null.</summary>
     public string? LastSavedPath { get; private set; }
 
-    /// <summary>The saving still under way, if any (finished when there is none).</summary>
-    public Task Pending => _pending;
-
     /// <summary>Waits, at most <paramref name="timeout"/>, for the pictures still being saved; false when some are still under way.</summary>
     public bool WaitForSaves(TimeSpan timeout)
     {
