@@ -15,8 +15,6 @@ internal sealed class RoutineRunner
         _engine = engine;
     }
 
-    public int Count => _running.Count;
-
     public RoutineHandle Start(Component owner, IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);
