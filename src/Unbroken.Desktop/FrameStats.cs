@@ -19,6 +19,7 @@ internal sealed class FrameStats
     private long _allocatedAtEnd;
     private int _count;
     private int _gcAtStart;
+    private int _drawn;
 
     public FrameStats(int expectedFrames)
     {
@@ -37,12 +38,18 @@ internal sealed class FrameStats
     public double StartupMs { get; private set; } = -1;
 
     /// <summary>
-    /// Call after a frame has been presented; the first call with <paramref name="boardShown"/>
+    /// Call after a frame has been presented, saying whether it was drawn (a window does not draw
+    /// a frame that would look the same); the first drawn frame with <paramref name="boardShown"/>
     /// true fixes <see cref="StartupMs"/>. Cheap enough for every frame.
     /// </summary>
-    public void FramePresented(bool boardShown)
+    public void FramePresented(bool boardShown, bool drawn = true)
     {
-        if (boardShown && StartupMs < 0)
+        if (drawn)
+        {
+            _drawn++;
+        }
+
+        if (drawn && boardShown && StartupMs < 0)
         {
             StartupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         }
@@ -84,6 +91,7 @@ internal sealed class FrameStats
         int n = _count;
         w.WriteStartObject();
         w.WriteNumber("frames", n);
+        w.WriteNumber("framesDrawn", _drawn);
 
         // The first interval has no frame before it.
         double[] intervals = n > 1 ? _intervalMs[1..n] : [];

@@ -42,6 +42,12 @@ internal interface IRunHost : IDisposable
     /// <summary>Shows the drawn frame; the window waits here for its next 1/60 s.</summary>
     void Present();
 
+    /// <summary>
+    /// Whether the frame just presented was drawn: the window leaves a frame whose picture would
+    /// not change undrawn, keeping the one on screen.
+    /// </summary>
+    bool FrameDrawn => true;
+
     /// <summary>The picture kept by the last <see cref="RunFrame"/> that asked for one, if any.</summary>
     RgbImage? LastPicture { get; }
 }

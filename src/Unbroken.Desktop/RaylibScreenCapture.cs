@@ -13,10 +13,21 @@ internal sealed class RaylibScreenCapture : IScreenCapture
     /// <summary>True between the drawing of a frame and its presentation.</summary>
     public bool FrameReady { get; set; }
 
+    /// <summary>
+    /// Draws the frame now when the window had left it undrawn (nothing had changed), so a
+    /// capture always reads this frame's picture.
+    /// </summary>
+    public Action? DrawNow { get; set; }
+
     public unsafe RgbImage Capture(int x, int y, int width, int height)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        if (!FrameReady)
+        {
+            DrawNow?.Invoke();
+        }
+
         if (!FrameReady)
         {
             Log.Warning("Desktop -> a screen capture was asked for outside the end of a frame; it may not show the finished picture");

@@ -123,7 +123,7 @@ internal static class RunLoop
             host.RunFrame(keepPicture: last && options.ScreenshotPath is not null);
             stats?.EndFrame();
             host.Present();
-            stats?.FramePresented(UnbrokenGame.IsBoardShown);
+            stats?.FramePresented(UnbrokenGame.IsBoardShown, host.FrameDrawn);
             if (last)
             {
                 return ExitCode.Ok;

@@ -12,6 +12,13 @@ namespace Unbroken.Desktop;
 /// the object lists are reused, atlas regions are cached by the visual id's string instance, and
 /// texts are encoded into one reused buffer.
 /// </summary>
+/// <remarks>
+/// The same walk over the scene also gives the frame's <see cref="FrameKey"/>: every draw goes
+/// through <see cref="Quad"/>, <see cref="Clear"/>, <see cref="Text"/> or <see cref="RoundedOutline"/>, which either draw or
+/// fold what they would draw into the key. Two frames with the same key are the same picture,
+/// so the window need not draw the second. Anything drawn some other way must go into the key
+/// too, or the window will not notice it change.
+/// </remarks>
 internal sealed class SceneRenderer
 {
     // A renamed visual should not grow the cache for ever; past this it simply starts again.
@@ -26,11 +33,26 @@ internal sealed class SceneRenderer
     private readonly List<GameObject> _canvas = new(256);
     private readonly Dictionary<string, RegionLookup> _regionCache = new(256, ReferenceEqualityComparer.Instance);
     private byte[] _textBuffer = new byte[256];
+    private bool _keying;
+
+    // Where something has been drawn since the screen was last cleared, in cells of DimCell
+    // pixels: a full-screen dim need only blend over those; elsewhere it is a clear to the
+    // colour the dim makes of the background, which a software renderer does far faster.
+    private const int DimCell = 64;
+    private readonly Rectangle _white;
+    private bool[] _drawnCells = [];
+    private int _cellColumns;
+    private int _cellRows;
+    private int _screenWidth;
+    private int _screenHeight;
+    private Color _cleared;
+    private ulong _key;
 
     public SceneRenderer(Atlas atlas, Font font)
     {
         _atlas = atlas;
         _font = font;
+        _white = atlas.Regions.TryGetValue(AtlasLayout.WhitePixel, out Rectangle white) ? white : new Rectangle(-1, -1, 0, 0);
     }
 
     /// <summary>Colour the screen is cleared to before anything is drawn.</summary>
@@ -39,11 +61,42 @@ internal sealed class SceneRenderer
     /// <summary>Draws one frame. Call between BeginDrawing and EndDrawing.</summary>
     public void Draw(Engine engine)
     {
-        Raylib.ClearBackground(ClearColor);
+        _keying = false;
+        _screenWidth = Raylib.GetRenderWidth();
+        _screenHeight = Raylib.GetRenderHeight();
+        _cellColumns = (_screenWidth + DimCell - 1) / DimCell;
+        _cellRows = (_screenHeight + DimCell - 1) / DimCell;
+        if (_drawnCells.Length < _cellColumns * _cellRows)
+        {
+            _drawnCells = new bool[_cellColumns * _cellRows];
+        }
+
+        Clear(ClearColor);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         DrawWorld(engine);
         DrawCanvas(engine);
         Raylib.EndBlendMode();
+    }
+
+    /// <summary>
+    /// A digest of everything <see cref="Draw"/> would draw now, drawing nothing: equal keys
+    /// mean equal pictures. As cheap as the walk over the scene, and it allocates nothing.
+    /// </summary>
+    public ulong FrameKey(Engine engine)
+    {
+        _keying = true;
+        _key = 14695981039346656037UL;
+        try
+        {
+            Clear(ClearColor);
+            DrawWorld(engine);
+            DrawCanvas(engine);
+            return _key;
+        }
+        finally
+        {
+            _keying = false;
+        }
     }
 
     /// <summary>The region of a visual, or false when the atlas has none of that name.</summary>
@@ -107,16 +160,15 @@ internal sealed class SceneRenderer
                 // An opaque solid sprite over the whole screen hides everything under it, so
                 // clearing to its colour draws the same picture; a software renderer would
                 // otherwise sample and blend every pixel of the screen once more each frame.
-                Rlgl.DrawRenderBatchActive();
-                Raylib.ClearBackground(new Color(tint.R, tint.G, tint.B, (byte)255));
+                Clear(new Color(tint.R, tint.G, tint.B, (byte)255));
                 continue;
             }
 
             var dest = new Rectangle(screen.X, screen.Y, w, h);
-            Raylib.DrawTexturePro(_atlas.Texture, source, dest, new Vector2(w * 0.5f, h * 0.5f), 0f, Premultiply(tint));
+            Quad(source, dest, new Vector2(w * 0.5f, h * 0.5f), Premultiply(tint));
             if (sprite.OverlayId is { } overlay && TryGetRegion(overlay, out Rectangle mark))
             {
-                Raylib.DrawTexturePro(_atlas.Texture, mark, dest, new Vector2(w * 0.5f, h * 0.5f), 0f, Premultiply(tint));
+                Quad(mark, dest, new Vector2(w * 0.5f, h * 0.5f), Premultiply(tint));
             }
         }
     }
@@ -158,14 +210,14 @@ internal sealed class SceneRenderer
 
     // The keyboard's focus: a white ring with a dark edge a little outside the button, so it
     // reads over the dark play buttons, the light card and every mission colour alike.
-    private static void DrawFocusRing(ScreenRect rect, float scale)
+    private void DrawFocusRing(ScreenRect rect, float scale)
     {
         float gap = 6f * scale;
         float thick = MathF.Max(2f, 4f * scale);
         var ring = new Rectangle(rect.X - gap, rect.Y - gap, rect.Width + 2 * gap, rect.Height + 2 * gap);
         var edge = new Rectangle(ring.X - 1.5f, ring.Y - 1.5f, ring.Width + 3f, ring.Height + 3f);
-        Raylib.DrawRectangleRoundedLinesEx(edge, 0.4f, 16, thick + 3f, new Color(16, 20, 28, 200));
-        Raylib.DrawRectangleRoundedLinesEx(ring, 0.4f, 16, thick, new Color(255, 255, 255, 255));
+        RoundedOutline(edge, thick + 3f, new Color(16, 20, 28, 200));
+        RoundedOutline(ring, thick, new Color(255, 255, 255, 255));
     }
 
     private void DrawImage(UIImage image, UIButton? button, in ViewLook look)
@@ -218,7 +270,7 @@ internal sealed class SceneRenderer
             return;
         }
 
-        Raylib.DrawTexturePro(_atlas.Texture, cut, dest, Vector2.Zero, 0f, Premultiply(tint));
+        Quad(cut, dest, Vector2.Zero, Premultiply(tint));
     }
 
     // A bar partly filled keeps the round ends of its art: the two ends are drawn whole at the
@@ -227,16 +279,16 @@ internal sealed class SceneRenderer
     {
         float sourceCap = Math.Min(source.Height * 0.5f, source.Width * 0.5f);
         float cap = Math.Min(dest.Height * 0.5f, dest.Width * 0.5f);
-        Raylib.DrawTexturePro(_atlas.Texture, new Rectangle(source.X, source.Y, sourceCap, source.Height),
-            new Rectangle(dest.X, dest.Y, cap, dest.Height), Vector2.Zero, 0f, tint);
+        Quad(new Rectangle(source.X, source.Y, sourceCap, source.Height),
+            new Rectangle(dest.X, dest.Y, cap, dest.Height), Vector2.Zero, tint);
         if (dest.Width > 2f * cap)
         {
-            Raylib.DrawTexturePro(_atlas.Texture, new Rectangle(source.X + sourceCap, source.Y, source.Width - 2f * sourceCap, source.Height),
-                new Rectangle(dest.X + cap, dest.Y, dest.Width - 2f * cap, dest.Height), Vector2.Zero, 0f, tint);
+            Quad(new Rectangle(source.X + sourceCap, source.Y, source.Width - 2f * sourceCap, source.Height),
+                new Rectangle(dest.X + cap, dest.Y, dest.Width - 2f * cap, dest.Height), Vector2.Zero, tint);
         }
 
-        Raylib.DrawTexturePro(_atlas.Texture, new Rectangle(source.X + source.Width - sourceCap, source.Y, sourceCap, source.Height),
-            new Rectangle(dest.X + dest.Width - cap, dest.Y, cap, dest.Height), Vector2.Zero, 0f, tint);
+        Quad(new Rectangle(source.X + source.Width - sourceCap, source.Y, sourceCap, source.Height),
+            new Rectangle(dest.X + dest.Width - cap, dest.Y, cap, dest.Height), Vector2.Zero, tint);
     }
 
     private static bool IsNineSliced(string visualId) =>
@@ -260,7 +312,7 @@ internal sealed class SceneRenderer
                 Span(col, source.X, source.Width, sc, dest.X, dest.Width, dc, out float sx, out float sw, out float dx, out float dw);
                 if (dw > 0f && dh > 0f)
                 {
-                    Raylib.DrawTexturePro(_atlas.Texture, new Rectangle(sx, sy, sw, sh), new Rectangle(dx, dy, dw, dh), Vector2.Zero, 0f, tint);
+                    Quad(new Rectangle(sx, sy, sw, sh), new Rectangle(dx, dy, dw, dh), Vector2.Zero, tint);
                 }
             }
         }
@@ -350,13 +402,165 @@ internal sealed class SceneRenderer
             };
             float y = r.Y + (r.Height - measured.Y) * 0.5f;
 
-            // Font textures carry straight alpha: draw them with ordinary blending.
-            Raylib.EndBlendMode();
             Color32 c = look.IsPlain ? text.Color : text.Color.Multiply(look.Tint);
-            Raylib.DrawTextEx(_font, (sbyte*)utf8, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, new Color(c.R, c.G, c.B, c.A));
-            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            Text(utf8, length, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, new Color(c.R, c.G, c.B, c.A));
         }
     }
+
+    /// <summary>Clears the screen (what has been drawn so far is gone) to an opaque colour.</summary>
+    private void Clear(Color color)
+    {
+        if (_keying)
+        {
+            // Nothing drawn before a clear shows: the key starts again from it.
+            _key = 14695981039346656037UL;
+            Mix(0xC1EA, Pack(color));
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Raylib.ClearBackground(color);
+        _cleared = color;
+        Array.Clear(_drawnCells);
+    }
+
+    /// <summary>A region of the atlas drawn into a rectangle of the screen.</summary>
+    private void Quad(Rectangle source, Rectangle dest, Vector2 origin, Color tint)
+    {
+        if (_keying)
+        {
+            Mix(Bits(source.X, source.Y), Bits(source.Width, source.Height));
+            Mix(Bits(dest.X, dest.Y), Bits(dest.Width, dest.Height));
+            Mix(Bits(origin.X, origin.Y), Pack(tint));
+            return;
+        }
+
+        if (tint.A < 255 && IsWhite(source) && dest.X - origin.X <= 0f && dest.Y - origin.Y <= 0f
+            && dest.X - origin.X + dest.Width >= _screenWidth && dest.Y - origin.Y + dest.Height >= _screenHeight)
+        {
+            Dim(tint);
+            return;
+        }
+
+        Raylib.DrawTexturePro(_atlas.Texture, source, dest, origin, 0f, tint);
+        Mark(dest.X - origin.X, dest.Y - origin.Y, dest.Width, dest.Height);
+    }
+
+    /// <summary>The outline of a rounded rectangle, <paramref name="thick"/> pixels wide.</summary>
+    private void RoundedOutline(Rectangle rect, float thick, Color color)
+    {
+        if (_keying)
+        {
+            Mix(Bits(rect.X, rect.Y), Bits(rect.Width, rect.Height));
+            Mix(0x0E1D_0000_0000UL | BitConverter.SingleToUInt32Bits(thick), Pack(color));
+            return;
+        }
+
+        Raylib.DrawRectangleRoundedLinesEx(rect, 0.4f, 16, thick, color);
+        Mark(rect.X - thick, rect.Y - thick, rect.Width + (2f * thick), rect.Height + (2f * thick));
+    }
+
+    // Field by field: the rectangle type's own Equals boxes, and this runs for every quad.
+    private bool IsWhite(Rectangle r) =>
+        r.X == _white.X && r.Y == _white.Y && r.Width == _white.Width && r.Height == _white.Height;
+
+    // Notes the cells a drawing may have touched, with a pixel to spare for filtering.
+    private void Mark(float x, float y, float w, float h)
+    {
+        int c0 = Math.Max(0, (int)MathF.Floor((x - 1f) / DimCell));
+        int r0 = Math.Max(0, (int)MathF.Floor((y - 1f) / DimCell));
+        int c1 = Math.Min(_cellColumns - 1, (int)MathF.Floor((x + w + 1f) / DimCell));
+        int r1 = Math.Min(_cellRows - 1, (int)MathF.Floor((y + h + 1f) / DimCell));
+        for (int r = r0; r <= r1; r++)
+        {
+            for (int c = c0; c <= c1; c++)
+            {
+                _drawnCells[(r * _cellColumns) + c] = true;
+            }
+        }
+    }
+
+    // A translucent colour over the whole screen: blended over the cells something was drawn
+    // in, and cleared to the blended colour over those that show only the cleared background,
+    // which is the same picture.
+    private void Dim(Color tint)
+    {
+        int keep = 255 - tint.A;
+        var over = new Color(
+            (byte)Math.Min(255, tint.R + (((_cleared.R * keep) + 127) / 255)),
+            (byte)Math.Min(255, tint.G + (((_cleared.G * keep) + 127) / 255)),
+            (byte)Math.Min(255, tint.B + (((_cleared.B * keep) + 127) / 255)),
+            (byte)255);
+        for (int r = 0; r < _cellRows; r++)
+        {
+            int c = 0;
+            while (c < _cellColumns)
+            {
+                bool drawn = _drawnCells[(r * _cellColumns) + c];
+                int end = c + 1;
+                while (end < _cellColumns && _drawnCells[(r * _cellColumns) + end] == drawn)
+                {
+                    end++;
+                }
+
+                int x = c * DimCell;
+                int y = r * DimCell;
+                int w = Math.Min(end * DimCell, _screenWidth) - x;
+                int h = Math.Min(y + DimCell, _screenHeight) - y;
+                if (drawn)
+                {
+                    Raylib.DrawTexturePro(_atlas.Texture, _white, new Rectangle(x, y, w, h), Vector2.Zero, 0f, tint);
+                }
+                else
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    Raylib.BeginScissorMode(x, y, w, h);
+                    Raylib.ClearBackground(over);
+                    Raylib.EndScissorMode();
+                }
+
+                c = end;
+            }
+        }
+
+        // The whole screen now carries the dim.
+        Array.Fill(_drawnCells, true, 0, _cellColumns * _cellRows);
+    }
+
+    /// <summary>A line of text, as NUL-terminated UTF-8 of <paramref name="length"/> bytes.</summary>
+    private unsafe void Text(byte* utf8, int length, Vector2 at, float size, float spacing, Color color)
+    {
+        if (_keying)
+        {
+            Mix(Bits(at.X, at.Y), Bits(size, spacing));
+            Mix(Pack(color), (ulong)length);
+            for (int i = 0; i < length; i++)
+            {
+                _key = (_key ^ utf8[i]) * 1099511628211UL;
+            }
+
+            return;
+        }
+
+        // Font textures carry straight alpha: draw them with ordinary blending.
+        Raylib.EndBlendMode();
+        Raylib.DrawTextEx(_font, (sbyte*)utf8, at, size, spacing, color);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Vector2 extent = Raylib.MeasureTextEx(_font, (sbyte*)utf8, size, spacing);
+        Mark(at.X - size, at.Y - size, extent.X + (2f * size), extent.Y + (2f * size));
+    }
+
+    private void Mix(ulong a, ulong b)
+    {
+        _key = (_key ^ a) * 1099511628211UL;
+        _key = (_key ^ (_key >> 29)) * 0xBF58476D1CE4E5B9UL;
+        _key = (_key ^ b) * 1099511628211UL;
+        _key ^= _key >> 32;
+    }
+
+    private static ulong Bits(float a, float b) => ((ulong)BitConverter.SingleToUInt32Bits(a) << 32) | BitConverter.SingleToUInt32Bits(b);
+
+    private static ulong Pack(Color c) => ((ulong)c.R << 24) | ((ulong)c.G << 16) | ((ulong)c.B << 8) | c.A;
 
     private struct RegionLookup
     {

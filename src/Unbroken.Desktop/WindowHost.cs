@@ -10,8 +10,11 @@ namespace Unbroken.Desktop;
 
 /// <summary>
 /// The game in a window: raylib's window, renderer, mouse and sound around the engine, under the
-/// run loop. One presented frame per engine frame, paced to 60 per second by raylib (sleeping in
-/// <see cref="Present"/>, not spinning).
+/// run loop. The engine runs 60 frames a second whatever happens, but a frame is drawn only when
+/// its picture differs from the one on screen (or is to be captured): a still board, an open
+/// panel or a hidden window costs the input, the sound and the game's logic, not the drawing.
+/// Frames are paced to 60 per second by sleeping in <see cref="Present"/>, by raylib when one
+/// was drawn, by us when not.
 /// </summary>
 internal sealed class WindowHost : IRunHost
 {
@@ -39,6 +42,21 @@ internal sealed class WindowHost : IRunHost
     private IDesktopStore _desktop = new MemoryDesktopStore();
     private WindowState _normal;
     private bool _sizeRestored;
+
+    // A picture left alone this long is drawn again all the same: on a desktop without a
+    // compositor a window uncovered by another shows what the server cleared it to until then.
+    private const double RefreshSeconds = 1.0;
+    private const double Tick = 1.0 / 60.0;
+    private readonly StopwatchClock _pace = new();
+    // For measuring what a drawn frame costs (the bench sets it): every frame drawn, as before.
+    private static readonly bool DrawEveryFrame = Environment.GetEnvironmentVariable("UNBROKEN_DRAW_EVERY_FRAME") == "1";
+    private bool _inFrame;
+    private bool _drawn;
+    private ulong _shownKey;
+    private double _drawnAt = double.NegativeInfinity;
+    private bool _wasHidden;
+    private double _nextTick;
+    private WindowVisibility? _visibility;
     private Task _sounds = Task.CompletedTask;
     // A start that shows no board (a panel first) is paced all the same after a few frames.
     private const int UnpacedFramesAtMost = 4;
@@ -58,6 +76,8 @@ internal sealed class WindowHost : IRunHost
     public IReadOnlyList<string> PlayedSounds => _audio?.PlayedClipNames ?? [];
 
     public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public bool FrameDrawn => _drawn;
 
     public RgbImage? LastPicture { get; private set; }
 
@@ -102,6 +122,7 @@ internal sealed class WindowHost : IRunHost
         _glyphs = UiFont.Prepare();
 
         _windowOpen = true;
+        _visibility = WindowVisibility.Find();
         X11Loss.Install();
         // The smallest window the layout is made for; a smaller size asked for on the command line is kept.
         Raylib.SetWindowMinSize(Math.Min(WindowState.MinWidth, width), Math.Min(WindowState.MinHeight, height));
@@ -220,6 +241,7 @@ internal sealed class WindowHost : IRunHost
         _keys = new WindowKeys(_engine.Keys);
         _pad = new WindowGamepad(_engine.Pad, new RaylibGamepadSource());
         _draw = DrawFrame;
+        _capture.DrawNow = DrawIfInFrame;
         return _engine;
     }
 
@@ -248,8 +270,10 @@ internal sealed class WindowHost : IRunHost
     {
         _keepPicture = keepPicture;
         _audio!.Update();
-        Raylib.BeginDrawing();
+        _drawn = false;
+        _inFrame = true;
         _engine.RunFrame(_draw);
+        _inFrame = false;
         UpdateCursor();
 
         // F11 is the window's own, from the keyboard or a script alike. Borderless rather than
@@ -260,7 +284,10 @@ internal sealed class WindowHost : IRunHost
             Raylib.ToggleBorderlessWindowed();
         }
         _capture.FrameReady = false;
-        _notice.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), UnbrokenGame.BoardScreenRect(_engine));
+        if (_drawn)
+        {
+            _notice.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), UnbrokenGame.BoardScreenRect(_engine));
+        }
     }
 
     // A hand over anything that clicks, as on any desktop; the arrow elsewhere.
@@ -276,7 +303,28 @@ internal sealed class WindowHost : IRunHost
 
     public void Present()
     {
-        Raylib.EndDrawing();
+        if (_drawn)
+        {
+            Raylib.EndDrawing();
+            _nextTick = _pace.Now;
+        }
+        else
+        {
+            // What EndDrawing does but for the picture: read the devices, then wait for the next
+            // tick (once frames are paced at all).
+            Raylib.PollInputEvents();
+            if (_paced)
+            {
+                double now = _pace.Now;
+                _nextTick = now - _nextTick > 4 * Tick ? now + Tick : _nextTick + Tick;
+                double wait = _nextTick - now;
+                if (wait > 0)
+                {
+                    Thread.Sleep(TimeSpan.FromSeconds(wait));
+                }
+            }
+        }
+
         if (!_paced && (UnbrokenGame.IsBoardShown || ++_unpacedFrames >= UnpacedFramesAtMost))
         {
             _paced = true;
@@ -304,6 +352,8 @@ internal sealed class WindowHost : IRunHost
         if (_windowOpen)
         {
             RememberWindow();
+            _visibility?.Dispose();
+            _visibility = null;
             Raylib.CloseWindow();
             _windowOpen = false;
         }
@@ -330,14 +380,55 @@ internal sealed class WindowHost : IRunHost
         }
     }
 
+    // The engine's draw phase: the picture is drawn only when it would differ from the one on
+    // screen, and never while the window cannot be seen, unless it is to be kept.
     private void DrawFrame()
     {
-        _renderer.Draw(_engine);
-        Rlgl.DrawRenderBatchActive();
-        _capture.FrameReady = true;
+        if (!_keepPicture && (Raylib.IsWindowMinimized() || Raylib.IsWindowHidden() || _visibility?.IsViewable() == false))
+        {
+            _wasHidden = true;
+            return;
+        }
+
+        ulong key = CurrentKey();
+        if (!_keepPicture && !DrawEveryFrame && !_wasHidden && key == _shownKey && Raylib.GetTime() - _drawnAt < RefreshSeconds)
+        {
+            return;
+        }
+
+        Draw(key);
         if (_keepPicture)
         {
             LastPicture = _capture.Capture(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         }
+    }
+
+    // A capture asked for in a frame that was left undrawn draws it after all.
+    private void DrawIfInFrame()
+    {
+        if (_inFrame && !_drawn)
+        {
+            Draw(CurrentKey());
+        }
+    }
+
+    private void Draw(ulong key)
+    {
+        _shownKey = key;
+        _drawnAt = Raylib.GetTime();
+        _wasHidden = false;
+        _drawn = true;
+        Raylib.BeginDrawing();
+        _renderer.Draw(_engine);
+        Rlgl.DrawRenderBatchActive();
+        _capture.FrameReady = true;
+    }
+
+    private ulong CurrentKey()
+    {
+        // The notice sits beside the board, so the board's place counts while a notice is up.
+        ulong notice = _notice.IsShowing ? _notice.Key(UnbrokenGame.BoardScreenRect(_engine)) : _notice.Key();
+        ulong key = _renderer.FrameKey(_engine) ^ (notice * 0xD6E8FEB86659FD93UL);
+        return key ^ ((ulong)(uint)Raylib.GetScreenWidth() << 40) ^ ((ulong)(uint)Raylib.GetScreenHeight() << 20);
     }
 }

@@ -89,34 +89,39 @@ internal sealed class ShareNotice
     }
 
     /// <summary>
+    /// A number that changes whenever the notice's picture does (0 while none is up), so the
+    /// window knows when to draw again; it takes up a posted notice as drawing would. The board's
+    /// place is part of it, since the notice sits beside the board.
+    /// </summary>
+    public ulong Key(Unbroken.Platform.ScreenRect? board = null)
+    {
+        if (!Current(out float alpha))
+        {
+            return 0;
+        }
+
+        ulong key = ((ulong)BitConverter.DoubleToInt64Bits(_shownAt) * 0x9E3779B97F4A7C15UL) ^ ((ulong)(int)(225 * alpha) << 8) ^ (ulong)(int)(255 * alpha) ^ 1;
+        if (board is { } b)
+        {
+            key ^= (((ulong)BitConverter.SingleToUInt32Bits(b.X) << 32) | BitConverter.SingleToUInt32Bits(b.Y)) * 0xC2B2AE3D27D4EB4FUL;
+            key ^= (((ulong)BitConverter.SingleToUInt32Bits(b.Width) << 32) | BitConverter.SingleToUInt32Bits(b.Height)) * 0x165667B19E3779F9UL;
+        }
+
+        return key;
+    }
+
+    /// <summary>
     /// Draws the notice, if one is up, on a screen of that size: in the taller of the bands above
     /// and below <paramref name="board"/>, so it never hides a block, and near the top when there
     /// is no board.
     /// </summary>
     public unsafe void Draw(int screenWidth, int screenHeight, Unbroken.Platform.ScreenRect? board = null)
     {
-        string? posted;
-        NoticeFont.Prepared? prepared;
-        lock (_gate)
-        {
-            posted = _posted;
-            prepared = _prepared;
-            _posted = null;
-            _prepared = null;
-        }
-
-        if (posted is not null)
-        {
-            Show(posted, prepared);
-        }
-
-        double age = _clock() - _shownAt;
-        if (age >= ShowSeconds || _utf8.Length == 0)
+        if (!Current(out float alpha))
         {
             return;
         }
 
-        float alpha = age > ShowSeconds - FadeSeconds ? (float)((ShowSeconds - age) / FadeSeconds) : 1f;
         float scale = screenHeight / 720f;
         float size = 22f * scale;
         float spacing = size / 20f;
@@ -184,5 +189,34 @@ internal sealed class ShareNotice
 
             y += size + lineGap;
         }
+    }
+
+    // Whether a notice is up now, and how opaque it is; a posted notice is taken up first.
+    private bool Current(out float alpha)
+    {
+        string? posted;
+        NoticeFont.Prepared? prepared;
+        lock (_gate)
+        {
+            posted = _posted;
+            prepared = _prepared;
+            _posted = null;
+            _prepared = null;
+        }
+
+        if (posted is not null)
+        {
+            Show(posted, prepared);
+        }
+
+        alpha = 0f;
+        double age = _clock() - _shownAt;
+        if (age >= ShowSeconds || _utf8.Length == 0)
+        {
+            return false;
+        }
+
+        alpha = age > ShowSeconds - FadeSeconds ? (float)((ShowSeconds - age) / FadeSeconds) : 1f;
+        return true;
     }
 }

@@ -79,6 +79,31 @@ public sealed class RealWindowTests : IClassFixture<VirtualScreen>
         Assert.Equal(0, doc.RootElement.GetProperty("allocatedBytesPerFrame").GetDouble());
     }
 
+    [Fact]
+    public void AStillPictureIsNotDrawnAgain()
+    {
+        using var temp = new TempFolder();
+        string script = temp.Write("settings.txt", "wait 30\nclick Panel_Game/Button_Settings\nwait 600\n");
+        string stats = temp.File("stats.json");
+        string shot = temp.File("shot.png");
+        DesktopProcess.Result run = Run(temp, "--replay", script, "--stats-out", stats, "--screenshot", shot);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        using var doc = JsonDocument.Parse(File.ReadAllText(stats));
+        int frames = doc.RootElement.GetProperty("frames").GetInt32();
+        int drawn = doc.RootElement.GetProperty("framesDrawn").GetInt32();
+
+        // The logic ran every frame; once the board's and the panel's animations were over (about
+        // four seconds in) only the once-a-second refresh and the kept last picture were drawn.
+        Assert.Equal(632, frames);
+        Assert.True(drawn < frames / 2, drawn + " of " + frames + " frames drawn with the settings panel standing still");
+
+        // The last picture is the open panel: its light card fills the middle of the window.
+        var png = PngFile.Read(shot);
+        (int R, int G, int B) middle = ToInts(png[640, 360]);
+        Assert.True(middle.R > 200 && middle.G > 200 && middle.B > 200, "the card is missing: " + middle);
+    }
+
     [Theory]
     [InlineData(800, 600)]
     [InlineData(1024, 768)]

@@ -28,8 +28,12 @@ public sealed class ShutdownTests : IClassFixture<VirtualScreen>
         string pictures = Directory.CreateDirectory(Path.Combine(home, "Pictures")).FullName;
         string state = temp.File("state.json");
         string script = temp.Write("share.txt", "wait 30\nclick Panel_Game/Button_Share\nwait 3000\n");
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string a in new[] { DesktopProcess.DllPath, "--replay", script, "--state-out", state, "--prefs", temp.File("prefs.json"), "--data-dir", temp.File("data") })
+        // A program started with SIGINT ignored (a background job of a script, as a test run
+        // started with '&' is) keeps ignoring it, and .NET rightly leaves it so: the game is
+        // started the way a terminal starts it, with the signal at its default, whatever the
+        // test run itself was started with.
+        var start = new ProcessStartInfo("env") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string a in new[] { "--default-signal=" + signal, "dotnet", DesktopProcess.DllPath, "--replay", script, "--state-out", state, "--prefs", temp.File("prefs.json"), "--data-dir", temp.File("data") })
         {
             start.ArgumentList.Add(a);
         }
