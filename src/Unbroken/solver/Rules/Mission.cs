@@ -9,8 +9,8 @@ namespace Unbroken.Solver.Rules;
 /// </summary>
 public sealed class Mission
 {
-    public const int GridRows = 7;
-    public const int GridCols = 15;
+    public const int GridRows = MissionCatalogueReader.GridRows;
+    public const int GridCols = MissionCatalogueReader.GridColumns;
 
     public Mission(int number, int[,] kinds, int[,] colours, int[,] modes, int rowCount, int colCount, int mapColor)
     {
