@@ -1,4 +1,5 @@
 using Unbroken.Desktop.Art;
+using Unbroken.Platform;
 
 namespace Unbroken.Desktop;
 
@@ -9,33 +10,40 @@ namespace Unbroken.Desktop;
 internal static class AtlasSource
 {
     /// <summary>
-    /// Reads the saved art on a worker, so the file and its hash are done while the window opens:
-    /// plain file work, no graphics call. Null inside when there is none for this build.
+    /// Finds and checks the saved art on a worker, so the file and its hash are done while the
+    /// window opens: plain file work, no graphics call. Null inside when there is none for this build.
     /// </summary>
-    public static Task<AtlasPixels?> ReadSaved(string dataDirectory) =>
+    public static Task<SavedAtlas?> FindSaved(string dataDirectory) =>
         dataDirectory.Length == 0
-            ? Task.FromResult<AtlasPixels?>(null)
-            : Task.Run(() => AtlasCache.TryLoad(SavedPath(dataDirectory), AtlasCache.CurrentStamp, AtlasLayout.Width, AtlasLayout.Height));
+            ? Task.FromResult<SavedAtlas?>(null)
+            : Task.Run(() => AtlasCache.TryOpen(SavedPath(dataDirectory), AtlasCache.CurrentStamp, AtlasLayout.Width, AtlasLayout.Height));
 
     /// <summary>Uploads the art <paramref name="saved"/> found, or paints it (and saves it) when there was none.</summary>
-    public static Atlas Build(string dataDirectory, Task<AtlasPixels?> saved)
+    public static Atlas Build(string dataDirectory, Task<SavedAtlas?> saved)
     {
         if (dataDirectory.Length == 0)
         {
             return AtlasPainter.Build();
         }
 
-        AtlasPixels? pixels = saved.GetAwaiter().GetResult();
-        if (pixels is null)
+        using (SavedAtlas? found = saved.GetAwaiter().GetResult())
         {
-            pixels = AtlasPainter.Paint();
-            AtlasCache.Save(SavedPath(dataDirectory), AtlasCache.CurrentStamp, pixels);
+            if (found is not null)
+            {
+                try
+                {
+                    return new Atlas(found.Upload(), AtlasLayout.Regions());
+                }
+                catch (IOException ex)
+                {
+                    Log.Warning("Desktop -> the saved art could not be read (" + ex.Message + "); it is painted afresh");
+                }
+            }
         }
 
-        using (pixels)
-        {
-            return new Atlas(pixels.Upload(), AtlasLayout.Regions());
-        }
+        using AtlasPixels pixels = AtlasPainter.Paint();
+        AtlasCache.Save(SavedPath(dataDirectory), AtlasCache.CurrentStamp, pixels);
+        return new Atlas(pixels.Upload(), AtlasLayout.Regions());
     }
 
     private static string SavedPath(string dataDirectory) => Path.Combine(dataDirectory, "cache", "atlas.bin");

@@ -65,7 +65,7 @@ internal sealed class WindowHost : IRunHost
     // The display check's X connection, held until the window has its own (see DisplayProbe).
     private IDisposable? _probe;
     private string? _dataDirectory;
-    private Task<AtlasPixels?>? _savedArt;
+    private Task<SavedAtlas?>? _savedArt;
 
     public WindowHost(DesktopOptions options, TextWriter error)
     {
@@ -104,10 +104,10 @@ internal sealed class WindowHost : IRunHost
         int width = _sizeRestored ? remembered!.Value.Width : _options.Width;
         int height = _sizeRestored ? remembered!.Value.Height : _options.Height;
 
-        // The data folder is settled before the window opens, so the art saved there is read
-        // from disk and checked on a worker while the window opens.
+        // The data folder is settled before the window opens, so the art saved there is found
+        // and checked on a worker while the window opens.
         _dataDirectory = RunSupport.PrepareDataDirectory(_options.DataDirectory);
-        _savedArt = AtlasSource.ReadSaved(_dataDirectory);
+        _savedArt = AtlasSource.FindSaved(_dataDirectory);
         Raylib.InitWindow(width, height, Title);
         _probe?.Dispose();
         _probe = null;
@@ -219,7 +219,7 @@ internal sealed class WindowHost : IRunHost
 
         AlsaQuiet.Install();
         _audio = RaylibAudioDevice.Open(recordPlays: _options.StateOutPath is not null);
-        _atlas = AtlasSource.Build(dataDirectory, _savedArt is { } saved && dataDirectory == _dataDirectory ? saved : AtlasSource.ReadSaved(dataDirectory));
+        _atlas = AtlasSource.Build(dataDirectory, _savedArt is { } saved && dataDirectory == _dataDirectory ? saved : AtlasSource.FindSaved(dataDirectory));
         _savedArt = null;
         _font = UiFont.Load(_glyphs!, out _ownFont);
         _renderer = new SceneRenderer(_atlas, _font);

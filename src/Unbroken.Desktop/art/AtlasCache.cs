@@ -25,13 +25,26 @@ internal static class AtlasCache
     public static UInt128 CurrentStamp { get; } = MakeStamp();
 
     /// <summary>The atlas from <paramref name="path"/>, or null when it is missing, from another build or damaged.</summary>
-    public static unsafe AtlasPixels? TryLoad(string path, UInt128 stamp, int width, int height)
+    public static AtlasPixels? TryLoad(string path, UInt128 stamp, int width, int height)
     {
+        using SavedAtlas? saved = TryOpen(path, stamp, width, height);
+        return saved?.ReadAll();
+    }
+
+    /// <summary>
+    /// The atlas file at <paramref name="path"/>, checked (build, size, format, length and the
+    /// hash of every pixel) and left open at its first pixel, so it can be uploaded a band at a
+    /// time; null when it is missing, from another build or damaged.
+    /// </summary>
+    public static SavedAtlas? TryOpen(string path, UInt128 stamp, int width, int height)
+    {
+        FileStream? file = null;
         try
         {
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None);
+            file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
             if (!file.CanSeek || file.Length < HeaderBytes)
             {
+                file.Dispose();
                 return null;
             }
 
@@ -42,42 +55,59 @@ internal static class AtlasCache
                 || BinaryPrimitives.ReadInt32LittleEndian(header[24..]) != width
                 || BinaryPrimitives.ReadInt32LittleEndian(header[28..]) != height)
             {
+                file.Dispose();
                 return null;
             }
 
             var format = (PixelFormat)BinaryPrimitives.ReadInt32LittleEndian(header[32..]);
             if (format is not (PixelFormat.UncompressedGrayAlpha or PixelFormat.UncompressedR8G8B8A8))
             {
+                file.Dispose();
                 return null;
             }
 
-            var pixels = AtlasPixels.Allocate(width, height, format);
-            if (BinaryPrimitives.ReadInt64LittleEndian(header[40..]) != pixels.Length || file.Length != HeaderBytes + pixels.Length)
+            long length = MipChain.ByteCount(width, height, MipChain.LevelCount(width, height), AtlasPixels.BytesPerPixel(format));
+            if (BinaryPrimitives.ReadInt64LittleEndian(header[40..]) != length || file.Length != HeaderBytes + length)
             {
-                pixels.Dispose();
+                file.Dispose();
                 return null;
             }
 
-            file.ReadExactly(pixels.Bytes);
-            if (XxHash3.HashToUInt64(pixels.Bytes) != BinaryPrimitives.ReadUInt64LittleEndian(header[48..]))
+            // The whole file is hashed before any of it is used, a band at a time, so checking
+            // it never holds a second copy of the art.
+            var hash = new XxHash3();
+            byte[] band = new byte[SavedAtlas.BandBytes];
+            for (long left = length; left > 0;)
             {
-                pixels.Dispose();
+                int n = (int)Math.Min(left, band.Length);
+                file.ReadExactly(band, 0, n);
+                hash.Append(band.AsSpan(0, n));
+                left -= n;
+            }
+
+            if (hash.GetCurrentHashAsUInt64() != BinaryPrimitives.ReadUInt64LittleEndian(header[48..]))
+            {
+                file.Dispose();
                 Log.Warning("Desktop -> the saved art in " + path + " is damaged; it is painted afresh");
                 return null;
             }
 
-            return pixels;
+            file.Position = HeaderBytes;
+            return new SavedAtlas(file, width, height, format);
         }
         catch (FileNotFoundException)
         {
+            file?.Dispose();
             return null;
         }
         catch (DirectoryNotFoundException)
         {
+            file?.Dispose();
             return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            file?.Dispose();
             Log.Warning("Desktop -> the saved art in " + path + " cannot be read (" + ex.Message + "); it is painted afresh");
             return null;
         }
