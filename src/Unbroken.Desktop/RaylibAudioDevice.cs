@@ -27,6 +27,9 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <summary>True when a sound device is open; false means the game runs silently.</summary>
     public bool IsReady { get; }
 
+    /// <summary>Without a device no clip is made at all: silent voices then end as they start.</summary>
+    public bool NeedsSound => IsReady;
+
     /// <summary>
     /// Names of the clips played, in order (music included), as the silent device records them;
     /// kept only when asked for, so a long session of play does not grow the list for nobody.
@@ -53,6 +56,17 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     public AudioClip LoadClip(string name, ReadOnlySpan<byte> wav)
     {
         ArgumentNullException.ThrowIfNull(name);
+        WavInfo.TryGetLength(wav, out double length);
+        var clip = new RaylibClip(this, name, length, wav);
+        _clips.Add(clip);
+        return clip;
+    }
+
+    /// <inheritdoc />
+    public AudioClip LoadClip(string name, byte[] wav)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(wav);
         WavInfo.TryGetLength(wav, out double length);
         var clip = new RaylibClip(this, name, length, wav);
         _clips.Add(clip);

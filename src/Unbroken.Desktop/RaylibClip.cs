@@ -5,8 +5,10 @@ using Unbroken.Platform;
 namespace Unbroken.Desktop;
 
 /// <summary>
-/// A clip loaded into raylib. The WAV bytes are kept in native memory for as long as the clip
-/// lives, because a music stream goes on reading them while it plays.
+/// A clip loaded into raylib. The WAV bytes stay where raylib can read them for as long as the
+/// clip lives, because a music stream goes on reading them while it plays: the caller's own
+/// array, pinned, when it was handed over as one (the sound bank's, kept for the whole run
+/// anyway), else a copy in native memory.
 /// </summary>
 internal sealed unsafe class RaylibClip : AudioClip
 {
@@ -18,6 +20,7 @@ internal sealed unsafe class RaylibClip : AudioClip
     private readonly RaylibVoice?[] _owners = new RaylibVoice?[MaxAliases];
     private byte* _wav;
     private int _wavLength;
+    private GCHandle _pinned;
     private Sound _sound;
     private bool _soundLoaded;
     private bool _soundFailed;
@@ -36,6 +39,18 @@ internal sealed unsafe class RaylibClip : AudioClip
             _wav = (byte*)NativeMemory.Alloc((nuint)wav.Length);
             _wavLength = wav.Length;
             wav.CopyTo(new Span<byte>(_wav, wav.Length));
+        }
+    }
+
+    public RaylibClip(RaylibAudioDevice device, string name, double length, byte[] wav)
+        : base(name, length)
+    {
+        _device = device;
+        if (device.IsReady && wav.Length > 0)
+        {
+            _pinned = GCHandle.Alloc(wav, GCHandleType.Pinned);
+            _wav = (byte*)_pinned.AddrOfPinnedObject();
+            _wavLength = wav.Length;
         }
     }
 
@@ -138,12 +153,17 @@ internal sealed unsafe class RaylibClip : AudioClip
             _musicLoaded = false;
         }
 
-        if (_wav != null)
+        if (_pinned.IsAllocated)
+        {
+            _pinned.Free();
+        }
+        else if (_wav != null)
         {
             NativeMemory.Free(_wav);
-            _wav = null;
-            _wavLength = 0;
         }
+
+        _wav = null;
+        _wavLength = 0;
     }
 
     private bool EnsureSound()

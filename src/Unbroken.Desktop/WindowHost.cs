@@ -83,10 +83,6 @@ internal sealed class WindowHost : IRunHost
 
     public int? Open()
     {
-        // The music takes the longest to synthesise and is wanted on the first board: render the
-        // clips on a worker while the window opens and the atlas is painted.
-        _sounds = StartupMemory.AfterSounds(SoundBank.Prewarm());
-
         if (DisplayProbe.Problem(Environment.GetEnvironmentVariable, out _probe) is { } noDisplay)
         {
             _error.WriteLine(noDisplay);
@@ -122,6 +118,13 @@ internal sealed class WindowHost : IRunHost
         _glyphs = UiFont.Prepare();
 
         _windowOpen = true;
+
+        // The sound device opens on the window's thread once the window is open. Where there is
+        // one, the clips (the music takes longest) are made on a worker while the art and the
+        // font load; without one no clip is ever made, which keeps their buffers out of memory.
+        AlsaQuiet.Install();
+        _audio = RaylibAudioDevice.Open(recordPlays: _options.StateOutPath is not null);
+        _sounds = _audio.IsReady ? StartupMemory.AfterSounds(SoundBank.Prewarm()) : Task.CompletedTask;
         _visibility = WindowVisibility.Find();
         X11Loss.Install();
         // The smallest window the layout is made for; a smaller size asked for on the command line is kept.
@@ -213,12 +216,6 @@ internal sealed class WindowHost : IRunHost
         // Frames are paced to 60 a second only from the first board on (see Present): nothing is
         // gained by waiting for a tick before the player has seen anything.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Image icon = AtlasPainter.BuildWindowIcon();
-        Raylib.SetWindowIcon(icon);
-        Raylib.UnloadImage(icon);
-
-        AlsaQuiet.Install();
-        _audio = RaylibAudioDevice.Open(recordPlays: _options.StateOutPath is not null);
         _atlas = AtlasSource.Build(dataDirectory, _savedArt is { } saved && dataDirectory == _dataDirectory ? saved : AtlasSource.FindSaved(dataDirectory));
         _savedArt = null;
         _font = UiFont.Load(_glyphs!, out _ownFont);
@@ -329,6 +326,11 @@ internal sealed class WindowHost : IRunHost
         {
             _paced = true;
             Raylib.SetTargetFPS(60);
+
+            // The window's icon shows in the task bar, not on the board: it waits until the board is up.
+            Image icon = AtlasPainter.BuildWindowIcon();
+            Raylib.SetWindowIcon(icon);
+            Raylib.UnloadImage(icon);
         }
     }
 

@@ -182,4 +182,36 @@ public class SoundBankTests
             Assert.Equal(Clip(name).Seconds, clip.Length, 6);
         }
     }
+
+    [Fact]
+    public void ADeviceThatPlaysNothingNeverHasAClipMade()
+    {
+        var clips = new ClipLibrary(new SilentCard());
+        int made = 0;
+        clips.Register("Long", () =>
+        {
+            made++;
+            return SoundBank.Get("Button_Click").ToArray();
+        });
+
+        AudioClip? clip = clips.Get("Long");
+        Assert.NotNull(clip);
+        Assert.Equal(0, made);
+    }
+
+    // A machine without a sound card, as the desktop's device reports it.
+    private sealed class SilentCard : IAudioDevice
+    {
+        private readonly NullAudioDevice _inner = new();
+
+        public bool NeedsSound => false;
+
+        public AudioClip LoadClip(string name, ReadOnlySpan<byte> wav)
+        {
+            Assert.True(wav.IsEmpty);
+            return _inner.LoadClip(name, wav);
+        }
+
+        public IAudioVoice CreateVoice() => _inner.CreateVoice();
+    }
 }

@@ -44,7 +44,7 @@ public sealed class ClipLibrary
         {
             return null;
         }
-        clip = _device.LoadClip(name, source());
+        clip = _device.NeedsSound ? _device.LoadClip(name, source()) : _device.LoadClip(name, ReadOnlySpan<byte>.Empty);
         _loaded[name] = clip;
         return clip;
     }

@@ -6,6 +6,18 @@ public interface IAudioDevice
     /// <summary>Loads a clip from the bytes of a WAV file.</summary>
     AudioClip LoadClip(string name, ReadOnlySpan<byte> wav);
 
+    /// <summary>
+    /// Loads a clip from a WAV file's bytes that nobody changes afterwards, so a device may keep
+    /// them instead of a copy of its own (two minutes of music are ten megabytes).
+    /// </summary>
+    AudioClip LoadClip(string name, byte[] wav) => LoadClip(name, (ReadOnlySpan<byte>)wav);
+
     /// <summary>Creates a voice for playing clips; dispose of it when done.</summary>
     IAudioVoice CreateVoice();
+
+    /// <summary>
+    /// False when the device plays nothing at all (no sound card): clips are then loaded without
+    /// their sound, which is never made.
+    /// </summary>
+    bool NeedsSound => true;
 }
