@@ -43,8 +43,9 @@ internal sealed class WindowHost : IRunHost
     private WindowState _normal;
     private bool _sizeRestored;
 
-    // A picture left alone this long is drawn again all the same: on a desktop without a
-    // compositor a window uncovered by another shows what the server cleared it to until then.
+    // Where the window's exposures cannot be heard (no X), a picture left alone this long is
+    // drawn again all the same: on a desktop without a compositor a window uncovered by another
+    // shows what the server cleared it to until then.
     private const double RefreshSeconds = 1.0;
     private const double Tick = 1.0 / 60.0;
     private readonly StopwatchClock _pace = new();
@@ -386,6 +387,7 @@ internal sealed class WindowHost : IRunHost
     // screen, and never while the window cannot be seen, unless it is to be kept.
     private void DrawFrame()
     {
+        bool stale = _visibility is { } visibility ? visibility.TakeExposed() : Raylib.GetTime() - _drawnAt >= RefreshSeconds;
         if (!_keepPicture && (Raylib.IsWindowMinimized() || Raylib.IsWindowHidden() || _visibility?.IsViewable() == false))
         {
             _wasHidden = true;
@@ -393,7 +395,7 @@ internal sealed class WindowHost : IRunHost
         }
 
         ulong key = CurrentKey();
-        if (!_keepPicture && !DrawEveryFrame && !_wasHidden && key == _shownKey && Raylib.GetTime() - _drawnAt < RefreshSeconds)
+        if (!_keepPicture && !DrawEveryFrame && !_wasHidden && !stale && key == _shownKey)
         {
             return;
         }

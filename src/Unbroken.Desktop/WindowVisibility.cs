@@ -3,15 +3,22 @@ using System.Runtime.InteropServices;
 namespace Unbroken.Desktop;
 
 /// <summary>
-/// Whether the window can be seen at all. Raylib knows of minimising only through the window
-/// manager, and nothing of a window unmapped (hidden by its desktop or another program, or on a
-/// screen with no window manager); X itself knows both. A connection of our own asks the X
-/// server for the window's map state, which costs one round trip a frame.
+/// Whether the window can be seen at all, and whether part of it was uncovered. Raylib knows of
+/// minimising only through the window manager, and nothing of a window unmapped (hidden by its
+/// desktop or another program, or on a screen with no window manager) or uncovered; X itself
+/// knows all three. A connection of our own asks the X server for the window's map state, which
+/// costs one round trip a frame, and listens for the window's exposures (any number of clients
+/// may), which costs nothing until one comes.
 /// </summary>
 internal sealed unsafe class WindowVisibility : IDisposable
 {
     private const int Viewable = 2;
     private const nint XaCardinal = 6;
+    private const nint ExposureMask = 1 << 15;
+    private const int Expose = 12;
+
+    // Xlib's XEvent is a union of 24 longs.
+    private const int EventBytes = 192;
 
     // Xlib's XWindowAttributes is 136 bytes on 64-bit systems; map_state sits at byte 92.
     private const int AttributesBytes = 256;
@@ -19,15 +26,19 @@ internal sealed unsafe class WindowVisibility : IDisposable
 
     private readonly delegate* unmanaged[Cdecl]<nint, nint, byte*, int> _getAttributes;
     private readonly delegate* unmanaged[Cdecl]<nint, int> _close;
+    private readonly delegate* unmanaged[Cdecl]<nint, int> _pending;
+    private readonly delegate* unmanaged[Cdecl]<nint, byte*, int> _nextEvent;
     private nint _display;
     private readonly nint _window;
 
-    private WindowVisibility(nint display, nint window, nint getAttributes, nint close)
+    private WindowVisibility(nint display, nint window, nint getAttributes, nint close, nint pending, nint nextEvent)
     {
         _display = display;
         _window = window;
         _getAttributes = (delegate* unmanaged[Cdecl]<nint, nint, byte*, int>)getAttributes;
         _close = (delegate* unmanaged[Cdecl]<nint, int>)close;
+        _pending = (delegate* unmanaged[Cdecl]<nint, int>)pending;
+        _nextEvent = (delegate* unmanaged[Cdecl]<nint, byte*, int>)nextEvent;
     }
 
     /// <summary>
@@ -46,7 +57,10 @@ internal sealed unsafe class WindowVisibility : IDisposable
             || !NativeLibrary.TryGetExport(x11, "XGetWindowProperty", out nint getProperty)
             || !NativeLibrary.TryGetExport(x11, "XGetWindowAttributes", out nint getAttributes)
             || !NativeLibrary.TryGetExport(x11, "XFree", out nint free)
-            || !NativeLibrary.TryGetExport(x11, "XSetErrorHandler", out nint setErrorHandler))
+            || !NativeLibrary.TryGetExport(x11, "XSetErrorHandler", out nint setErrorHandler)
+            || !NativeLibrary.TryGetExport(x11, "XSelectInput", out nint selectInput)
+            || !NativeLibrary.TryGetExport(x11, "XPending", out nint pending)
+            || !NativeLibrary.TryGetExport(x11, "XNextEvent", out nint nextEvent))
         {
             return null;
         }
@@ -76,7 +90,26 @@ internal sealed unsafe class WindowVisibility : IDisposable
             return null;
         }
 
-        return new WindowVisibility(display, window, getAttributes, close);
+        // Our own event mask on the window: the window library's is its own and stays as it is.
+        ((delegate* unmanaged[Cdecl]<nint, nint, nint, int>)selectInput)(display, window, ExposureMask);
+        return new WindowVisibility(display, window, getAttributes, close, pending, nextEvent);
+    }
+
+    /// <summary>
+    /// True when part of the window was uncovered since the last call: without a compositor the
+    /// server shows what it cleared it to until the window is drawn again.
+    /// </summary>
+    public bool TakeExposed()
+    {
+        bool exposed = false;
+        byte* xevent = stackalloc byte[EventBytes];
+        while (_display != 0 && _pending(_display) > 0)
+        {
+            _nextEvent(_display, xevent);
+            exposed |= *(int*)xevent == Expose;
+        }
+
+        return exposed;
     }
 
     /// <summary>True while the window is mapped and all its ancestors are: it may be on screen.</summary>
