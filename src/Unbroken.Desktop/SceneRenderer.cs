@@ -48,6 +48,17 @@ internal sealed class SceneRenderer
     private Color _cleared;
     private ulong _key;
 
+    // A translucent colour over the whole screen (the dim behind a panel) is folded into what is
+    // drawn before it: the screen is cleared to the dimmed colour and everything beneath is drawn
+    // already dimmed, since dimming what is drawn equals drawing it dimmed (over the dimmed
+    // background). The same picture, without blending the whole screen once more. Drawing steps
+    // are counted in order, and those before the dim are the ones dimmed.
+    private int _step;
+    private int _dims;
+    private int _dimStep;
+    private Color _dim;
+    private int _foldBefore = -1;
+
     public SceneRenderer(Atlas atlas, Font font)
     {
         _atlas = atlas;
@@ -61,7 +72,15 @@ internal sealed class SceneRenderer
     /// <summary>Draws one frame. Call between BeginDrawing and EndDrawing.</summary>
     public void Draw(Engine engine)
     {
+        // A first walk, drawing nothing, finds the dims; with exactly one it is folded.
+        _screenWidth = Raylib.GetRenderWidth();
+        _screenHeight = Raylib.GetRenderHeight();
+        _keying = true;
+        Walk(engine);
+        _foldBefore = _dims == 1 ? _dimStep : -1;
+
         _keying = false;
+        _step = 0;
         _screenWidth = Raylib.GetRenderWidth();
         _screenHeight = Raylib.GetRenderHeight();
         _cellColumns = (_screenWidth + DimCell - 1) / DimCell;
@@ -85,18 +104,43 @@ internal sealed class SceneRenderer
     public ulong FrameKey(Engine engine)
     {
         _keying = true;
-        _key = 14695981039346656037UL;
         try
         {
-            Clear(ClearColor);
-            DrawWorld(engine);
-            DrawCanvas(engine);
+            Walk(engine);
             return _key;
         }
         finally
         {
             _keying = false;
         }
+    }
+
+    private void Walk(Engine engine)
+    {
+        _key = 14695981039346656037UL;
+        _step = 0;
+        _dims = 0;
+        _foldBefore = -1;
+        Clear(ClearColor);
+        DrawWorld(engine);
+        DrawCanvas(engine);
+    }
+
+    // Whether a translucent quad of the atlas's white covers the whole screen: a dim.
+    private bool IsDim(Rectangle source, Rectangle dest, Vector2 origin, Color tint) =>
+        tint.A < 255 && IsWhite(source) && dest.X - origin.X <= 0f && dest.Y - origin.Y <= 0f
+        && dest.X - origin.X + dest.Width >= _screenWidth && dest.Y - origin.Y + dest.Height >= _screenHeight;
+
+    // A premultiplied colour as it comes out under the folded dim: the dim's own colour in
+    // proportion to the colour's opacity, plus what the dim lets through of it.
+    private Color Dimmed(Color c)
+    {
+        int keep = 255 - _dim.A;
+        return new Color(
+            (byte)Math.Min(255, (((c.R * keep) + (_dim.R * c.A) + 127) / 255)),
+            (byte)Math.Min(255, (((c.G * keep) + (_dim.G * c.A) + 127) / 255)),
+            (byte)Math.Min(255, (((c.B * keep) + (_dim.B * c.A) + 127) / 255)),
+            c.A);
     }
 
     /// <summary>The region of a visual, or false when the atlas has none of that name.</summary>
@@ -410,6 +454,11 @@ internal sealed class SceneRenderer
     /// <summary>Clears the screen (what has been drawn so far is gone) to an opaque colour.</summary>
     private void Clear(Color color)
     {
+        if (_step++ < _foldBefore)
+        {
+            color = Dimmed(color);
+        }
+
         if (_keying)
         {
             // Nothing drawn before a clear shows: the key starts again from it.
@@ -427,16 +476,33 @@ internal sealed class SceneRenderer
     /// <summary>A region of the atlas drawn into a rectangle of the screen.</summary>
     private void Quad(Rectangle source, Rectangle dest, Vector2 origin, Color tint)
     {
+        int step = _step++;
         if (_keying)
         {
             Mix(Bits(source.X, source.Y), Bits(source.Width, source.Height));
             Mix(Bits(dest.X, dest.Y), Bits(dest.Width, dest.Height));
             Mix(Bits(origin.X, origin.Y), Pack(tint));
+            if (IsDim(source, dest, origin, tint))
+            {
+                _dims++;
+                _dimStep = step;
+                _dim = tint;
+            }
+
             return;
         }
 
-        if (tint.A < 255 && IsWhite(source) && dest.X - origin.X <= 0f && dest.Y - origin.Y <= 0f
-            && dest.X - origin.X + dest.Width >= _screenWidth && dest.Y - origin.Y + dest.Height >= _screenHeight)
+        if (step == _foldBefore)
+        {
+            // The dim itself: already in everything drawn before it.
+            return;
+        }
+
+        if (step < _foldBefore)
+        {
+            tint = Dimmed(tint);
+        }
+        else if (IsDim(source, dest, origin, tint))
         {
             Dim(tint);
             return;
@@ -449,6 +515,11 @@ internal sealed class SceneRenderer
     /// <summary>The outline of a rounded rectangle, <paramref name="thick"/> pixels wide.</summary>
     private void RoundedOutline(Rectangle rect, float thick, Color color)
     {
+        if (_step++ < _foldBefore)
+        {
+            color = Dimmed(color);
+        }
+
         if (_keying)
         {
             Mix(Bits(rect.X, rect.Y), Bits(rect.Width, rect.Height));
@@ -530,6 +601,18 @@ internal sealed class SceneRenderer
     /// <summary>A line of text, as NUL-terminated UTF-8 of <paramref name="length"/> bytes.</summary>
     private unsafe void Text(byte* utf8, int length, Vector2 at, float size, float spacing, Color color)
     {
+        if (_step++ < _foldBefore)
+        {
+            // Text is blended with straight alpha: the dim's colour is added whole, not in
+            // proportion to the text's opacity, which the blending applies to both.
+            int keep = 255 - _dim.A;
+            color = new Color(
+                (byte)Math.Min(255, _dim.R + (((color.R * keep) + 127) / 255)),
+                (byte)Math.Min(255, _dim.G + (((color.G * keep) + 127) / 255)),
+                (byte)Math.Min(255, _dim.B + (((color.B * keep) + 127) / 255)),
+                color.A);
+        }
+
         if (_keying)
         {
             Mix(Bits(at.X, at.Y), Bits(size, spacing));

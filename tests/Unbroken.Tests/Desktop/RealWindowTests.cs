@@ -86,7 +86,8 @@ public sealed class RealWindowTests : IClassFixture<VirtualScreen>
         string script = temp.Write("settings.txt", "wait 30\nclick Panel_Game/Button_Settings\nwait 600\n");
         string stats = temp.File("stats.json");
         string shot = temp.File("shot.png");
-        DesktopProcess.Result run = Run(temp, "--replay", script, "--stats-out", stats, "--screenshot", shot);
+        string state = temp.File("state.json");
+        DesktopProcess.Result run = Run(temp, "--replay", script, "--stats-out", stats, "--screenshot", shot, "--state-out", state);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         using var doc = JsonDocument.Parse(File.ReadAllText(stats));
@@ -94,7 +95,7 @@ public sealed class RealWindowTests : IClassFixture<VirtualScreen>
         int drawn = doc.RootElement.GetProperty("framesDrawn").GetInt32();
 
         // The logic ran every frame; once the board's and the panel's animations were over (about
-        // four seconds in) only the once-a-second refresh and the kept last picture were drawn.
+        // four seconds in) only the kept last picture was drawn.
         Assert.Equal(632, frames);
         Assert.True(drawn < frames / 2, drawn + " of " + frames + " frames drawn with the settings panel standing still");
 
@@ -102,6 +103,17 @@ public sealed class RealWindowTests : IClassFixture<VirtualScreen>
         var png = PngFile.Read(shot);
         (int R, int G, int B) middle = ToInts(png[640, 360]);
         Assert.True(middle.R > 200 && middle.G > 200 && middle.B > 200, "the card is missing: " + middle);
+
+        // Around it the board's background is darkened as by the panel's translucent backdrop
+        // (8, 10, 16 at 150 of 255) laid over it.
+        using var snapshot = JsonDocument.Parse(File.ReadAllText(state));
+        (int R, int G, int B) background = Rgb(snapshot.RootElement.GetProperty("background"));
+        static int Under(int backdrop, int below) => (int)Math.Round((backdrop * 150 / 255.0) + (below * 105 / 255.0));
+        (int R, int G, int B) dimmed = (Under(8, background.R), Under(10, background.G), Under(16, background.B));
+        (int R, int G, int B) corner = ToInts(png[2, 717]);
+        Assert.True(
+            Math.Abs(corner.R - dimmed.R) <= 2 && Math.Abs(corner.G - dimmed.G) <= 2 && Math.Abs(corner.B - dimmed.B) <= 2,
+            "the background under the panel is " + corner + ", not " + dimmed);
     }
 
     [Theory]
