@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.IO.MemoryMappedFiles;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -106,10 +107,25 @@ internal static unsafe class MouseButtonEvents
 
         try
         {
-            byte[] elf = File.ReadAllBytes(file);
-            if (!TryFindSymbols(elf, known, hidden, out ulong knownValue, out ulong hiddenValue))
+            // Mapped rather than read: only the headers and the symbol table are looked at, and
+            // the library is megabytes the start-up need not copy.
+            using var map = MemoryMappedFile.CreateFromFile(file, FileMode.Open, null, 0, MemoryMappedFileAccess.Read);
+            using MemoryMappedViewAccessor view = map.CreateViewAccessor(0, 0, MemoryMappedFileAccess.Read);
+            byte* start = null;
+            view.SafeMemoryMappedViewHandle.AcquirePointer(ref start);
+            ulong knownValue;
+            ulong hiddenValue;
+            try
             {
-                return 0;
+                var elf = new ReadOnlySpan<byte>(start + view.PointerOffset, (int)Math.Min(int.MaxValue, new FileInfo(file).Length));
+                if (!TryFindSymbols(elf, known, hidden, out knownValue, out hiddenValue))
+                {
+                    return 0;
+                }
+            }
+            finally
+            {
+                view.SafeMemoryMappedViewHandle.ReleasePointer();
             }
 
             // The symbol table belongs to this very file only if it places the exported call
@@ -128,11 +144,10 @@ internal static unsafe class MouseButtonEvents
     }
 
     /// <summary>Finds two functions in a 64-bit little-endian ELF file's full symbol table.</summary>
-    internal static bool TryFindSymbols(byte[] elf, string first, string second, out ulong firstValue, out ulong secondValue)
+    internal static bool TryFindSymbols(ReadOnlySpan<byte> span, string first, string second, out ulong firstValue, out ulong secondValue)
     {
         firstValue = 0;
         secondValue = 0;
-        ReadOnlySpan<byte> span = elf;
         if (span.Length < 64 || !span[..4].SequenceEqual("\u007fELF"u8) || span[4] != 2 || span[5] != 1)
         {
             return false;

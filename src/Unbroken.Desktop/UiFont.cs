@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.IO.MemoryMappedFiles;
 using Raylib_cs;
 using Unbroken.Desktop.Art;
 
@@ -76,16 +77,6 @@ internal static class UiFont
             return null;
         }
 
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-
         // Printable ASCII and Latin-1, enough for every text the game shows.
         int[] codepoints = new int[LastCodepoint - 31];
         for (int i = 0; i < codepoints.Length; i++)
@@ -93,11 +84,36 @@ internal static class UiFont
             codepoints[i] = 32 + i;
         }
 
+        // The file is mapped rather than read: raylib reads only the outlines it renders, and
+        // the start-up keeps no managed copy of the whole font beside the art.
         GlyphInfo* glyphs;
-        fixed (byte* data = bytes)
-        fixed (int* points = codepoints)
+        try
         {
-            glyphs = Raylib.LoadFontData(data, bytes.Length, BaseSize, points, codepoints.Length, FontType.Default);
+            long length = new FileInfo(path).Length;
+            if (length is 0 or > int.MaxValue)
+            {
+                return null;
+            }
+
+            using var map = MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, MemoryMappedFileAccess.Read);
+            using MemoryMappedViewAccessor view = map.CreateViewAccessor(0, 0, MemoryMappedFileAccess.Read);
+            byte* start = null;
+            view.SafeMemoryMappedViewHandle.AcquirePointer(ref start);
+            try
+            {
+                fixed (int* points = codepoints)
+                {
+                    glyphs = Raylib.LoadFontData(start + view.PointerOffset, (int)length, BaseSize, points, codepoints.Length, FontType.Default);
+                }
+            }
+            finally
+            {
+                view.SafeMemoryMappedViewHandle.ReleasePointer();
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
         }
 
         if (glyphs is null)

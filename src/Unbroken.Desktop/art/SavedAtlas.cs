@@ -59,7 +59,8 @@ internal sealed unsafe class SavedAtlas : IDisposable
         int levels = MipChain.LevelCount(Width, Height);
         int bytesPerPixel = AtlasPixels.BytesPerPixel(Format);
         uint id = GlUpload.Create(Format, Width, Height, levels);
-        byte[] band = new byte[BandBytes];
+        // Native, freed at once: a managed band would sit in the heap until the first collection.
+        byte* band = (byte*)NativeMemory.Alloc(BandBytes);
         try
         {
             int w = Width;
@@ -67,15 +68,12 @@ internal sealed unsafe class SavedAtlas : IDisposable
             for (int level = 0; level < levels; level++)
             {
                 int rowBytes = w * bytesPerPixel;
-                int rows = Math.Max(1, band.Length / rowBytes);
+                int rows = Math.Max(1, BandBytes / rowBytes);
                 for (int y = 0; y < h; y += rows)
                 {
                     int count = Math.Min(rows, h - y);
-                    _file.ReadExactly(band, 0, count * rowBytes);
-                    fixed (byte* data = band)
-                    {
-                        GlUpload.Rows(level, y, w, count, data);
-                    }
+                    _file.ReadExactly(new Span<byte>(band, count * rowBytes));
+                    GlUpload.Rows(level, y, w, count, band);
                 }
 
                 w = Math.Max(1, w / 2);
@@ -87,6 +85,10 @@ internal sealed unsafe class SavedAtlas : IDisposable
             GlUpload.End();
             Rlgl.UnloadTexture(id);
             throw;
+        }
+        finally
+        {
+            NativeMemory.Free(band);
         }
 
         GlUpload.End();
