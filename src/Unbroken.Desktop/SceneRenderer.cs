@@ -14,7 +14,7 @@ namespace Unbroken.Desktop;
 /// </summary>
 /// <remarks>
 /// The same walk over the scene also gives the frame's <see cref="FrameKey"/>: every draw goes
-/// through <see cref="Quad"/>, <see cref="Clear"/>, <see cref="Text"/> or <see cref="RoundedOutline"/>, which either draw or
+/// through <see cref="Quad"/>, <see cref="Clear"/>, <see cref="Fill"/>, <see cref="Text"/> or <see cref="RoundedOutline"/>, which either draw or
 /// fold what they would draw into the key. Two frames with the same key are the same picture,
 /// so the window need not draw the second. Anything drawn some other way must go into the key
 /// too, or the window will not notice it change.
@@ -59,6 +59,16 @@ internal sealed class SceneRenderer
     private Color _dim;
     private int _foldBefore = -1;
 
+    // What a dim covers changes far less often than what is drawn over it (a panel's buttons), so
+    // it is kept, dimmed, in a picture of its own, drawn again only when its part of the key
+    // changes; a frame then copies it and draws the rest over it. The steps a pass draws:
+    private int _drawFrom;
+    private int _drawTo = int.MaxValue;
+    private ulong _underKey;
+    private ulong _keptUnderKey;
+    private RenderTexture2D _under;
+    private bool _underKept;
+
     public SceneRenderer(Atlas atlas, Font font)
     {
         _atlas = atlas;
@@ -78,11 +88,7 @@ internal sealed class SceneRenderer
         _keying = true;
         Walk(engine);
         _foldBefore = _dims == 1 ? _dimStep : -1;
-
         _keying = false;
-        _step = 0;
-        _screenWidth = Raylib.GetRenderWidth();
-        _screenHeight = Raylib.GetRenderHeight();
         _cellColumns = (_screenWidth + DimCell - 1) / DimCell;
         _cellRows = (_screenHeight + DimCell - 1) / DimCell;
         if (_drawnCells.Length < _cellColumns * _cellRows)
@@ -90,11 +96,65 @@ internal sealed class SceneRenderer
             _drawnCells = new bool[_cellColumns * _cellRows];
         }
 
+        if (_foldBefore < 0)
+        {
+            _underKept = false;
+            Pass(engine, 0, int.MaxValue);
+            return;
+        }
+
+        // The dim's own colour is part of what is kept (it fades in with its panel).
+        ulong underKey = _underKey ^ (Pack(_dim) * 0x9E3779B97F4A7C15UL);
+        if (!_underKept || underKey != _keptUnderKey || _under.Texture.Width != _screenWidth || _under.Texture.Height != _screenHeight)
+        {
+            if (_under.Texture.Width != _screenWidth || _under.Texture.Height != _screenHeight)
+            {
+                Unload();
+                _under = Raylib.LoadRenderTexture(_screenWidth, _screenHeight);
+            }
+
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginTextureMode(_under);
+            Pass(engine, 0, _foldBefore);
+            Raylib.EndTextureMode();
+            _keptUnderKey = underKey;
+            _underKept = true;
+        }
+
+        // A plain copy, pixel for pixel: render targets are upside down, and nothing is blended.
+        Rlgl.SetBlendFactors(1, 0, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        Raylib.DrawTexturePro(_under.Texture, new Rectangle(0, 0, _screenWidth, -_screenHeight), new Rectangle(0, 0, _screenWidth, _screenHeight), Vector2.Zero, 0f, Color.White);
+        Raylib.EndBlendMode();
+        Array.Fill(_drawnCells, true, 0, _cellColumns * _cellRows);
+        Pass(engine, _foldBefore + 1, int.MaxValue);
+    }
+
+    /// <summary>Frees the picture kept of what a dim covers. Call before the window closes.</summary>
+    public void Unload()
+    {
+        if (_under.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_under);
+            _under = default;
+        }
+
+        _underKept = false;
+    }
+
+    // One walk that draws the steps from one number up to (not including) another.
+    private void Pass(Engine engine, int from, int to)
+    {
+        _step = 0;
+        _drawFrom = from;
+        _drawTo = to;
         Clear(ClearColor);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         DrawWorld(engine);
         DrawCanvas(engine);
         Raylib.EndBlendMode();
+        _drawFrom = 0;
+        _drawTo = int.MaxValue;
     }
 
     /// <summary>
@@ -356,6 +416,12 @@ internal sealed class SceneRenderer
                 Span(col, source.X, source.Width, sc, dest.X, dest.Width, dc, out float sx, out float sw, out float dx, out float dw);
                 if (dw > 0f && dh > 0f)
                 {
+                    if (row == 1 && col == 1 && tint.A == 255)
+                    {
+                        Fill(new Rectangle(dx, dy, dw, dh), tint);
+                        continue;
+                    }
+
                     Quad(new Rectangle(sx, sy, sw, sh), new Rectangle(dx, dy, dw, dh), Vector2.Zero, tint);
                 }
             }
@@ -454,7 +520,12 @@ internal sealed class SceneRenderer
     /// <summary>Clears the screen (what has been drawn so far is gone) to an opaque colour.</summary>
     private void Clear(Color color)
     {
-        if (_step++ < _foldBefore)
+        if (!Take(out int step))
+        {
+            return;
+        }
+
+        if (step < _foldBefore)
         {
             color = Dimmed(color);
         }
@@ -476,19 +547,25 @@ internal sealed class SceneRenderer
     /// <summary>A region of the atlas drawn into a rectangle of the screen.</summary>
     private void Quad(Rectangle source, Rectangle dest, Vector2 origin, Color tint)
     {
-        int step = _step++;
+        if (!Take(out int step))
+        {
+            return;
+        }
+
         if (_keying)
         {
-            Mix(Bits(source.X, source.Y), Bits(source.Width, source.Height));
-            Mix(Bits(dest.X, dest.Y), Bits(dest.Width, dest.Height));
-            Mix(Bits(origin.X, origin.Y), Pack(tint));
             if (IsDim(source, dest, origin, tint))
             {
+                // Everything before the dim, for the picture kept of what it covers.
+                _underKey = _key;
                 _dims++;
                 _dimStep = step;
                 _dim = tint;
             }
 
+            Mix(Bits(source.X, source.Y), Bits(source.Width, source.Height));
+            Mix(Bits(dest.X, dest.Y), Bits(dest.Width, dest.Height));
+            Mix(Bits(origin.X, origin.Y), Pack(tint));
             return;
         }
 
@@ -512,10 +589,51 @@ internal sealed class SceneRenderer
         Mark(dest.X - origin.X, dest.Y - origin.Y, dest.Width, dest.Height);
     }
 
+    /// <summary>An opaque rectangle of one colour, as a scissored clear: the pixels whose centres it covers.</summary>
+    private void Fill(Rectangle rect, Color color)
+    {
+        if (!Take(out int step))
+        {
+            return;
+        }
+
+        if (step < _foldBefore)
+        {
+            color = Dimmed(color);
+        }
+
+        if (_keying)
+        {
+            Mix(Bits(rect.X, rect.Y), Bits(rect.Width, rect.Height));
+            Mix(0xF111UL, Pack(color));
+            return;
+        }
+
+        int x0 = (int)MathF.Ceiling(rect.X - 0.5f);
+        int y0 = (int)MathF.Ceiling(rect.Y - 0.5f);
+        int x1 = (int)MathF.Ceiling(rect.X + rect.Width - 0.5f);
+        int y1 = (int)MathF.Ceiling(rect.Y + rect.Height - 0.5f);
+        if (x1 <= x0 || y1 <= y0)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+        Raylib.ClearBackground(color);
+        Raylib.EndScissorMode();
+        Mark(x0, y0, x1 - x0, y1 - y0);
+    }
+
     /// <summary>The outline of a rounded rectangle, <paramref name="thick"/> pixels wide.</summary>
     private void RoundedOutline(Rectangle rect, float thick, Color color)
     {
-        if (_step++ < _foldBefore)
+        if (!Take(out int step))
+        {
+            return;
+        }
+
+        if (step < _foldBefore)
         {
             color = Dimmed(color);
         }
@@ -529,6 +647,13 @@ internal sealed class SceneRenderer
 
         Raylib.DrawRectangleRoundedLinesEx(rect, 0.4f, 16, thick, color);
         Mark(rect.X - thick, rect.Y - thick, rect.Width + (2f * thick), rect.Height + (2f * thick));
+    }
+
+    // Counts a drawing step; false when the pass under way leaves it out (the key takes them all).
+    private bool Take(out int step)
+    {
+        step = _step++;
+        return _keying || (step >= _drawFrom && step < _drawTo);
     }
 
     // Field by field: the rectangle type's own Equals boxes, and this runs for every quad.
@@ -601,7 +726,12 @@ internal sealed class SceneRenderer
     /// <summary>A line of text, as NUL-terminated UTF-8 of <paramref name="length"/> bytes.</summary>
     private unsafe void Text(byte* utf8, int length, Vector2 at, float size, float spacing, Color color)
     {
-        if (_step++ < _foldBefore)
+        if (!Take(out int step))
+        {
+            return;
+        }
+
+        if (step < _foldBefore)
         {
             // Text is blended with straight alpha: the dim's colour is added whole, not in
             // proportion to the text's opacity, which the blending applies to both.

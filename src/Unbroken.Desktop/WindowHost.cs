@@ -351,6 +351,7 @@ internal sealed class WindowHost : IRunHost
             Raylib.UnloadFont(_font);
         }
 
+        _renderer?.Unload();
         _atlas?.Unload();
         if (_windowOpen)
         {
