@@ -43,12 +43,17 @@ public sealed class RealAudioTests : IClassFixture<VirtualScreen>
         Assert.InRange(samples.Max(Math.Abs), 0.05f, 1.0f);
     }
 
-    [Fact]
-    public void TheMusicPlaysOnWithoutGaps()
+    // The first board, drawn while its hint pulses, and the settings panel standing still, whose
+    // frames are not drawn at all: the music streams on the same in both.
+    [Theory]
+    [InlineData("")]
+    [InlineData("wait 30\nclick Panel_Game/Button_Settings\nwait 400\n")]
+    public void TheMusicPlaysOnWithoutGaps(string script)
     {
         using var temp = new TempFolder();
         string prefs = temp.Write("prefs.json", "{\"MUSIC_ON\": \"True\", \"SOUND_ON\": \"False\"}");
-        float[] samples = Capture(temp, ["--frames", "300", "--prefs", prefs]);
+        string[] run = script.Length == 0 ? ["--frames", "300"] : ["--replay", temp.Write("still.txt", script)];
+        float[] samples = Capture(temp, [.. run, "--prefs", prefs]);
 
         // From the first sound on, every tenth of a second carries music until the window closes.
         int block = SampleRate * Channels / 10;
