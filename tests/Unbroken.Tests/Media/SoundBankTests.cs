@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using Unbroken.Media;
 using Unbroken.Media.Synth;
 using Unbroken.Platform;
@@ -133,6 +134,24 @@ public class SoundBankTests
             Assert.Equal(first, SoundBank.Render(name));
             Assert.True(first.AsSpan().SequenceEqual(SoundBank.Get(name).Span), name);
         }
+    }
+
+    // Every clip's bytes, pinned: the synthesis may be made faster or leaner, but a change that
+    // moves a single sample (a sum taken in another order, a different rounding) fails here.
+    // Change a hash only with a change meant to be heard.
+    [Theory]
+    [InlineData("BGM", "139A6D3ED1433E4FC0099667B4548124FA288728414E2B71284EE4BBDF0AB1FD")]
+    [InlineData("Button_Click", "700FBCB5F0DC8EE97C26D6F869750251DF5BB84209C7590A20238C15A04503F6")]
+    [InlineData("BlockForward", "85F87804C07D03248796A906BB5AE695FA032D71F7C79BCA050CFBAC9B9C89E1")]
+    [InlineData("BlockBack", "64528F0C8AC5AA42EE839052E824BD6FB17CD284F50BC062686530E42ADF6AB7")]
+    [InlineData("MouseUp", "580013177A820CED594380B5D317E60239B1BE414A36CB3821E14628A95F13E7")]
+    [InlineData("Success", "8F1CE453E717396D2FF7CCF06CF09D99FD943977702D9FEA4B5C9DA5DA4F369A")]
+    [InlineData("StartBlockRemind", "619CF691AA34AA5C1F73971283D5486269CD10BCD7B933D97AA8863EEB1AE2B7")]
+    [InlineData("BlockRefused", "99F8E8BED1606B9E9F8F7D36CAB63EFCE464B9DDA761CCC2B023F172F9FD6FB0")]
+    public void EveryClipKeepsItsExactBytes(string name, string sha256)
+    {
+        Assert.Equal(sha256, Convert.ToHexString(SHA256.HashData(SoundBank.Render(name))));
+        Assert.Equal(sha256, Convert.ToHexString(SHA256.HashData(SoundBank.Get(name).Span)));
     }
 
     [Fact]

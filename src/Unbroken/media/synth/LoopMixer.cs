@@ -1,59 +1,65 @@
-using System.Numerics;
+using System.Collections.Concurrent;
 using System.Numerics.Tensors;
 
 namespace Unbroken.Media.Synth;
 
 /// <summary>
-/// A stereo buffer exactly one loop long that notes are mixed into. A note that rings past the
-/// end carries on at the start, so when the player loops the clip every voice continues where it
-/// left off and the join is as smooth as any other point of the music.
+/// A mix exactly one loop long that notes, and other mixes, are laid into. A note that rings
+/// past the end carries on at the start, so when the player loops the clip every voice continues
+/// where it left off and the join is as smooth as any other point of the music.
 /// </summary>
 /// <remarks>
-/// The notes are only listed as they are added; <see cref="Finish"/> mixes them, cutting the
-/// loop into stretches of time that are mixed side by side on the thread pool. Every sample
-/// still sums the same notes in the order they were added, so the result is the same to the
-/// bit on any number of cores, and the two minutes of music are ready before the game needs them.
+/// Notes and mixes are only listed as they are added; <see cref="FinishWav"/> makes the clip.
+/// Each distinct note is rendered once, the mixes laid in are mixed next, and then the loop is
+/// mixed twice in short stretches side by side on the thread pool: once to find its loudest
+/// sample, once more to write it, scaled, straight into the 16-bit file. No whole-length float
+/// buffer is ever held, and the notes of the mixes laid in make way for the loop's own once
+/// those mixes are made. Every sample still sums the same notes in the order they were added,
+/// so the result is the same to the bit on any number of cores.
 /// </remarks>
 internal sealed class LoopMixer
 {
-    private const int Stretch = 1 << 16;
+    // Short enough that a stretch and the notes' slices added to it stay in the core's cache.
+    private const int Stretch = 1 << 14;
 
-    private readonly float[] _left;
-    private readonly float[] _right;
     private readonly List<Placed> _placed = [];
-    private readonly HashSet<Lazy<float[]>> _notes = new(ReferenceEqualityComparer.Instance);
+
+    // Where this mix lies in the workspace of the mix it is laid into, while that one is made.
+    private int _leftSlot;
+    private int _rightSlot;
 
     /// <param name="loopSamples">Length of the loop.</param>
-    /// <param name="mono">One channel only: pans are ignored and <see cref="Finish"/> gives the same buffer twice.</param>
+    /// <param name="mono">One channel only: pans are ignored.</param>
     public LoopMixer(int loopSamples, bool mono = false)
     {
-        _left = new float[loopSamples];
-        _right = mono ? _left : new float[loopSamples];
+        ArgumentOutOfRangeException.ThrowIfLessThan(loopSamples, 1);
+        Length = loopSamples;
         IsMono = mono;
     }
 
     /// <summary>Whether the mixer has a single channel.</summary>
     public bool IsMono { get; }
 
-    public int Length => _left.Length;
+    public int Length { get; }
 
     /// <summary>
-    /// Renders one note on its own, at full gain, so a pitch that recurs through the loop is
-    /// synthesised once and then only mixed. The envelope rises on a smoothstep over
-    /// <paramref name="attack"/> samples, decays with time constant <paramref name="decaySeconds"/>,
-    /// and falls on a smoothstep to exactly zero over the last <paramref name="release"/> samples.
+    /// Renders one note on its own, at full gain, filling <paramref name="note"/>, so a pitch that
+    /// recurs through the loop is synthesised once and then only mixed. The envelope rises on a
+    /// smoothstep over <paramref name="attack"/> samples, decays with time constant
+    /// <paramref name="decaySeconds"/>, and falls on a smoothstep to exactly zero over the last
+    /// <paramref name="release"/> samples.
     /// </summary>
     /// <param name="phase">Starting phase; a full turn is 2^32.</param>
     // Asked to be optimised even in a debug build: this loop is most of the music's start-up cost.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    public static float[] RenderNote(Wavetable wave, double hz, int attack, double decaySeconds,
-        int length, int release, uint phase = 0)
+    public static void RenderNote(Wavetable wave, double hz, int attack, double decaySeconds,
+        Span<float> note, int release, uint phase = 0)
     {
+        int length = note.Length;
         if (release > length || attack > length || length < 2)
         {
-            throw new ArgumentOutOfRangeException(nameof(length), "A note must be long enough to hold its envelope.");
+            throw new ArgumentOutOfRangeException(nameof(note), "A note must be long enough to hold its envelope.");
         }
-        float[] note = new float[length];
         var envelope = new NoteEnvelope(attack, decaySeconds, length, release);
         uint increment = Wavetable.Increment(hz);
         float[] table = wave.Table;
@@ -78,56 +84,145 @@ internal sealed class LoopMixer
                 env += step;
             }
         }
-        return note;
     }
 
     /// <summary>
-    /// Adds a rendered note starting at sample <paramref name="start"/>; whatever runs past the
-    /// end of the loop lands at its beginning.
+    /// Adds a note starting at sample <paramref name="start"/>, rendered when the loop is made;
+    /// whatever runs past the end of the loop lands at its beginning. The same note added again
+    /// is rendered once.
     /// </summary>
     /// <param name="pan">0 is hard left, 1 hard right (equal-power).</param>
-    public void Mix(float[] note, int start, float gain, float pan) => Mix(new Lazy<float[]>(note), start, gain, pan);
-
-    /// <summary>
-    /// Adds a note that is rendered when the loop is finished; notes of the same lazy value are
-    /// rendered once, and different ones side by side.
-    /// </summary>
-    public void Mix(Lazy<float[]> note, int start, float gain, float pan)
+    public void Mix(LoopNote note, int start, float gain, float pan)
     {
+        ArgumentNullException.ThrowIfNull(note);
+        if (note.Length > Length)
+        {
+            throw new ArgumentOutOfRangeException(nameof(note), "A note must fit in one loop.");
+        }
         float toLeft = IsMono ? gain : gain * MathF.Cos(pan * MathF.PI / 2);
         float toRight = IsMono ? 0f : gain * MathF.Sin(pan * MathF.PI / 2);
-        int index = ((start % Length) + Length) % Length;
-        _placed.Add(new Placed(note, index, toLeft, toRight));
-        _notes.Add(note);
+        _placed.Add(new Placed(note, null, false, Wrap(start), toLeft, toRight));
     }
 
-    /// <summary>A stereo stretch already mixed (at most a loop long), laid in at <paramref name="start"/> with a gain.</summary>
-    public void MixStereo(float[] left, float[] right, int start, float gain)
+    /// <summary>
+    /// Lays in a whole mix of its own (at most a loop long, with as many channels as this one)
+    /// at <paramref name="start"/> with a gain; it is mixed once however often it is laid in.
+    /// </summary>
+    public void MixStereo(LoopMixer block, int start, float gain)
     {
-        Mix(new Lazy<float[]>(left), start, gain, 0f);
-        Mix(new Lazy<float[]>(right), start, gain, 1f);
-        // Equal-power panning leaves a hair of the other side at the ends; these are exact.
+        ArgumentNullException.ThrowIfNull(block);
+        if (block.Length > Length || block.IsMono != IsMono || ReferenceEquals(block, this))
+        {
+            throw new ArgumentException("A mix laid in must fit in one loop and have as many channels.", nameof(block));
+        }
+        int index = Wrap(start);
+        // Each channel goes exactly to its own side; one channel takes half of each.
         float side = IsMono ? 0.5f * gain : gain;
-        _placed[^2] = _placed[^2] with { ToLeft = side, ToRight = 0f };
-        _placed[^1] = _placed[^1] with { ToLeft = IsMono ? side : 0f, ToRight = IsMono ? 0f : gain };
+        _placed.Add(new Placed(null, block, false, index, side, 0f));
+        _placed.Add(new Placed(null, block, true, index, IsMono ? side : 0f, IsMono ? 0f : gain));
     }
 
-    private void MixStretch(int from, int to)
+    /// <summary>
+    /// Makes the loop as a 16-bit WAV file, scaled so its loudest sample is
+    /// <paramref name="peak"/> (0 leaves the level as mixed).
+    /// </summary>
+    public byte[] FinishWav(float peak)
+    {
+        var plan = new Plan(this);
+        float[] work = GC.AllocateUninitializedArray<float>(plan.WorkLength);
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount };
+
+        // The mixes laid in, and the notes they need, first; then this loop's own notes, in the
+        // room the others leave.
+        Parallel.For(0, plan.FirstNotes.Count, options, i => plan.FirstNotes[i].Render(work));
+        Parallel.For(0, plan.BlockStretches.Count, options, i =>
+        {
+            (LoopMixer block, int from, int to) = plan.BlockStretches[i];
+            Span<float> left = work.AsSpan(block._leftSlot + from, to - from);
+            Span<float> right = block.IsMono ? left : work.AsSpan(block._rightSlot + from, to - from);
+            left.Clear();
+            right.Clear();
+            block.MixStretch(work, from, to, left, right);
+        });
+        Parallel.For(0, plan.SecondNotes.Count, options, i => plan.SecondNotes[i].Render(work));
+
+        int channels = IsMono ? 1 : 2;
+        int stretches = (Length + Stretch - 1) / Stretch;
+        var scratch = new ConcurrentBag<float[]>();
+        float[] loudest = new float[stretches];
+        if (peak > 0)
+        {
+            Parallel.For(0, stretches, options, k =>
+            {
+                float[] buffer = MixInto(scratch, work, k, out Span<float> left, out Span<float> right);
+                // MaxMagnitude gives the sample itself, sign and all.
+                loudest[k] = Math.Max(
+                    MathF.Abs(TensorPrimitives.MaxMagnitude<float>(left)),
+                    MathF.Abs(TensorPrimitives.MaxMagnitude<float>(right)));
+                scratch.Add(buffer);
+            });
+        }
+
+        float top = peak <= 0 ? 0 : TensorPrimitives.Max<float>(loudest);
+        bool scaled = top > 0 && peak > 0;
+        float scale = scaled ? peak / top : 1f;
+        byte[] wav = WavEncoder.Create(Length, channels);
+        Parallel.For(0, stretches, options, k =>
+        {
+            float[] buffer = MixInto(scratch, work, k, out Span<float> left, out Span<float> right);
+            if (scaled)
+            {
+                TensorPrimitives.Multiply(left, scale, left);
+                if (!IsMono)
+                {
+                    TensorPrimitives.Multiply(right, scale, right);
+                }
+            }
+            int from = k * Stretch;
+            WavEncoder.Write(left, right, channels, WavEncoder.Frames(wav, channels, from, left.Length));
+            scratch.Add(buffer);
+        });
+        return wav;
+    }
+
+    private int Wrap(int start) => ((start % Length) + Length) % Length;
+
+    // Mixes stretch k of the loop into a scratch buffer of the pool (taken from it, or made).
+    private float[] MixInto(ConcurrentBag<float[]> scratch, float[] work, int k, out Span<float> left, out Span<float> right)
+    {
+        if (!scratch.TryTake(out float[]? buffer))
+        {
+            buffer = new float[IsMono ? Stretch : 2 * Stretch];
+        }
+        int from = k * Stretch;
+        int to = Math.Min(Length, from + Stretch);
+        left = buffer.AsSpan(0, to - from);
+        right = IsMono ? left : buffer.AsSpan(Stretch, to - from);
+        left.Clear();
+        right.Clear();
+        MixStretch(work, from, to, left, right);
+        return buffer;
+    }
+
+    // Mixes loop samples [from, to) into left and right, which start at from.
+    private void MixStretch(float[] work, int from, int to, Span<float> left, Span<float> right)
     {
         foreach (Placed p in _placed)
         {
-            // A note covers [index, index + length) of the loop, wrapping once at its end.
-            AddPart(p, p.Index, 0, Math.Min(p.Note.Length, Length - p.Index), from, to);
-            int wrapped = p.Note.Length - (Length - p.Index);
+            ReadOnlySpan<float> source = p.Source(work);
+            // A source covers [index, index + length) of the loop, wrapping once at its end.
+            AddPart(p, source, p.Index, 0, Math.Min(source.Length, Length - p.Index), from, to, left, right);
+            int wrapped = source.Length - (Length - p.Index);
             if (wrapped > 0)
             {
-                AddPart(p, 0, Length - p.Index, wrapped, from, to);
+                AddPart(p, source, 0, Length - p.Index, wrapped, from, to, left, right);
             }
         }
     }
 
-    // Adds note samples [noteFrom, noteFrom + count) at loop position at, clipped to [from, to).
-    private void AddPart(Placed p, int at, int noteFrom, int count, int from, int to)
+    // Adds source samples [sourceFrom, sourceFrom + count) at loop position at, clipped to [from, to).
+    private static void AddPart(Placed p, ReadOnlySpan<float> source, int at, int sourceFrom, int count,
+        int from, int to, Span<float> left, Span<float> right)
     {
         int lo = Math.Max(at, from);
         int hi = Math.Min(at + count, to);
@@ -136,15 +231,15 @@ internal sealed class LoopMixer
             return;
         }
 
-        ReadOnlySpan<float> source = p.Note.AsSpan(noteFrom + (lo - at), hi - lo);
+        ReadOnlySpan<float> part = source.Slice(sourceFrom + (lo - at), hi - lo);
         if (p.ToLeft != 0f)
         {
-            MultiplyAdd(source, _left.AsSpan(lo, hi - lo), p.ToLeft);
+            MultiplyAdd(part, left.Slice(lo - from, hi - lo), p.ToLeft);
         }
 
         if (p.ToRight != 0f)
         {
-            MultiplyAdd(source, _right.AsSpan(lo, hi - lo), p.ToRight);
+            MultiplyAdd(part, right.Slice(lo - from, hi - lo), p.ToRight);
         }
     }
 
@@ -172,41 +267,121 @@ internal sealed class LoopMixer
         }
     }
 
-    /// <summary>Mixes every note, then scales both channels together so the loudest sample is <paramref name="peak"/> (0 leaves the level as mixed).</summary>
-    public (float[] Left, float[] Right) Finish(float peak)
+    /// <summary>
+    /// Where everything lies in the one workspace while the loop is made: the mixes laid in,
+    /// then the notes both they and the loop use, then one room that holds first the notes
+    /// only the mixes use and afterwards the notes only the loop uses.
+    /// </summary>
+    private sealed class Plan
     {
-        Lazy<float[]>[] notes = [.. _notes];
-        Parallel.For(0, notes.Length, i =>
+        public Plan(LoopMixer top)
         {
-            if (notes[i].Value.Length > Length)
+            var blocks = new List<LoopMixer>();
+            var blockNotes = new List<LoopNote>();
+            var topNotes = new List<LoopNote>();
+            var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
+            foreach (Placed p in top._placed)
             {
-                throw new ArgumentOutOfRangeException(nameof(peak), "A note must fit in one loop.");
+                if (p.Block is { } block && seen.Add(block))
+                {
+                    blocks.Add(block);
+                }
             }
-        });
-        _notes.Clear();
-
-        int stretches = (Length + Stretch - 1) / Stretch;
-        Parallel.For(0, stretches, k => MixStretch(k * Stretch, Math.Min(Length, (k + 1) * Stretch)));
-        _placed.Clear();
-
-        // MaxMagnitude gives the sample itself, sign and all.
-        float loudest = peak <= 0 ? 0 : Math.Max(
-            MathF.Abs(TensorPrimitives.MaxMagnitude<float>(_left)),
-            MathF.Abs(TensorPrimitives.MaxMagnitude<float>(_right)));
-        if (loudest > 0 && peak > 0)
-        {
-            float scale = peak / loudest;
-            TensorPrimitives.Multiply(_left, scale, _left);
-            if (!IsMono)
+            foreach (LoopMixer block in blocks)
             {
-                TensorPrimitives.Multiply(_right, scale, _right);
+                foreach (Placed p in block._placed)
+                {
+                    if (p.Block is not null)
+                    {
+                        throw new InvalidOperationException("A mix laid in holds notes only.");
+                    }
+                    if (seen.Add(p.Note!))
+                    {
+                        blockNotes.Add(p.Note!);
+                    }
+                }
             }
+            var inBlocks = new HashSet<LoopNote>(blockNotes, ReferenceEqualityComparer.Instance);
+            var shared = new List<LoopNote>();
+            foreach (Placed p in top._placed)
+            {
+                if (p.Note is { } note && seen.Add(note))
+                {
+                    topNotes.Add(note);
+                }
+                else if (p.Note is { } again && inBlocks.Remove(again))
+                {
+                    shared.Add(again);
+                }
+            }
+
+            int at = 0;
+            foreach (LoopMixer block in blocks)
+            {
+                block._leftSlot = at;
+                at += block.Length;
+                block._rightSlot = block.IsMono ? block._leftSlot : at;
+                at += block.IsMono ? 0 : block.Length;
+                for (int from = 0; from < block.Length; from += Stretch)
+                {
+                    BlockStretches.Add((block, from, Math.Min(block.Length, from + Stretch)));
+                }
+            }
+            foreach (LoopNote note in shared)
+            {
+                note.Slot = at;
+                at += note.Length;
+                FirstNotes.Add(note);
+            }
+            int room = at;
+            int end = room;
+            foreach (LoopNote note in blockNotes)
+            {
+                if (inBlocks.Contains(note))
+                {
+                    note.Slot = end;
+                    end += note.Length;
+                    FirstNotes.Add(note);
+                }
+            }
+            int secondEnd = room;
+            foreach (LoopNote note in topNotes)
+            {
+                note.Slot = secondEnd;
+                secondEnd += note.Length;
+                SecondNotes.Add(note);
+            }
+            WorkLength = Math.Max(end, secondEnd);
         }
-        return (_left, _right);
+
+        public List<LoopNote> FirstNotes { get; } = [];
+
+        public List<LoopNote> SecondNotes { get; } = [];
+
+        public List<(LoopMixer Block, int From, int To)> BlockStretches { get; } = [];
+
+        public int WorkLength { get; }
     }
 
-    private readonly record struct Placed(Lazy<float[]> Source, int Index, float ToLeft, float ToRight)
+    private readonly record struct Placed(LoopNote? Note, LoopMixer? Block, bool Right, int Index, float ToLeft, float ToRight)
     {
-        public float[] Note => Source.Value;
+        public ReadOnlySpan<float> Source(float[] work) => Note is { } note
+            ? work.AsSpan(note.Slot, note.Length)
+            : work.AsSpan(Right ? Block!._rightSlot : Block!._leftSlot, Block.Length);
     }
+}
+
+/// <summary>
+/// One note of the loop, described but not yet rendered: the mixer renders it once, when the
+/// loop is made, wherever it recurs.
+/// </summary>
+internal sealed class LoopNote(Wavetable wave, double hz, int attack, double decaySeconds, int length, int release)
+{
+    public int Length { get; } = length;
+
+    // Where the note lies in the workspace of the mix being made.
+    internal int Slot { get; set; }
+
+    internal void Render(float[] work) =>
+        LoopMixer.RenderNote(wave, hz, attack, decaySeconds, work.AsSpan(Slot, Length), release);
 }

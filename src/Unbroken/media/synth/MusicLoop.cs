@@ -128,48 +128,53 @@ internal static class MusicLoop
     /// </summary>
     public const bool Mono = true;
 
-    public static (float[] Left, float[] Right) Render()
+    /// <summary>The loop as a 16-bit WAV file.</summary>
+    public static byte[] RenderWav()
     {
         var mix = new LoopMixer(LoopSamples, Mono);
         var pad = new Wavetable(PadHarmonics);
         var bass = new Wavetable(BassHarmonics);
         var bell = new Wavetable(BellHarmonics);
         var echo = new Wavetable(EchoHarmonics);
-        // Each sound of a given pitch is rendered once, when the loop is finished and side by side
-        // with the others, and mixed wherever it recurs.
-        var rendered = new System.Collections.Concurrent.ConcurrentDictionary<(Wavetable, double), Lazy<float[]>>();
-        Lazy<float[]> Note(Wavetable wave, double hz, Func<Wavetable, double, float[]> render) =>
-            rendered.GetOrAdd((wave, hz), key => new Lazy<float[]>(() => render(key.Item1, key.Item2), LazyThreadSafetyMode.ExecutionAndPublication));
-        static float[] PadNote(Wavetable w, double hz) =>
-            LoopMixer.RenderNote(w, hz, (int)(1.2 * Sr), 6, PadLength, (int)(1.8 * Sr));
-        static float[] BassNote(Wavetable w, double hz) =>
-            LoopMixer.RenderNote(w, hz, (int)(0.35 * Sr), 4, BarSamples + Sr, (int)(1.2 * Sr));
-        static float[] BellNote(Wavetable w, double hz) =>
-            LoopMixer.RenderNote(w, hz, (int)(0.006 * Sr), 0.7, BellLength, (int)(0.6 * Sr));
-        static float[] EchoNote(Wavetable w, double hz) =>
-            LoopMixer.RenderNote(w, hz, (int)(0.018 * Sr), 0.6, EchoLength, (int)(0.6 * Sr));
+        // Each sound of a given pitch is rendered once, when the loop is made, and mixed
+        // wherever it recurs.
+        var notes = new Dictionary<(Wavetable, double), LoopNote>();
+        LoopNote Note(Wavetable wave, double hz, Func<Wavetable, double, LoopNote> make)
+        {
+            if (!notes.TryGetValue((wave, hz), out LoopNote? note))
+            {
+                note = make(wave, hz);
+                notes.Add((wave, hz), note);
+            }
+            return note;
+        }
+        static LoopNote PadNote(Wavetable w, double hz) =>
+            new(w, hz, (int)(1.2 * Sr), 6, PadLength, (int)(1.8 * Sr));
+        static LoopNote BassNote(Wavetable w, double hz) =>
+            new(w, hz, (int)(0.35 * Sr), 4, BarSamples + Sr, (int)(1.2 * Sr));
+        static LoopNote BellNote(Wavetable w, double hz) =>
+            new(w, hz, (int)(0.006 * Sr), 0.7, BellLength, (int)(0.6 * Sr));
+        static LoopNote EchoNote(Wavetable w, double hz) =>
+            new(w, hz, (int)(0.018 * Sr), 0.6, EchoLength, (int)(0.6 * Sr));
 
         // The pads and bass of a progression are the same wherever it recurs, so each is mixed
         // once as an eight-bar block and the block is laid into every section that plays it.
         // Every section ends on the same G7sus4 bar, so a block whose last notes ring on into its
         // own start sounds exactly as if they rang on into whichever section follows.
-        var blocks = new Dictionary<int[][], Lazy<(float[] Left, float[] Right)>>(ReferenceEqualityComparer.Instance);
+        var blocks = new Dictionary<int[][], LoopMixer>(ReferenceEqualityComparer.Instance);
         foreach (Section part in Sections)
         {
             if (!blocks.ContainsKey(part.Chords))
             {
-                Section shape = part;
-                blocks.Add(part.Chords, new Lazy<(float[], float[])>(() => Accompaniment(shape, pad, bass, Note, PadNote, BassNote)));
+                blocks.Add(part.Chords, Accompaniment(part, pad, bass, Note, PadNote, BassNote));
             }
         }
 
-        Parallel.ForEach(blocks.Values, block => _ = block.Value);
         for (int section = 0; section < Sections.Length; section++)
         {
             Section part = Sections[section];
             int sectionStart = section * SectionSamples;
-            (float[] left, float[] right) = blocks[part.Chords].Value;
-            mix.MixStereo(left, right, sectionStart, part.PadLevel);
+            mix.MixStereo(blocks[part.Chords], sectionStart, part.PadLevel);
             for (int bar = 0; bar < part.Chords.Length && part.WalkingBass; bar++)
             {
                 // A soft fifth on the third beat keeps the livelier sections moving.
@@ -182,7 +187,7 @@ internal static class MusicLoop
             {
                 (double beat, int midi) = figure[i];
                 int start = sectionStart + (int)Math.Round(beat * BeatSamples);
-                Lazy<float[]> echoNote = Note(echo, Hz(midi), EchoNote);
+                LoopNote echoNote = Note(echo, Hz(midi), EchoNote);
                 mix.Mix(Note(bell, Hz(midi), BellNote), start, part.BellGain, i % 2 == 0 ? 0.45f : 0.55f);
                 mix.Mix(echoNote, start + EchoDelay, 0.075f, 0.15f);
                 mix.Mix(echoNote, start + (2 * EchoDelay), 0.035f, 0.85f);
@@ -193,16 +198,16 @@ internal static class MusicLoop
             }
         }
 
-        return mix.Finish(0.7f);
+        return mix.FinishWav(0.7f);
     }
 
-    private static (float[] Left, float[] Right) Accompaniment(
+    private static LoopMixer Accompaniment(
         Section part,
         Wavetable pad,
         Wavetable bass,
-        Func<Wavetable, double, Func<Wavetable, double, float[]>, Lazy<float[]>> note,
-        Func<Wavetable, double, float[]> padNote,
-        Func<Wavetable, double, float[]> bassNote)
+        Func<Wavetable, double, Func<Wavetable, double, LoopNote>, LoopNote> note,
+        Func<Wavetable, double, LoopNote> padNote,
+        Func<Wavetable, double, LoopNote> bassNote)
     {
         var block = new LoopMixer(SectionSamples, Mono);
         for (int bar = 0; bar < part.Chords.Length; bar++)
@@ -217,7 +222,7 @@ internal static class MusicLoop
             block.Mix(note(bass, Hz(part.Roots[bar]), bassNote), start, 0.34f, 0.5f);
         }
 
-        return block.Finish(peak: 0f);
+        return block;
     }
 
     private static (double Beat, int Note)[] Shifted((double Beat, int Note)[] figure, double beats)

@@ -39,8 +39,7 @@ public static class SoundBank
         switch (name)
         {
             case "BGM":
-                (float[] left, float[] right) = MusicLoop.Render();
-                return MusicLoop.Mono ? WavEncoder.Mono(left) : WavEncoder.Stereo(left, right);
+                return MusicLoop.RenderWav();
             case "Button_Click":
                 return WavEncoder.Mono(EffectClips.ButtonClick());
             case "BlockForward":

@@ -20,9 +20,9 @@ internal static class WavEncoder
         return Encode(left, right, 2);
     }
 
-    private static byte[] Encode(float[] first, float[] second, int channels)
+    /// <summary>A file of <paramref name="frames"/> silent frames, header written, for <see cref="Write"/> to fill.</summary>
+    public static byte[] Create(int frames, int channels)
     {
-        int frames = first.Length;
         int dataBytes = frames * channels * 2;
         byte[] wav = new byte[HeaderBytes + dataBytes];
         Span<byte> h = wav;
@@ -39,29 +39,50 @@ internal static class WavEncoder
         BinaryPrimitives.WriteInt16LittleEndian(h[34..], 16);
         "data"u8.CopyTo(h[36..]);
         BinaryPrimitives.WriteInt32LittleEndian(h[40..], dataBytes);
+        return wav;
+    }
 
-        // Written byte by byte with plain arithmetic (little-endian, as WAV requires), in
-        // stretches side by side: the music is five million frames.
+    /// <summary>The bytes of frames [<paramref name="from"/>, from + count) of a file made by <see cref="Create"/>.</summary>
+    public static Span<byte> Frames(byte[] wav, int channels, int from, int count) =>
+        wav.AsSpan(HeaderBytes + (from * channels * 2), count * channels * 2);
+
+    /// <summary>
+    /// Writes the samples as 16-bit frames into <paramref name="frames"/> (one channel takes
+    /// <paramref name="first"/> only; two are interleaved).
+    /// </summary>
+    public static void Write(ReadOnlySpan<float> first, ReadOnlySpan<float> second, int channels, Span<byte> frames)
+    {
+        // Byte by byte with plain arithmetic: little-endian, as WAV requires, on any machine.
+        int o = 0;
+        for (int i = 0; i < first.Length; i++)
+        {
+            int v = ToPcm(first[i]);
+            frames[o] = (byte)v;
+            frames[o + 1] = (byte)(v >> 8);
+            o += 2;
+            if (channels == 2)
+            {
+                v = ToPcm(second[i]);
+                frames[o] = (byte)v;
+                frames[o + 1] = (byte)(v >> 8);
+                o += 2;
+            }
+        }
+    }
+
+    private static byte[] Encode(float[] first, float[] second, int channels)
+    {
+        int frames = first.Length;
+        byte[] wav = Create(frames, channels);
+
+        // In stretches side by side: a long clip is millions of frames.
         const int stretch = 1 << 16;
         int stretches = (frames + stretch - 1) / stretch;
         Parallel.For(0, stretches, k =>
         {
-            int end = Math.Min(frames, (k + 1) * stretch);
-            int o = HeaderBytes + (k * stretch * channels * 2);
-            for (int i = k * stretch; i < end; i++)
-            {
-                int v = ToPcm(first[i]);
-                wav[o] = (byte)v;
-                wav[o + 1] = (byte)(v >> 8);
-                o += 2;
-                if (channels == 2)
-                {
-                    v = ToPcm(second[i]);
-                    wav[o] = (byte)v;
-                    wav[o + 1] = (byte)(v >> 8);
-                    o += 2;
-                }
-            }
+            int from = k * stretch;
+            int count = Math.Min(frames, from + stretch) - from;
+            Write(first.AsSpan(from, count), second.AsSpan(from, count), channels, Frames(wav, channels, from, count));
         });
         return wav;
     }
