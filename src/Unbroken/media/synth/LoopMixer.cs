@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics.Tensors;
+using System.Runtime.InteropServices;
 
 namespace Unbroken.Media.Synth;
 
@@ -13,8 +14,9 @@ namespace Unbroken.Media.Synth;
 /// Each distinct note is rendered once, the mixes laid in are mixed next, and then the loop is
 /// mixed twice in short stretches side by side on the thread pool: once to find its loudest
 /// sample, once more to write it, scaled, straight into the 16-bit file. No whole-length float
-/// buffer is ever held, and the notes of the mixes laid in make way for the loop's own once
-/// those mixes are made. Every sample still sums the same notes in the order they were added,
+/// buffer is ever held: the notes of the mixes laid in make way for the loop's own once those
+/// mixes are made, and most of them lie meanwhile in the file's own bytes, which are written only
+/// after them. Every sample still sums the same notes in the order they were added,
 /// so the result is the same to the bit on any number of cores.
 /// </remarks>
 internal sealed class LoopMixer
@@ -128,25 +130,26 @@ internal sealed class LoopMixer
     /// </summary>
     public byte[] FinishWav(float peak)
     {
-        var plan = new Plan(this);
-        float[] work = GC.AllocateUninitializedArray<float>(plan.WorkLength);
+        int channels = IsMono ? 1 : 2;
+        byte[] wav = WavEncoder.Create(Length, channels);
+        var plan = new Plan(this, WavEncoder.Frames(wav, channels, 0, Length).Length / sizeof(float));
+        var work = new Workspace(GC.AllocateUninitializedArray<float>(plan.WorkLength), wav, channels, Length);
         var options = new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount };
 
         // The mixes laid in, and the notes they need, first; then this loop's own notes, in the
         // room the others leave.
-        Parallel.For(0, plan.FirstNotes.Count, options, i => plan.FirstNotes[i].Render(work));
+        Parallel.For(0, plan.FirstNotes.Count, options, i => plan.FirstNotes[i].Render(work.Of(plan.FirstNotes[i])));
         Parallel.For(0, plan.BlockStretches.Count, options, i =>
         {
             (LoopMixer block, int from, int to) = plan.BlockStretches[i];
-            Span<float> left = work.AsSpan(block._leftSlot + from, to - from);
-            Span<float> right = block.IsMono ? left : work.AsSpan(block._rightSlot + from, to - from);
+            Span<float> left = work.Floats.AsSpan(block._leftSlot + from, to - from);
+            Span<float> right = block.IsMono ? left : work.Floats.AsSpan(block._rightSlot + from, to - from);
             left.Clear();
             right.Clear();
             block.MixStretch(work, from, to, left, right);
         });
-        Parallel.For(0, plan.SecondNotes.Count, options, i => plan.SecondNotes[i].Render(work));
+        Parallel.For(0, plan.SecondNotes.Count, options, i => plan.SecondNotes[i].Render(work.Of(plan.SecondNotes[i])));
 
-        int channels = IsMono ? 1 : 2;
         int stretches = (Length + Stretch - 1) / Stretch;
         var scratch = new ConcurrentBag<float[]>();
         float[] loudest = new float[stretches];
@@ -166,7 +169,7 @@ internal sealed class LoopMixer
         float top = peak <= 0 ? 0 : TensorPrimitives.Max<float>(loudest);
         bool scaled = top > 0 && peak > 0;
         float scale = scaled ? peak / top : 1f;
-        byte[] wav = WavEncoder.Create(Length, channels);
+        // The notes that lay in the file are no longer needed: it is written over now.
         Parallel.For(0, stretches, options, k =>
         {
             float[] buffer = MixInto(scratch, work, k, out Span<float> left, out Span<float> right);
@@ -188,7 +191,7 @@ internal sealed class LoopMixer
     private int Wrap(int start) => ((start % Length) + Length) % Length;
 
     // Mixes stretch k of the loop into a scratch buffer of the pool (taken from it, or made).
-    private float[] MixInto(ConcurrentBag<float[]> scratch, float[] work, int k, out Span<float> left, out Span<float> right)
+    private float[] MixInto(ConcurrentBag<float[]> scratch, Workspace work, int k, out Span<float> left, out Span<float> right)
     {
         if (!scratch.TryTake(out float[]? buffer))
         {
@@ -205,7 +208,7 @@ internal sealed class LoopMixer
     }
 
     // Mixes loop samples [from, to) into left and right, which start at from.
-    private void MixStretch(float[] work, int from, int to, Span<float> left, Span<float> right)
+    private void MixStretch(Workspace work, int from, int to, Span<float> left, Span<float> right)
     {
         foreach (Placed p in _placed)
         {
@@ -268,13 +271,14 @@ internal sealed class LoopMixer
     }
 
     /// <summary>
-    /// Where everything lies in the one workspace while the loop is made: the mixes laid in,
-    /// then the notes both they and the loop use, then one room that holds first the notes
-    /// only the mixes use and afterwards the notes only the loop uses.
+    /// Where everything lies while the loop is made: in the workspace the mixes laid in, then
+    /// the notes both they and the loop use, then one room that holds first the notes only the
+    /// mixes use and afterwards the notes only the loop uses; the notes only the mixes use go
+    /// into the file's bytes first, as far as they fit.
     /// </summary>
     private sealed class Plan
     {
-        public Plan(LoopMixer top)
+        public Plan(LoopMixer top, int fileFloats)
         {
             var blocks = new List<LoopMixer>();
             var blockNotes = new List<LoopNote>();
@@ -329,24 +333,29 @@ internal sealed class LoopMixer
             }
             foreach (LoopNote note in shared)
             {
+                note.InFile = false;
                 note.Slot = at;
                 at += note.Length;
                 FirstNotes.Add(note);
             }
             int room = at;
             int end = room;
+            int inFile = 0;
             foreach (LoopNote note in blockNotes)
             {
                 if (inBlocks.Contains(note))
                 {
-                    note.Slot = end;
-                    end += note.Length;
+                    note.InFile = inFile + note.Length <= fileFloats;
+                    note.Slot = note.InFile ? inFile : end;
+                    inFile += note.InFile ? note.Length : 0;
+                    end += note.InFile ? 0 : note.Length;
                     FirstNotes.Add(note);
                 }
             }
             int secondEnd = room;
             foreach (LoopNote note in topNotes)
             {
+                note.InFile = false;
                 note.Slot = secondEnd;
                 secondEnd += note.Length;
                 SecondNotes.Add(note);
@@ -365,9 +374,17 @@ internal sealed class LoopMixer
 
     private readonly record struct Placed(LoopNote? Note, LoopMixer? Block, bool Right, int Index, float ToLeft, float ToRight)
     {
-        public ReadOnlySpan<float> Source(float[] work) => Note is { } note
-            ? work.AsSpan(note.Slot, note.Length)
-            : work.AsSpan(Right ? Block!._rightSlot : Block!._leftSlot, Block.Length);
+        public ReadOnlySpan<float> Source(Workspace work) => Note is { } note
+            ? work.Of(note)
+            : work.Floats.AsSpan(Right ? Block!._rightSlot : Block!._leftSlot, Block.Length);
+    }
+
+    /// <summary>The float workspace, and the file's sample bytes seen as floats until they are written.</summary>
+    private readonly record struct Workspace(float[] Floats, byte[] Wav, int Channels, int Frames)
+    {
+        public Span<float> Of(LoopNote note) => note.InFile
+            ? MemoryMarshal.Cast<byte, float>(WavEncoder.Frames(Wav, Channels, 0, Frames)).Slice(note.Slot, note.Length)
+            : Floats.AsSpan(note.Slot, note.Length);
     }
 }
 
@@ -379,9 +396,11 @@ internal sealed class LoopNote(Wavetable wave, double hz, int attack, double dec
 {
     public int Length { get; } = length;
 
-    // Where the note lies in the workspace of the mix being made.
+    // Where the note lies while the mix is made: in its workspace, or in the file's bytes.
     internal int Slot { get; set; }
 
-    internal void Render(float[] work) =>
-        LoopMixer.RenderNote(wave, hz, attack, decaySeconds, work.AsSpan(Slot, Length), release);
+    internal bool InFile { get; set; }
+
+    internal void Render(Span<float> into) =>
+        LoopMixer.RenderNote(wave, hz, attack, decaySeconds, into, release);
 }
