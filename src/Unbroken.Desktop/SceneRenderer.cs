@@ -59,15 +59,22 @@ internal sealed class SceneRenderer
     private Color _dim;
     private int _foldBefore = -1;
 
-    // What a dim covers changes far less often than what is drawn over it (a panel's buttons), so
-    // it is kept, dimmed, in a picture of its own, drawn again only when its part of the key
-    // changes; a frame then copies it and draws the rest over it. The steps a pass draws:
+    // Most frames that change at all change late in the drawing (a pulsing hint over a still
+    // board, a button hovered over a panel's dimmed backdrop): the steps before the first that
+    // changed are kept in a picture of their own, drawn again only when they change, and such a
+    // frame copies it and draws the rest over it. The key as it stood before each step tells
+    // which steps changed since the last frame drawn. The steps a pass draws:
     private int _drawFrom;
     private int _drawTo = int.MaxValue;
-    private ulong _underKey;
-    private ulong _keptUnderKey;
+    private ulong[] _before = new ulong[512];
+    private ulong[] _lastBefore = new ulong[512];
+    private int _steps;
+    private int _lastSteps = -1;
+    private ulong _lastFold;
+    private int _keptSteps;
+    private int _lastCut = -1;
+    private ulong _keptKey;
     private RenderTexture2D _under;
-    private bool _underKept;
 
     public SceneRenderer(Atlas atlas, Font font)
     {
@@ -89,6 +96,15 @@ internal sealed class SceneRenderer
         Walk(engine);
         _foldBefore = _dims == 1 ? _dimStep : -1;
         _keying = false;
+        int cut = FirstChanged(out bool changed);
+
+        // The folded dim's colour and place are part of every step it darkens (it fades in with
+        // its panel).
+        ulong fold = _foldBefore < 0 ? 0UL : (Pack(_dim) * 0x9E3779B97F4A7C15UL) ^ (ulong)_foldBefore;
+        bool foldSteady = fold == _lastFold;
+        _lastFold = fold;
+        (_before, _lastBefore) = (_lastBefore, _before);
+        _lastSteps = _steps;
         _cellColumns = (_screenWidth + DimCell - 1) / DimCell;
         _cellRows = (_screenHeight + DimCell - 1) / DimCell;
         if (_drawnCells.Length < _cellColumns * _cellRows)
@@ -96,18 +112,23 @@ internal sealed class SceneRenderer
             _drawnCells = new bool[_cellColumns * _cellRows];
         }
 
-        if (_foldBefore < 0)
+        // _lastBefore now holds this frame's keys before each step. A picture is kept of the
+        // steps before the first that changed, when that is where the last frame changed too and
+        // it is at least half of them (less is not worth a copy of the whole screen).
+        bool sized = _under.Texture.Width == _screenWidth && _under.Texture.Height == _screenHeight;
+        bool keptHolds = _keptSteps > 0 && sized && _keptSteps <= _steps && (_keptSteps * 2 >= _steps || _keptSteps == _foldBefore)
+            && (_lastBefore[_keptSteps] ^ fold) == _keptKey;
+        int wanted = changed && foldSteady && cut == _lastCut && cut * 2 >= _steps ? cut : 0;
+        if (_foldBefore > wanted && foldSteady && (!changed || cut >= _foldBefore))
         {
-            _underKept = false;
-            Pass(engine, 0, int.MaxValue);
-            return;
+            // What a steady dim covers is worth keeping whatever the panel over it does.
+            wanted = _foldBefore;
         }
 
-        // The dim's own colour is part of what is kept (it fades in with its panel).
-        ulong underKey = _underKey ^ (Pack(_dim) * 0x9E3779B97F4A7C15UL);
-        if (!_underKept || underKey != _keptUnderKey || _under.Texture.Width != _screenWidth || _under.Texture.Height != _screenHeight)
+        _lastCut = cut;
+        if (wanted > (keptHolds ? _keptSteps : 0))
         {
-            if (_under.Texture.Width != _screenWidth || _under.Texture.Height != _screenHeight)
+            if (!sized)
             {
                 Unload();
                 _under = Raylib.LoadRenderTexture(_screenWidth, _screenHeight);
@@ -115,10 +136,16 @@ internal sealed class SceneRenderer
 
             Rlgl.DrawRenderBatchActive();
             Raylib.BeginTextureMode(_under);
-            Pass(engine, 0, _foldBefore);
+            Pass(engine, 0, wanted);
             Raylib.EndTextureMode();
-            _keptUnderKey = underKey;
-            _underKept = true;
+            _keptSteps = wanted;
+            _keptKey = _lastBefore[wanted] ^ fold;
+        }
+        else if (!keptHolds)
+        {
+            _keptSteps = 0;
+            Pass(engine, 0, int.MaxValue);
+            return;
         }
 
         // A plain copy, pixel for pixel: render targets are upside down, and nothing is blended.
@@ -127,10 +154,33 @@ internal sealed class SceneRenderer
         Raylib.DrawTexturePro(_under.Texture, new Rectangle(0, 0, _screenWidth, -_screenHeight), new Rectangle(0, 0, _screenWidth, _screenHeight), Vector2.Zero, 0f, Color.White);
         Raylib.EndBlendMode();
         Array.Fill(_drawnCells, true, 0, _cellColumns * _cellRows);
-        Pass(engine, _foldBefore + 1, int.MaxValue);
+        Pass(engine, _keptSteps, int.MaxValue);
     }
 
-    /// <summary>Frees the picture kept of what a dim covers. Call before the window closes.</summary>
+    // The first step that differs from the last frame drawn (the number of steps when none did,
+    // with changed false); 0 when the frames cannot be compared.
+    private int FirstChanged(out bool changed)
+    {
+        changed = true;
+        if (_lastSteps < 0)
+        {
+            return 0;
+        }
+
+        int common = Math.Min(_steps, _lastSteps);
+        for (int i = 1; i <= common; i++)
+        {
+            if (_before[i] != _lastBefore[i])
+            {
+                return i - 1;
+            }
+        }
+
+        changed = _steps != _lastSteps;
+        return common;
+    }
+
+    /// <summary>Frees the kept picture of the steps that stand still. Call before the window closes.</summary>
     public void Unload()
     {
         if (_under.Id != 0)
@@ -139,7 +189,7 @@ internal sealed class SceneRenderer
             _under = default;
         }
 
-        _underKept = false;
+        _keptSteps = 0;
     }
 
     // One walk that draws the steps from one number up to (not including) another.
@@ -184,6 +234,8 @@ internal sealed class SceneRenderer
         Clear(ClearColor);
         DrawWorld(engine);
         DrawCanvas(engine);
+        Note(_step);
+        _steps = _step;
     }
 
     // Whether a translucent quad of the atlas's white covers the whole screen: a dim.
@@ -556,8 +608,6 @@ internal sealed class SceneRenderer
         {
             if (IsDim(source, dest, origin, tint))
             {
-                // Everything before the dim, for the picture kept of what it covers.
-                _underKey = _key;
                 _dims++;
                 _dimStep = step;
                 _dim = tint;
@@ -653,7 +703,25 @@ internal sealed class SceneRenderer
     private bool Take(out int step)
     {
         step = _step++;
-        return _keying || (step >= _drawFrom && step < _drawTo);
+        if (_keying)
+        {
+            Note(step);
+            return true;
+        }
+
+        return step >= _drawFrom && step < _drawTo;
+    }
+
+    // The key as it stood before a step (and, past the last, after them all).
+    private void Note(int step)
+    {
+        if (step + 1 >= _before.Length)
+        {
+            Array.Resize(ref _before, _before.Length * 2);
+            Array.Resize(ref _lastBefore, _before.Length);
+        }
+
+        _before[step] = _key;
     }
 
     // Field by field: the rectangle type's own Equals boxes, and this runs for every quad.
