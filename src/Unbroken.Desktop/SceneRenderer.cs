@@ -131,7 +131,16 @@ internal sealed class SceneRenderer
             if (!sized)
             {
                 Unload();
-                _under = Raylib.LoadRenderTexture(_screenWidth, _screenHeight);
+
+                // Colour only: the kept picture is flat 2D, and a depth buffer the size of the
+                // screen would cost as much memory again. A driver that refuses it gets every
+                // step drawn instead.
+                if (!AtlasPainter.TryLoadColourTarget(_screenWidth, _screenHeight, out _under))
+                {
+                    _keptSteps = 0;
+                    Pass(engine, 0, int.MaxValue);
+                    return;
+                }
             }
 
             Rlgl.DrawRenderBatchActive();

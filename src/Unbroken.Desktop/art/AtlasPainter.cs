@@ -91,17 +91,28 @@ internal static class AtlasPainter
     /// A render target with a colour texture only: flat 2D art needs no depth buffer, and leaving
     /// it out saves allocating and clearing one as large as the atlas.
     /// </summary>
-    internal static unsafe RenderTexture2D LoadColourTarget(int width, int height)
+    internal static RenderTexture2D LoadColourTarget(int width, int height)
     {
+        return TryLoadColourTarget(width, height, out RenderTexture2D target)
+            ? target
+            : throw new InvalidOperationException("The graphics driver could not draw into the art atlas.");
+    }
+
+    /// <summary>As <see cref="LoadColourTarget"/>, but false (and nothing left behind) when the driver refuses.</summary>
+    internal static unsafe bool TryLoadColourTarget(int width, int height, out RenderTexture2D target)
+    {
+        target = default;
         uint texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
         uint framebuffer = Rlgl.LoadFramebuffer();
         Rlgl.FramebufferAttach(framebuffer, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        if (!Rlgl.FramebufferComplete(framebuffer))
+        if (texture == 0 || !Rlgl.FramebufferComplete(framebuffer))
         {
-            throw new InvalidOperationException("The graphics driver could not draw into the art atlas.");
+            Rlgl.UnloadFramebuffer(framebuffer);
+            Rlgl.UnloadTexture(texture);
+            return false;
         }
 
-        return new RenderTexture2D
+        target = new RenderTexture2D
         {
             Id = framebuffer,
             Texture = new Texture2D
@@ -113,6 +124,7 @@ internal static class AtlasPainter
                 Format = PixelFormat.UncompressedR8G8B8A8,
             },
         };
+        return true;
     }
 
     /// <summary>Moves the origin to a region's top-left corner; the caller pops the matrix.</summary>
