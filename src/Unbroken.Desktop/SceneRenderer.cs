@@ -75,6 +75,7 @@ internal sealed class SceneRenderer
     private int _lastCut = -1;
     private ulong _keptKey;
     private RenderTexture2D _under;
+    private bool _underRefused;
 
     public SceneRenderer(Atlas atlas, Font font)
     {
@@ -126,17 +127,18 @@ internal sealed class SceneRenderer
         }
 
         _lastCut = cut;
-        if (wanted > (keptHolds ? _keptSteps : 0))
+        if (wanted > (keptHolds ? _keptSteps : 0) && !_underRefused)
         {
             if (!sized)
             {
                 Unload();
 
-                // Colour only: the kept picture is flat 2D, and a depth buffer the size of the
-                // screen would cost as much memory again. A driver that refuses it gets every
-                // step drawn instead.
+                // Colour only: the kept picture is flat 2D and never reads a depth buffer. A
+                // driver that refuses it gets every step drawn instead, and is not asked again
+                // every frame.
                 if (!AtlasPainter.TryLoadColourTarget(_screenWidth, _screenHeight, out _under))
                 {
+                    _underRefused = true;
                     _keptSteps = 0;
                     Pass(engine, 0, int.MaxValue);
                     return;
