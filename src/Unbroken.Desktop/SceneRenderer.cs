@@ -45,6 +45,9 @@ internal sealed class SceneRenderer
     private int _cellRows;
     private int _screenWidth;
     private int _screenHeight;
+
+    // The engine frame whose key walk FrameKey made last, or -1 once a draw has used it.
+    private int _walkedFrame = -1;
     private Color _cleared;
     private ulong _key;
 
@@ -90,13 +93,16 @@ internal sealed class SceneRenderer
     /// <summary>Draws one frame. Call between BeginDrawing and EndDrawing.</summary>
     public void Draw(Engine engine)
     {
-        // A first walk, drawing nothing, finds the dims; with exactly one it is folded.
-        _screenWidth = Raylib.GetRenderWidth();
-        _screenHeight = Raylib.GetRenderHeight();
-        _keying = true;
-        Walk(engine);
+        // A first walk, drawing nothing, finds the dims; with exactly one it is folded. The
+        // window asks for the frame's key just before it draws, and nothing moves in between, so
+        // that walk is this one.
+        if (_walkedFrame != engine.FrameCount)
+        {
+            KeyWalk(engine);
+        }
+
+        _walkedFrame = -1;
         _foldBefore = _dims == 1 ? _dimStep : -1;
-        _keying = false;
         int cut = FirstChanged(out bool changed);
 
         // The folded dim's colour and place are part of every step it darkens (it fades in with
@@ -224,11 +230,20 @@ internal sealed class SceneRenderer
     /// </summary>
     public ulong FrameKey(Engine engine)
     {
+        KeyWalk(engine);
+        _walkedFrame = engine.FrameCount;
+        return _key;
+    }
+
+    // The walk that draws nothing: the frame's key, each step's key before it and the dims.
+    private void KeyWalk(Engine engine)
+    {
+        _screenWidth = Raylib.GetRenderWidth();
+        _screenHeight = Raylib.GetRenderHeight();
         _keying = true;
         try
         {
             Walk(engine);
-            return _key;
         }
         finally
         {
