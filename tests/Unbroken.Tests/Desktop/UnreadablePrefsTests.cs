@@ -26,7 +26,14 @@ public sealed class UnreadablePrefsTests
         File.SetUnixFileMode(script, (UnixFileMode)Convert.ToInt32("644", 8));
 
         // The super-user reads any file, so the game runs as an ordinary account, as a player would.
+        // That account may not reach the build's own folder (a checkout in a private folder), so
+        // it runs a copy of the build inside the open temporary folder.
         string game = Path.GetDirectoryName(DesktopProcess.DllPath)!;
+        if (Environment.UserName == "root")
+        {
+            game = CopyFolder(game, Path.Combine(temp.Path, "game"));
+        }
+
         var start = new ProcessStartInfo(Environment.UserName == "root" ? "setpriv" : "dotnet")
         {
             UseShellExecute = false,
@@ -60,5 +67,21 @@ public sealed class UnreadablePrefsTests
         Assert.Contains("cannot be read", Assert.Single(lines));
         File.SetUnixFileMode(prefs, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         Assert.Equal(content, File.ReadAllText(prefs));
+    }
+
+    private static string CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (string file in Directory.GetFiles(from))
+        {
+            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        }
+
+        foreach (string folder in Directory.GetDirectories(from))
+        {
+            CopyFolder(folder, Path.Combine(to, Path.GetFileName(folder)));
+        }
+
+        return to;
     }
 }
