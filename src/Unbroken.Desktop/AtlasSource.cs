@@ -18,7 +18,10 @@ internal static class AtlasSource
             ? Task.FromResult<SavedAtlas?>(null)
             : Task.Run(() => AtlasCache.TryOpen(SavedPath(dataDirectory), AtlasCache.CurrentStamp, AtlasLayout.Width, AtlasLayout.Height));
 
-    /// <summary>Uploads the art <paramref name="saved"/> found, or paints it (and saves it) when there was none.</summary>
+    /// <summary>
+    /// Uploads the art <paramref name="saved"/> found (without its top level where it can be
+    /// left out until needed), or paints it (and saves it) when there was none.
+    /// </summary>
     public static Atlas Build(string dataDirectory, Task<SavedAtlas?> saved)
     {
         if (dataDirectory.Length == 0)
@@ -26,18 +29,29 @@ internal static class AtlasSource
             return AtlasPainter.Build();
         }
 
-        using (SavedAtlas? found = saved.GetAwaiter().GetResult())
+        SavedAtlas? found = saved.GetAwaiter().GetResult();
+        if (found is not null)
         {
-            if (found is not null)
+            try
             {
-                try
+                // Without its top level while nothing is drawn large enough to need it: the file
+                // stays open with the atlas, which reads the rest when it is first wanted.
+                if (found.CanLeaveTopLevelOut)
                 {
-                    return new Atlas(found.Upload(), AtlasLayout.Regions());
+                    var atlas = new Atlas(found.Upload(topLevel: false), AtlasLayout.Regions(), found);
+                    found = null;
+                    return atlas;
                 }
-                catch (IOException ex)
-                {
-                    Log.Warning("Desktop -> the saved art could not be read (" + ex.Message + "); it is painted afresh");
-                }
+
+                return new Atlas(found.Upload(), AtlasLayout.Regions());
+            }
+            catch (IOException ex)
+            {
+                Log.Warning("Desktop -> the saved art could not be read (" + ex.Message + "); it is painted afresh");
+            }
+            finally
+            {
+                found?.Dispose();
             }
         }
 

@@ -51,6 +51,11 @@ internal sealed class SceneRenderer
     private Color _cleared;
     private ulong _key;
 
+    // The most any region with detail is scaled this frame (see Atlas.TopLevelScale), and the
+    // atlas texture the last frame drawn used: a new one is a new picture, kept steps and all.
+    private float _largestScale;
+    private uint _drawnTexture;
+
     // A translucent colour over the whole screen (the dim behind a panel) is folded into what is
     // drawn before it: the screen is cleared to the dimmed colour and everything beneath is drawn
     // already dimmed, since dimming what is drawn equals drawing it dimmed (over the dimmed
@@ -103,6 +108,13 @@ internal sealed class SceneRenderer
 
         _walkedFrame = -1;
         _foldBefore = _dims == 1 ? _dimStep : -1;
+        if (_atlas.Texture.Id != _drawnTexture)
+        {
+            _drawnTexture = _atlas.Texture.Id;
+            _lastSteps = -1;
+            _keptSteps = 0;
+        }
+
         int cut = FirstChanged(out bool changed);
 
         // The folded dim's colour and place are part of every step it darkens (it fades in with
@@ -241,6 +253,7 @@ internal sealed class SceneRenderer
         _screenWidth = Raylib.GetRenderWidth();
         _screenHeight = Raylib.GetRenderHeight();
         _keying = true;
+        _largestScale = 0f;
         try
         {
             Walk(engine);
@@ -249,6 +262,16 @@ internal sealed class SceneRenderer
         {
             _keying = false;
         }
+
+        // Art drawn large wants the atlas's top level: before the first frame it is loaded at
+        // once; in a running game (a window made larger) over a few frames, drawn meanwhile with
+        // what there is.
+        if (!_atlas.HasTopLevel && (_atlas.LoadingTopLevel || _largestScale > Atlas.TopLevelScale))
+        {
+            _atlas.LoadTopLevel(now: _drawnTexture == 0);
+        }
+
+        Mix(0xA7_1A5UL, _atlas.Texture.Id);
     }
 
     private void Walk(Engine engine)
@@ -347,7 +370,7 @@ internal sealed class SceneRenderer
             }
 
             var dest = new Rectangle(screen.X, screen.Y, w, h);
-            Quad(source, dest, new Vector2(w * 0.5f, h * 0.5f), Premultiply(tint));
+            Quad(source, dest, new Vector2(w * 0.5f, h * 0.5f), Premultiply(tint), flat: string.Equals(sprite.VisualId, AtlasLayout.Background, StringComparison.Ordinal));
             if (sprite.OverlayId is { } overlay && TryGetRegion(overlay, out Rectangle mark))
             {
                 Quad(mark, dest, new Vector2(w * 0.5f, h * 0.5f), Premultiply(tint));
@@ -500,7 +523,7 @@ internal sealed class SceneRenderer
                         continue;
                     }
 
-                    Quad(new Rectangle(sx, sy, sw, sh), new Rectangle(dx, dy, dw, dh), Vector2.Zero, tint);
+                    Quad(new Rectangle(sx, sy, sw, sh), new Rectangle(dx, dy, dw, dh), Vector2.Zero, tint, flat: row == 1 && col == 1);
                 }
             }
         }
@@ -623,7 +646,8 @@ internal sealed class SceneRenderer
     }
 
     /// <summary>A region of the atlas drawn into a rectangle of the screen.</summary>
-    private void Quad(Rectangle source, Rectangle dest, Vector2 origin, Color tint)
+    /// <param name="flat">The part drawn is one colour, so no level of the atlas shows it any sharper.</param>
+    private void Quad(Rectangle source, Rectangle dest, Vector2 origin, Color tint, bool flat = false)
     {
         if (!Take(out int step))
         {
@@ -642,6 +666,13 @@ internal sealed class SceneRenderer
             Mix(Bits(source.X, source.Y), Bits(source.Width, source.Height));
             Mix(Bits(dest.X, dest.Y), Bits(dest.Width, dest.Height));
             Mix(Bits(origin.X, origin.Y), Pack(tint));
+            if (!flat && !IsWhite(source) && source.Width > 0f && source.Height > 0f)
+            {
+                // As the driver picks a level: by the way the region shrinks the most.
+                float scale = MathF.Min(MathF.Abs(dest.Width / source.Width), MathF.Abs(dest.Height / source.Height));
+                _largestScale = MathF.Max(_largestScale, scale);
+            }
+
             return;
         }
 

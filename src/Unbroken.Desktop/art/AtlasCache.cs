@@ -41,7 +41,9 @@ internal static class AtlasCache
         FileStream? file = null;
         try
         {
-            file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            // The file may stay open for the whole game (its top level is read when first
+            // needed), so another copy of the game may still replace it meanwhile.
+            file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 1, FileOptions.SequentialScan);
             if (!file.CanSeek || file.Length < HeaderBytes)
             {
                 file.Dispose();
