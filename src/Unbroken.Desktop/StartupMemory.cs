@@ -18,10 +18,13 @@ internal static unsafe class StartupMemory
     /// than sit beside the art and the font while those are loaded.
     /// </summary>
     public static Task AfterSounds(Task sounds) => sounds.ContinueWith(
-        static _ => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true),
+        static _ => AfterSound(),
         CancellationToken.None,
         TaskContinuationOptions.ExecuteSynchronously,
         TaskScheduler.Default);
+
+    /// <summary>The same for a sound made later, on the worker that made it (the music switched on).</summary>
+    public static void AfterSound() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
 
     /// <summary>
     /// Once, when the first board is on screen and the sounds are made: one full, compacting

@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Unbroken.Desktop.Art;
 using Unbroken.Desktop.Share;
+using Unbroken.Flow;
 using Unbroken.Media;
 using Unbroken.Media.Synth;
 using Unbroken.Platform;
@@ -120,12 +121,10 @@ internal sealed class WindowHost : IRunHost
 
         _windowOpen = true;
 
-        // The sound device opens on the window's thread once the window is open. Where there is
-        // one, the clips (the music takes longest) are made on a worker while the art and the
-        // font load; without one no clip is ever made, which keeps their buffers out of memory.
+        // The sound device opens on the window's thread once the window is open (the clips are
+        // made once the player's switches are known, see CreateEngine).
         AlsaQuiet.Install();
         _audio = RaylibAudioDevice.Open(recordPlays: _options.StateOutPath is not null);
-        _sounds = _audio.IsReady ? StartupMemory.AfterSounds(SoundBank.Prewarm()) : Task.CompletedTask;
         _visibility = WindowVisibility.Find();
         X11Loss.Install();
         // The smallest window the layout is made for; a smaller size asked for on the command line is kept.
@@ -209,6 +208,13 @@ internal sealed class WindowHost : IRunHost
 
     public Engine CreateEngine(string dataDirectory, IPreferenceStore prefs)
     {
+        // Where there is a sound device, the clips are made on a worker while the art and the
+        // font load: the music (by far the longest) only when it is switched on, or else the
+        // moment the player switches it on, on a worker again while the game goes on. Without a
+        // device no clip is ever made, which keeps their buffers out of memory.
+        bool music = SPlayerData.IsMusicOnIn(prefs);
+        _sounds = _audio!.IsReady ? StartupMemory.AfterSounds(SoundBank.Prewarm(music)) : Task.CompletedTask;
+
         if (!_sizeRestored)
         {
             FitToDisplayScale();
@@ -234,6 +240,8 @@ internal sealed class WindowHost : IRunHost
             ShareSheet = _share,
             UrlOpener = new SystemUrlOpener(),
         };
+        _engine.Clips.MakesInBackground = _audio.IsReady;
+        _engine.Clips.MadeInBackground = StartupMemory.AfterSound;
         _engine.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _mouse = new MouseFinger(_engine.Input);
         _keys = new WindowKeys(_engine.Keys);

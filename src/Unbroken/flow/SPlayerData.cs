@@ -165,9 +165,27 @@ public sealed class SPlayerData
         }
     }
 
+    /// <summary>
+    /// Whether the music switch stored in <paramref name="store"/> is on, read as the player's
+    /// data reads it but without a word about an odd value: for a host that gets ready for the
+    /// music before the player's data is loaded.
+    /// </summary>
+    public static bool IsMusicOnIn(IPreferenceStore store) => ParseSwitch(store.GetString(DATA_KEY_MUSIC_ON, TrueText)) ?? true;
+
     private bool ReadSwitch(string key)
     {
-        string text = _store.GetString(key, TrueText);
+        if (ParseSwitch(_store.GetString(key, TrueText)) is { } on)
+        {
+            return on;
+        }
+
+        Log.Warning("SPlayerData -> stored " + key + " is neither \"True\" nor \"False\"; taking it as on");
+        return true;
+    }
+
+    // "True" or "False" in any case, spaces aside; null for anything else.
+    private static bool? ParseSwitch(string text)
+    {
         ReadOnlySpan<char> trimmed = text.AsSpan().Trim();
         if (trimmed.Equals(TrueText, StringComparison.OrdinalIgnoreCase))
         {
@@ -179,7 +197,6 @@ public sealed class SPlayerData
             return false;
         }
 
-        Log.Warning("SPlayerData -> stored " + key + " is neither \"True\" nor \"False\"; taking it as on");
-        return true;
+        return null;
     }
 }

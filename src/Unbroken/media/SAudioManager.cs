@@ -20,6 +20,10 @@ public sealed class SAudioManager : Component
     private AudioClip? m_PlayClip;
     private string m_CurMusicName = string.Empty;
 
+    // Music asked for before its clip was made (a window makes a long clip on a worker rather
+    // than make the frame wait for it): it starts the frame the clip is ready.
+    private string? _pendingMusic;
+
     // Object names per clip, so a sound does not build its name every time it plays.
     private readonly Dictionary<string, string> _objectNames = new(StringComparer.Ordinal);
 
@@ -76,7 +80,20 @@ public sealed class SAudioManager : Component
         _oneShots.Clear();
     }
 
-    /// <summary>Starts a looping track by name at the music volume, unless that track already plays.</summary>
+    public override void Update()
+    {
+        if (_pendingMusic is { } name && IsClipReady(name))
+        {
+            _pendingMusic = null;
+            StartMusic(name);
+        }
+    }
+
+    /// <summary>
+    /// Starts a looping track by name at the music volume, unless that track already plays. A
+    /// track whose clip is still being made starts once it is, a few frames later, and is
+    /// already the <see cref="currentMusicName"/> meanwhile.
+    /// </summary>
     public void PlayBG(string fileName)
     {
         if (string.Equals(fileName, m_CurMusicName, StringComparison.Ordinal))
@@ -84,6 +101,21 @@ public sealed class SAudioManager : Component
             return;
         }
 
+        m_CurMusicName = fileName;
+        if (!IsClipReady(fileName))
+        {
+            m_AudioMgr?.Stop();
+            _pendingMusic = fileName;
+            Engine.Clips.MakeInBackground(fileName);
+            return;
+        }
+
+        _pendingMusic = null;
+        StartMusic(fileName);
+    }
+
+    private void StartMusic(string fileName)
+    {
         m_PlayClip = ResolveClip(fileName);
         if (m_AudioMgr is not null)
         {
@@ -92,8 +124,20 @@ public sealed class SAudioManager : Component
             m_AudioMgr.Volume = MusicVolume;
             m_AudioMgr.Play();
         }
+    }
 
-        m_CurMusicName = fileName;
+    // An authored clip is ready as it is; a packaged one once the library has it made.
+    private bool IsClipReady(string fileName)
+    {
+        for (int i = 0; i < audioClipList.Count; i++)
+        {
+            if (string.Equals(audioClipList[i].Name, fileName, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+
+        return Engine.Clips.IsReady(fileName);
     }
 
     /// <summary>Plays a clip on the music player, leaving looping, volume and the current name as they are.</summary>
@@ -111,6 +155,7 @@ public sealed class SAudioManager : Component
     /// <summary>Stops the music; the same name starts it again from the beginning afterwards.</summary>
     public void StopBG()
     {
+        _pendingMusic = null;
         m_AudioMgr?.Stop();
         m_CurMusicName = string.Empty;
         Log.Info("Stop bm_PlayClipkground music");

@@ -73,6 +73,21 @@ public sealed class RealAudioTests : IClassFixture<VirtualScreen>
         }
     }
 
+    [Fact]
+    public void MusicSwitchedOnInTheGameIsHeardSoonAfter()
+    {
+        // Off at the start, so the music is made only when the player switches it on, on a
+        // worker while the frames go on; it starts the moment it is made.
+        using var temp = new TempFolder();
+        string prefs = temp.Write("prefs.json", "{\"MUSIC_ON\": \"False\", \"SOUND_ON\": \"False\"}");
+        string script = temp.Write("music.txt", "wait 30\nclick Panel_Game/Button_Settings\nwait 30\nclick Panel_Settings/Button_Music\nwait 240\n");
+        float[] samples = Capture(temp, ["--replay", script, "--prefs", prefs]);
+
+        int first = Array.FindIndex(samples, s => Math.Abs(s) > 0.001f);
+        Assert.True(first >= 0, "no music was heard");
+        Assert.True(samples.Length - first > SampleRate * Channels * 3, "the music began only " + ((samples.Length - first) / (double)(SampleRate * Channels)) + " s before the end");
+    }
+
     private float[] Capture(TempFolder temp, string[] args)
     {
         Assert.True(OperatingSystem.IsLinux(), "the sound capture uses ALSA");

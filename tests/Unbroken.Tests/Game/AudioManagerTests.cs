@@ -1,6 +1,7 @@
 using System.Numerics;
 using Unbroken.Flow;
 using Unbroken.Media;
+using Unbroken.Media.Synth;
 using Unbroken.Platform;
 
 namespace Unbroken.Tests.Game;
@@ -8,6 +9,45 @@ namespace Unbroken.Tests.Game;
 [Collection(GameCollection.Name)]
 public sealed class AudioManagerTests
 {
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void MusicWhoseClipIsStillBeingMadeStartsOnceItIsUnlessStoppedMeanwhile(bool stopped)
+    {
+        // A window makes a long clip on a worker: the frame that asks for it goes on at once.
+        using var game = new GameHarness();
+        using var gate = new ManualResetEventSlim();
+        ClipLibrary clips = game.Engine.Clips;
+        clips.MakesInBackground = true;
+        clips.Register("SlowTune", () =>
+        {
+            gate.Wait();
+            return SoundBank.Get("Button_Click").ToArray();
+        });
+        SAudioManager audio = SAudioManager.instance!;
+
+        audio.PlayBG("SlowTune");
+        game.Frames(3);
+        Assert.Equal("SlowTune", audio.currentMusicName);
+        Assert.False(audio.musicPlayer!.IsPlaying && audio.musicPlayer.Clip?.Name == "SlowTune");
+        if (stopped)
+        {
+            audio.StopBG();
+        }
+
+        gate.Set();
+        Assert.True(SpinWait.SpinUntil(() => clips.IsReady("SlowTune"), TimeSpan.FromSeconds(30)), "the clip was never made");
+        game.Frames(1);
+
+        bool playing = audio.musicPlayer.IsPlaying && audio.musicPlayer.Clip?.Name == "SlowTune";
+        Assert.Equal(!stopped, playing);
+        Assert.Equal(stopped ? "" : "SlowTune", audio.currentMusicName);
+        if (!stopped)
+        {
+            Assert.True(audio.musicPlayer.Loop);
+        }
+    }
+
     [Fact]
     public void ASoundEffectLivesOnItsOwnObjectUntilTheClipEnds()
     {

@@ -218,6 +218,42 @@ public class SoundBankTests
         Assert.Equal(0, made);
     }
 
+    [Fact]
+    public void AClipMadeInTheBackgroundIsReadyOnlyOnceMadeAndIsMadeOnce()
+    {
+        var clips = new ClipLibrary(new NullAudioDevice());
+        using var gate = new ManualResetEventSlim();
+        int made = 0;
+        clips.Register("Tune", () =>
+        {
+            gate.Wait();
+            Interlocked.Increment(ref made);
+            return SoundBank.Get("Button_Click").ToArray();
+        });
+
+        // Headless (the default), every clip is ready: it is made when first asked for.
+        Assert.True(clips.IsReady("Tune"));
+
+        clips.MakesInBackground = true;
+        int collections = 0;
+        clips.MadeInBackground = () => collections++;
+        Assert.False(clips.IsReady("Tune"));
+        clips.MakeInBackground("Tune");
+        clips.MakeInBackground("Tune");
+        Assert.False(clips.IsReady("Tune"));
+        gate.Set();
+        Assert.True(SpinWait.SpinUntil(() => clips.IsReady("Tune"), TimeSpan.FromSeconds(30)), "the clip was never made");
+
+        Assert.Equal("Tune", clips.Get("Tune")!.Name);
+        Assert.Equal(1, made);
+        Assert.Equal(1, collections);
+
+        // The bank's own clips are ready once they are rendered, or being rendered, elsewhere.
+        SoundBank.Get("Success");
+        SoundBank.RegisterAll(clips);
+        Assert.True(clips.IsReady("Success"));
+    }
+
     // A machine without a sound card, as the desktop's device reports it.
     private sealed class SilentCard : IAudioDevice
     {

@@ -17,6 +17,9 @@ public static class SoundBank
         "BlockRefused",
     ]);
 
+    /// <summary>The music's clip, the one long one.</summary>
+    public const string Music = "BGM";
+
     private static readonly ConcurrentDictionary<string, Lazy<byte[]>> Cache = new(StringComparer.Ordinal);
 
     /// <summary>Whether <paramref name="name"/> is one of <see cref="ClipNames"/> (exact, case-sensitive).</summary>
@@ -75,7 +78,7 @@ public static class SoundBank
         ArgumentNullException.ThrowIfNull(clips);
         foreach (string name in ClipNames)
         {
-            clips.Register(name, () => Shared(name));
+            clips.Register(name, () => Shared(name), () => IsMade(name));
         }
     }
 
@@ -87,22 +90,45 @@ public static class SoundBank
         {
             throw new ArgumentException($"No sound is called '{name}'.", nameof(name));
         }
-        return Cache.GetOrAdd(name, static n => new Lazy<byte[]>(() => Render(n))).Value;
+        return Entry(name).Value;
     }
+
+    private static Lazy<byte[]> Entry(string name) => Cache.GetOrAdd(name, static n => new Lazy<byte[]>(() => Render(n)));
+
+    // Whether the clip is rendered, or being rendered (by Prewarm), so asking for it renders
+    // nothing more: it returns at once, or once that rendering is done.
+    private static bool IsMade(string name) => Cache.ContainsKey(name);
 
     /// <summary>
     /// Starts rendering every clip on a background thread, so a host can call this first thing
     /// and have the music ready by the time it is wanted; <see cref="Get"/> waits for a clip that
-    /// is still being rendered rather than rendering it twice.
+    /// is still being rendered rather than rendering it twice. Without <paramref name="music"/>
+    /// (the music is switched off) only the effects: the music is the one long clip.
     /// </summary>
-    public static Task Prewarm() => Task.Run(static () =>
+    public static Task Prewarm(bool music = true)
     {
-        // The effects take a few milliseconds together and are wanted first; the music last.
-        for (int i = ClipNames.Count - 1; i >= 0; i--)
+        // Claimed before the worker starts, so a clip asked for meanwhile is seen as being made
+        // here and waited for, never made a second time.
+        for (int i = 0; i < ClipNames.Count; i++)
         {
-            Get(ClipNames[i]);
+            if (music || ClipNames[i] != Music)
+            {
+                Entry(ClipNames[i]);
+            }
         }
-    });
+
+        return Task.Run(() =>
+        {
+            // The effects take a few milliseconds together and are wanted first; the music last.
+            for (int i = ClipNames.Count - 1; i >= 0; i--)
+            {
+                if (music || ClipNames[i] != Music)
+                {
+                    Get(ClipNames[i]);
+                }
+            }
+        });
+    }
 
     /// <summary>Writes every clip as NAME.wav into <paramref name="directory"/>, for listening and inspection.</summary>
     internal static void WriteAll(string directory)
