@@ -177,11 +177,17 @@ internal sealed class SceneRenderer
             return;
         }
 
-        // A plain copy, pixel for pixel: render targets are upside down, and nothing is blended.
-        Rlgl.SetBlendFactors(1, 0, 0x8006);
-        Raylib.BeginBlendMode(BlendMode.Custom);
-        Raylib.DrawTexturePro(_under.Texture, new Rectangle(0, 0, _screenWidth, -_screenHeight), new Rectangle(0, 0, _screenWidth, _screenHeight), Vector2.Zero, 0f, Color.White);
-        Raylib.EndBlendMode();
+        // A plain copy, pixel for pixel: the driver's own where it can (far cheaper on a software
+        // renderer); else the picture drawn, nothing blended (render targets are upside down).
+        Rlgl.DrawRenderBatchActive();
+        if (!FramebufferCopy.TryCopy(_under.Id, _screenWidth, _screenHeight))
+        {
+            Rlgl.SetBlendFactors(1, 0, 0x8006);
+            Raylib.BeginBlendMode(BlendMode.Custom);
+            Raylib.DrawTexturePro(_under.Texture, new Rectangle(0, 0, _screenWidth, -_screenHeight), new Rectangle(0, 0, _screenWidth, _screenHeight), Vector2.Zero, 0f, Color.White);
+            Raylib.EndBlendMode();
+        }
+
         Array.Fill(_drawnCells, true, 0, _cellColumns * _cellRows);
         Pass(engine, _keptSteps, int.MaxValue);
     }

@@ -42,6 +42,42 @@ public sealed class RealWindowTests : IClassFixture<VirtualScreen>
     }
 
     [Fact]
+    public void ThePulsingHintIsDrawnOverTheStillBoardInItsPlace()
+    {
+        // Mission 80's board, its hint pulsing: each frame copies the still board kept from an
+        // earlier frame and draws the hint over it. Every block is where it was laid out, the
+        // right way up (rows count upwards), and every gap shows the background.
+        using var temp = new TempFolder();
+        temp.Write("prefs.json", "{\"CURRENT_MISSION\": 80, \"MAX_MISSION\": 80, \"MUSIC_ON\": \"False\", \"SOUND_ON\": \"False\"}");
+        string shot = temp.File("shot.png");
+        string state = temp.File("state.json");
+        DesktopProcess.Result run = Run(temp, "--frames", "300", "--screenshot", shot, "--state-out", state);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var png = PngFile.Read(shot);
+        using var doc = JsonDocument.Parse(File.ReadAllText(state));
+        (int, int, int) background = Rgb(doc.RootElement.GetProperty("background"));
+        var bodies = new Dictionary<(int Row, int Col), (int, int, int)>();
+        foreach (JsonElement cell in doc.RootElement.GetProperty("cells").EnumerateArray())
+        {
+            bodies[(cell.GetProperty("row").GetInt32(), cell.GetProperty("col").GetInt32())] = Rgb(cell.GetProperty("tint"));
+        }
+
+        // Thirteen columns and six rows at a pitch of 80 pixels, centred in 1280 x 720; looked at
+        // a little up and right of each centre, clear of the blocks' marks.
+        for (int row = 1; row <= 6; row++)
+        {
+            for (int col = 1; col <= 13; col++)
+            {
+                int x = 640 + ((col - 7) * 80) + 24;
+                int y = (int)(360 - ((row - 3.5) * 80)) - 24;
+                (int, int, int) expected = bodies.TryGetValue((row, col), out (int, int, int) body) ? body : background;
+                Assert.True(ToInts(png[x, y]) == expected, $"row {row}, column {col} at ({x}, {y}) shows {png[x, y]}, not {expected}");
+            }
+        }
+    }
+
+    [Fact]
     public void AReplayedStrokePassesTheMissionInTheWindow()
     {
         using var temp = new TempFolder();
