@@ -177,16 +177,15 @@ internal sealed class SceneRenderer
             return;
         }
 
-        // A plain copy, pixel for pixel: the driver's own where it can (far cheaper on a software
-        // renderer); else the picture drawn, nothing blended (render targets are upside down).
+        // A plain copy, pixel for pixel (render targets are upside down), with blending off: it
+        // covers the whole screen, so nothing under it could show, and a software renderer then
+        // neither reads nor mixes what is there. (The driver's framebuffer blit was cheaper
+        // still, but cost a few megabytes of driver memory for good.)
         Rlgl.DrawRenderBatchActive();
-        if (!FramebufferCopy.TryCopy(_under.Id, _screenWidth, _screenHeight))
-        {
-            Rlgl.SetBlendFactors(1, 0, 0x8006);
-            Raylib.BeginBlendMode(BlendMode.Custom);
-            Raylib.DrawTexturePro(_under.Texture, new Rectangle(0, 0, _screenWidth, -_screenHeight), new Rectangle(0, 0, _screenWidth, _screenHeight), Vector2.Zero, 0f, Color.White);
-            Raylib.EndBlendMode();
-        }
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(_under.Texture, new Rectangle(0, 0, _screenWidth, -_screenHeight), new Rectangle(0, 0, _screenWidth, _screenHeight), Vector2.Zero, 0f, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
 
         Array.Fill(_drawnCells, true, 0, _cellColumns * _cellRows);
         Pass(engine, _keptSteps, int.MaxValue);
