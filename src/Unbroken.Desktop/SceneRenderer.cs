@@ -138,7 +138,13 @@ internal sealed class SceneRenderer
         bool keptHolds = _keptSteps > 0 && sized && _keptSteps <= _steps && (_keptSteps * 2 >= _steps || _keptSteps == _foldBefore)
             && (_lastBefore[_keptSteps] ^ fold) == _keptKey;
         int wanted = changed && foldSteady && cut == _lastCut && cut * 2 >= _steps ? cut : 0;
-        if (_foldBefore > wanted && foldSteady && (!changed || cut >= _foldBefore))
+        if (!changed && foldSteady && cut == _lastCut)
+        {
+            // Drawn again as it was, the last frame too (a window uncovered, a capture, or every
+            // frame when measuring): all of it is kept, and the frame is one copy.
+            wanted = _steps;
+        }
+        else if (_foldBefore > wanted && foldSteady && (!changed || cut >= _foldBefore))
         {
             // What a steady dim covers is worth keeping whatever the panel over it does.
             wanted = _foldBefore;
