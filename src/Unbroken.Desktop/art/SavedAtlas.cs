@@ -192,7 +192,6 @@ internal sealed unsafe class SavedAtlas : IDisposable
         }
     }
 
-
     /// <summary>
     /// The few OpenGL 1.1 calls raylib does not offer for a texture's lower levels, taken from the
     /// system's OpenGL library, which raylib's window has already loaded and made current.
