@@ -370,7 +370,8 @@ internal sealed class SceneRenderer
             float scale = obj.Scale * look.Scale * pixelsPerUnit;
             float w = sprite.Size.X * scale;
             float h = sprite.Size.Y * scale;
-            if (tint.A == 255 && string.Equals(sprite.VisualId, AtlasLayout.Background, StringComparison.Ordinal)
+            bool background = string.Equals(sprite.VisualId, AtlasLayout.Background, StringComparison.Ordinal);
+            if (tint.A == 255 && background
                 && CoversScreen(engine, screen, w, h))
             {
                 // An opaque solid sprite over the whole screen hides everything under it, so
@@ -381,7 +382,7 @@ internal sealed class SceneRenderer
             }
 
             var dest = new Rectangle(screen.X, screen.Y, w, h);
-            Quad(source, dest, new Vector2(w * 0.5f, h * 0.5f), Premultiply(tint), flat: string.Equals(sprite.VisualId, AtlasLayout.Background, StringComparison.Ordinal));
+            Quad(source, dest, new Vector2(w * 0.5f, h * 0.5f), Premultiply(tint), flat: background);
             if (sprite.OverlayId is { } overlay && TryGetRegion(overlay, out Rectangle mark))
             {
                 Quad(mark, dest, new Vector2(w * 0.5f, h * 0.5f), Premultiply(tint));

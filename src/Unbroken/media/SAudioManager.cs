@@ -127,18 +127,7 @@ public sealed class SAudioManager : Component
     }
 
     // An authored clip is ready as it is; a packaged one once the library has it made.
-    private bool IsClipReady(string fileName)
-    {
-        for (int i = 0; i < audioClipList.Count; i++)
-        {
-            if (string.Equals(audioClipList[i].Name, fileName, StringComparison.Ordinal))
-            {
-                return true;
-            }
-        }
-
-        return Engine.Clips.IsReady(fileName);
-    }
+    private bool IsClipReady(string fileName) => FindAuthored(fileName) is not null || Engine.Clips.IsReady(fileName);
 
     /// <summary>Plays a clip on the music player, leaving looping, volume and the current name as they are.</summary>
     public void PlayBG(AudioClip clip)
@@ -235,12 +224,9 @@ public sealed class SAudioManager : Component
     /// <summary>The authored clip of that name, else the packaged one; none for an unknown name.</summary>
     public AudioClip? ResolveClip(string fileName)
     {
-        for (int i = 0; i < audioClipList.Count; i++)
+        if (FindAuthored(fileName) is { } authored)
         {
-            if (string.Equals(audioClipList[i].Name, fileName, StringComparison.Ordinal))
-            {
-                return audioClipList[i];
-            }
+            return authored;
         }
 
         AudioClip? packaged = Engine.Clips.Get(fileName);
@@ -250,6 +236,19 @@ public sealed class SAudioManager : Component
         }
 
         return packaged;
+    }
+
+    private AudioClip? FindAuthored(string fileName)
+    {
+        for (int i = 0; i < audioClipList.Count; i++)
+        {
+            if (string.Equals(audioClipList[i].Name, fileName, StringComparison.Ordinal))
+            {
+                return audioClipList[i];
+            }
+        }
+
+        return null;
     }
 
     private static AudioSource StartSource(AudioSource source, AudioClip clip, float volume, float pitch, bool loop)

@@ -108,24 +108,22 @@ public static class SoundBank
     public static Task Prewarm(bool music = true)
     {
         // Claimed before the worker starts, so a clip asked for meanwhile is seen as being made
-        // here and waited for, never made a second time.
-        for (int i = 0; i < ClipNames.Count; i++)
+        // here and waited for, never made a second time. The effects take a few milliseconds
+        // together and are wanted first; the music last.
+        var claimed = new List<Lazy<byte[]>>(ClipNames.Count);
+        for (int i = ClipNames.Count - 1; i >= 0; i--)
         {
             if (music || ClipNames[i] != Music)
             {
-                Entry(ClipNames[i]);
+                claimed.Add(Entry(ClipNames[i]));
             }
         }
 
         return Task.Run(() =>
         {
-            // The effects take a few milliseconds together and are wanted first; the music last.
-            for (int i = ClipNames.Count - 1; i >= 0; i--)
+            foreach (Lazy<byte[]> clip in claimed)
             {
-                if (music || ClipNames[i] != Music)
-                {
-                    Get(ClipNames[i]);
-                }
+                _ = clip.Value;
             }
         });
     }
