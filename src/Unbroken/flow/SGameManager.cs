@@ -32,6 +32,16 @@ public sealed class SGameManager : Component
 
     public bool playStartBlockRemindFlag { get; private set; }
 
+    /// <summary>
+    /// Whether a stroke can be played on the board now: it is built and no panel stands over it.
+    /// The board stays in <see cref="GameState.WaitForStart"/> after the settings panel was closed
+    /// until the next pass or restart, and is played there as well as in
+    /// <see cref="GameState.Playing_WaitOperation"/>; the keys and the pad ask this, so they act
+    /// exactly where the mouse does.
+    /// </summary>
+    public bool acceptsStroke =>
+        logicDataReady && currentState is GameState.WaitForStart or GameState.Playing_WaitOperation;
+
     public override void Awake()
     {
         _instance = this;

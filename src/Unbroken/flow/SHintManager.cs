@@ -195,8 +195,7 @@ public sealed class SHintManager : Component
     private static bool InPlay()
     {
         SGameManager? game = SGameManager.InstanceOrNull;
-        return game is not null && game.logicDataReady
-            && (game.currentState == GameState.WaitForStart || game.currentState == GameState.Playing_WaitOperation);
+        return game is { acceptsStroke: true };
     }
 
     // Any panel over the game panel (settings, mission passed) hides the hint. A first meeting's

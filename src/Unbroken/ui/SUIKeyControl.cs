@@ -100,7 +100,7 @@ public sealed class SUIKeyControl : SUIObjectBase
 
     private void PlayStroke(KeyInput keys, PadInput pad)
     {
-        if (SGameManager.InstanceOrNull is not { currentState: GameState.Playing_WaitOperation })
+        if (SGameManager.InstanceOrNull is not { acceptsStroke: true })
         {
             return;
         }

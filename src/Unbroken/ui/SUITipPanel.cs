@@ -170,7 +170,7 @@ public sealed class SUITipPanel : SUIObjectBase
                 Hide();
             }
 
-            if (_shown < 0 && state == GameState.Playing_WaitOperation)
+            if (_shown < 0 && game.acceptsStroke)
             {
                 ShowNext();
             }

@@ -178,7 +178,7 @@ public sealed class SKeyboardFinger : Component
     }
 
     private static bool IsPlaying() =>
-        SGameManager.InstanceOrNull is { currentState: GameState.Playing_WaitOperation };
+        SGameManager.InstanceOrNull is { acceptsStroke: true };
 
     private bool TryStartScreenPoint(out Vector2 screen)
     {

@@ -73,6 +73,42 @@ public sealed class KeyboardPlayTests
         Assert.True(state.Contains(expected, StringComparison.Ordinal), state);
     }
 
+    // Every way the board comes back into play: the keys, the pad and the mouse must all draw on
+    // it as they do on a fresh board. A mission chosen in the settings card is mission 2 and back
+    // again, so every case plays mission 1's one row.
+    public static readonly TheoryData<string, string, int> StatesAndInputs = Cross(
+        [
+            "",
+            "key Escape\nwait 2\nkey Escape",
+            "pad Start\nwait 2\npad B",
+            "click Panel_Game/Button_Settings\nwait 2\nclick Panel_Settings/Button_Close",
+            "key Escape\nwait 2\nkey Right\nwait 2\nkey Left\nwait 2\nkey Escape",
+            "click Panel_Game/Button_Settings\nwait 2\nclick Panel_Settings/Button_Right\nwait 2\nclick Panel_Settings/Button_Left\nwait 2\nclick Panel_Settings/Button_Close",
+        ],
+        [
+            ("key Right\nwait 3\nkey D", 3),
+            ("pad Right\nwait 3\npad Right", 3),
+            ("key Right\nwait 3\nkey Right\nwait 3\nkey Backspace", 2),
+            ("pad Right\nwait 3\npad Right\nwait 3\npad B", 2),
+            ("key Right\nwait 3\nkey R", 0),
+            ("pad Right\nwait 3\npad Y", 0),
+            ("press cell 3 6\ndrag cell 3 7\ndrag cell 3 8\nhold 2", 3),
+        ]);
+
+    [Theory]
+    [MemberData(nameof(StatesAndInputs))]
+    public void KeysPadAndMouseDrawInEveryStateTheBoardIsPlayedIn(string setUp, string input, int stroke)
+    {
+        using var game = new GameHarness(currentMission: 1, maxMission: 5, boot: false);
+        ScriptAndSnapshotTests.Play(game, "wait 3\n" + setUp + "\nwait 3\n");
+        Assert.Equal(1, game.Game.currentMission);
+        Assert.True(game.Game.acceptsStroke, game.Game.currentState.ToString());
+
+        ScriptAndSnapshotTests.Play(game, input + "\nwait 3\n");
+
+        Assert.Equal(stroke, Covered(game));
+    }
+
     [Theory]
     [InlineData("key Enter")]
     [InlineData("key Space")]
@@ -118,6 +154,31 @@ public sealed class KeyboardPlayTests
         ScriptAndSnapshotTests.Play(game, "key Escape\nwait 2\nkey Escape\nwait 2\n");
 
         Assert.Equal(["Button_Click", "Button_Click"], game.Sounds.Where(s => s != "StartBlockRemind"));
+    }
+
+    private static TheoryData<string, string, int> Cross(string[] setUps, (string Input, int Stroke)[] inputs)
+    {
+        var data = new TheoryData<string, string, int>();
+        foreach (string setUp in setUps)
+        {
+            foreach ((string input, int stroke) in inputs)
+            {
+                data.Add(setUp, input, stroke);
+            }
+        }
+
+        return data;
+    }
+
+    private static int Covered(GameHarness game)
+    {
+        int covered = 0;
+        foreach (Block_State state in game.Logic.logicMapBlockState)
+        {
+            covered += state is Block_State.bsDown or Block_State.bsDrag ? 1 : 0;
+        }
+
+        return covered;
     }
 
     private static List<string> StrokeSounds(GameHarness game) =>

@@ -48,6 +48,19 @@ public sealed class TipTests
     }
 
     [Fact]
+    public void AFamilysFirstBoardChosenInTheSettingsShowsItsTipOnceTheCardCloses()
+    {
+        int mission = FirstMissionWith("arrow");
+        using var game = new GameHarness(mission - 1, mission, boot: false);
+        game.Engine.DesktopStore = StoreSeeing(AllBut("arrow"));
+        ScriptAndSnapshotTests.Play(game, "wait 3\nkey Escape\nwait 2\nkey Right\nwait 3\nkey Escape\nwait 30\n");
+
+        Assert.Equal(mission, game.Game.currentMission);
+        Assert.Equal("arrow", TipOf(game));
+        Assert.True(game.Shown(Tip));
+    }
+
+    [Fact]
     public void EnteringABlockOfTheFamilyPutsTheTipAwayForTheBoard()
     {
         int mission = FirstMissionWith("arrow");
