@@ -6,13 +6,18 @@ namespace Unbroken.Tests;
 /// Every file's namespace is its project's followed by its folders, so a file's folder tells a
 /// newcomer what it is. The engine is the one exception: all of src/Unbroken/platform is
 /// Unbroken.Platform, because its subfolders only sort its files and game code reaches the whole
-/// engine through one using. A part of a partial class kept beside the code it serves carries
-/// its class's namespace, which is named here.
+/// engine through one using. The desktop's rooms (run, window, x11, sound, text, drawing) are the
+/// other: they only sort the desktop's files by what they touch, so those stay Unbroken.Desktop;
+/// its art and share folders are namespaces of their own. A part of a partial class kept beside
+/// the code it serves carries its class's namespace, which is named here.
 /// </summary>
 public sealed partial class NamespaceTests
 {
     private static readonly string[] Projects =
         ["src/Unbroken", "src/Unbroken.Desktop", "tools/Unbroken.Levels", "tests/Unbroken.Tests", "bench/Unbroken.Benchmarks"];
+
+    // Folders of the desktop project that sort files without giving them a namespace of their own.
+    private static readonly string[] DesktopRooms = ["run", "window", "x11", "sound", "text", "drawing"];
 
     // The screenshot helper is a part of SUtils (Unbroken.Logic) kept beside the share routine.
     private static readonly Dictionary<string, string> PartsOfClassesElsewhere = new()
@@ -60,6 +65,11 @@ public sealed partial class NamespaceTests
         if (rootNamespace == "Unbroken" && folders.Length > 0 && folders[0] == "platform")
         {
             return "Unbroken.Platform";
+        }
+
+        if (rootNamespace == "Unbroken.Desktop" && folders.Length > 0 && Array.IndexOf(DesktopRooms, folders[0]) >= 0)
+        {
+            return "Unbroken.Desktop";
         }
 
         return folders.Length == 0 ? rootNamespace : rootNamespace + "." + string.Join('.', folders);
