@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Raylib_cs;
@@ -11,8 +10,8 @@ namespace Unbroken.Desktop;
 /// (图片, Изображения): the interface font holds Latin letters only, so a text with other
 /// characters gets a font of its own made for exactly its characters, each taken from the
 /// interface font's file when it has it, else from an installed font that has it (asked of
-/// fontconfig). A character no installed font has is shown as its code, <c>\u56FE</c>, rather
-/// than a question mark that would hide which it was.
+/// <see cref="ISystemFonts"/>). A character no font has is shown as its code, <c>\u56FE</c>,
+/// rather than a question mark that would hide which it was.
 /// </summary>
 /// <remarks>
 /// <see cref="Prepare"/> does the slow part (finding files, rendering glyphs, laying out the
@@ -25,7 +24,7 @@ internal static unsafe class NoticeFont
     // A path of thousands of different characters is not worth a sheet that large.
     private const int MaxCodepoints = 512;
 
-    private static readonly Dictionary<int, string?> FileOf = [];
+    private static readonly Dictionary<string, FontCoverage?> CoverageOf = new(StringComparer.Ordinal);
 
     /// <summary>The glyphs of a text's characters, ready for the window's thread.</summary>
     internal sealed class Prepared
@@ -77,10 +76,12 @@ internal static unsafe class NoticeFont
 
     /// <summary>
     /// Renders the glyphs for <paramref name="text"/>; null when the interface font holds it all,
-    /// or when no font file can be had (the text is then drawn with the interface font).
+    /// or when no font file can be had (the text is then drawn with the interface font). Only the
+    /// characters the interface font's file lacks are looked for in <paramref name="system"/>.
     /// </summary>
-    public static Prepared? Prepare(string text)
+    public static Prepared? Prepare(string text, ISystemFonts? system = null)
     {
+        system ??= FontConfigFonts.Shared;
         if (InterfaceFontHolds(text) || UiFont.FilePath is not { } main)
         {
             return null;
@@ -99,7 +100,7 @@ internal static unsafe class NoticeFont
                 continue;
             }
 
-            string? file = cp <= UiFont.LastCodepoint ? main : seen.Count < MaxCodepoints ? FileFor(cp, main) : null;
+            string? file = cp <= UiFont.LastCodepoint ? main : seen.Count < MaxCodepoints ? FileFor(cp, main, system) : null;
             if (file is null || cp < 32)
             {
                 shown.Append("\\u").Append(cp.ToString(cp > 0xFFFF ? "X6" : "X4", CultureInfo.InvariantCulture));
@@ -203,48 +204,30 @@ internal static unsafe class NoticeFont
         }
     }
 
-    /// <summary>An installed font file that has <paramref name="codepoint"/>, the interface font's own first; null when none has.</summary>
-    internal static string? FileFor(int codepoint, string main)
+    /// <summary>The interface font's file when it has <paramref name="codepoint"/>, else an installed font that has it; null when none has.</summary>
+    internal static string? FileFor(int codepoint, string main, ISystemFonts system)
     {
-        lock (FileOf)
+        FontCoverage? own;
+        lock (CoverageOf)
         {
-            if (FileOf.TryGetValue(codepoint, out string? known))
+            if (!CoverageOf.TryGetValue(main, out own))
             {
-                return known;
+                CoverageOf[main] = own = FontCoverage.Read(main);
             }
         }
 
-        string? found = null;
-        try
+        if (own?.Holds(codepoint) == true)
         {
-            var start = new ProcessStartInfo("fc-list") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            start.ArgumentList.Add("-f");
-            start.ArgumentList.Add("%{file}\n");
-            start.ArgumentList.Add(":charset=" + codepoint.ToString("x", CultureInfo.InvariantCulture));
-            using var process = Process.Start(start);
-            if (process is not null)
-            {
-                string[] files = process.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-                process.WaitForExit(2000);
-                found = Pick(files, main);
-            }
-        }
-        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            // No fontconfig here: only the interface font's file is known.
+            return main;
         }
 
-        lock (FileOf)
-        {
-            FileOf[codepoint] = found;
-        }
-
-        return found;
+        IReadOnlyList<string> files = system.With(codepoint);
+        return files.Count == 0 ? null : Pick(files, main);
     }
 
     // The interface font when it has the character (the text then looks all of a piece), else an
     // upright sans font, else any font raylib can read.
-    private static string? Pick(string[] files, string main)
+    private static string? Pick(IReadOnlyList<string> files, string main)
     {
         string? best = null;
         int bestRank = int.MaxValue;

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.IO.MemoryMappedFiles;
 using Raylib_cs;
 using Unbroken.Desktop.Art;
@@ -6,8 +5,9 @@ using Unbroken.Desktop.Art;
 namespace Unbroken.Desktop;
 
 /// <summary>
-/// The font for interface text: DejaVu Sans (or what fontconfig calls "sans") rendered large,
-/// mipmapped and trilinear, so it stays smooth at any size; raylib's bitmap font otherwise.
+/// The font for interface text: DejaVu Sans, shipped beside the game so that it looks the same on
+/// every system, rendered large, mipmapped and trilinear, so it stays smooth at any size. Without
+/// that file an installed sans font is used, and raylib's bitmap font when there is none.
 /// </summary>
 internal static class UiFont
 {
@@ -16,7 +16,8 @@ internal static class UiFont
     /// <summary>The last character the interface font holds: it has printable ASCII and Latin-1.</summary>
     public const int LastCodepoint = 255;
 
-    private const string DejaVuPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+    /// <summary>The game's own font file, in <c>fonts/</c> beside the executable (a Mac bundle's <c>Resources/fonts/</c>).</summary>
+    public const string ShippedName = "DejaVuSans.ttf";
 
     /// <summary>
     /// Finds the font file and renders its glyphs on a worker thread, which is most of the cost
@@ -67,7 +68,23 @@ internal static class UiFont
     public static string? FilePath { get; private set; }
 
     /// <summary>Finds the interface font's file and keeps it in <see cref="FilePath"/>.</summary>
-    internal static string? LocateFile() => FilePath = FindFile();
+    internal static string? LocateFile(ISystemFonts? system = null) => FilePath = ShippedFile() ?? (system ?? FontConfigFonts.Shared).Sans();
+
+    /// <summary>The game's own font file; null when it is not where the game was installed.</summary>
+    internal static string? ShippedFile()
+    {
+        string root = AppContext.BaseDirectory;
+        foreach (string folder in (ReadOnlySpan<string>)[Path.Combine(root, "fonts"), Path.Combine(root, "..", "Resources", "fonts")])
+        {
+            string file = Path.Combine(folder, ShippedName);
+            if (File.Exists(file))
+            {
+                return Path.GetFullPath(file);
+            }
+        }
+
+        return null;
+    }
 
     private static unsafe Glyphs? Render()
     {
@@ -138,45 +155,4 @@ internal static class UiFont
 
     /// <summary>Glyphs rendered by raylib (its memory, freed with the font) and their sheet, mipmapped.</summary>
     internal readonly record struct Glyphs(nint Data, int Count, nint Recs, AtlasPixels Texture);
-
-    private static string? FindFile()
-    {
-        if (File.Exists(DejaVuPath))
-        {
-            return DejaVuPath;
-        }
-
-        try
-        {
-            var start = new ProcessStartInfo("fc-match")
-            {
-                UseShellExecute = false,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            };
-            start.ArgumentList.Add("-f");
-            start.ArgumentList.Add("%{file}");
-            start.ArgumentList.Add("sans");
-            using var process = Process.Start(start);
-            if (process is null)
-            {
-                return null;
-            }
-
-            string file = process.StandardOutput.ReadToEnd().Trim();
-            if (!process.WaitForExit(2000))
-            {
-                process.Kill();
-                return null;
-            }
-
-            return file.Length > 0 && File.Exists(file)
-                && (file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))
-                ? file : null;
-        }
-        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            return null; // No fontconfig on this system.
-        }
-    }
 }

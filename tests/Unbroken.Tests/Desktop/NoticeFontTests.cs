@@ -3,30 +3,73 @@ using Unbroken.Desktop;
 namespace Unbroken.Tests.Desktop;
 
 /// <summary>
-/// The share notice names folders in any script: every character gets a glyph from a font that
-/// has it, and one no installed font has is shown by its code rather than as a question mark.
+/// The share notice names folders in any script: every character gets a glyph, from the game's
+/// own font when it has one, else from an installed font that has it, and one no font has is
+/// shown by its code rather than as a question mark.
 /// </summary>
 public sealed class NoticeFontTests
 {
     [Theory]
     [InlineData("Picture saved to /home/ann/Pictures/Unbroken/Unbroken-1.png", false)]
     [InlineData("Picture saved to /home/ann/Bilder/Ünbroken-é.png", false)]
-    [InlineData("Picture saved to /home/ann/图片/Unbroken/Unbroken-1.png", true)]
     [InlineData("Picture saved to /home/ann/Изображения/Unbroken-1.png\n\"Can you draw a line?\" is on the clipboard", true)]
     [InlineData("Picture saved to /home/ann/Εικόνες/صور/Unbroken-1.png", true)]
-    public void EveryCharacterOfTheNoticeHasAGlyph(string text, bool ownFont)
+    public void TheGamesOwnFontDrawsEveryCharacterWithNoFontInstalled(string text, bool ownFont)
     {
-        Assert.NotNull(UiFont.LocateFile());
+        var none = new NoFonts();
+        Assert.NotNull(UiFont.ShippedFile());
+        Assert.Equal(UiFont.ShippedFile(), UiFont.LocateFile(none));
 
-        NoticeFont.Prepared? prepared = NoticeFont.Prepare(text);
+        NoticeFont.Prepared? prepared = NoticeFont.Prepare(text, none);
 
         Assert.Equal(!ownFont, NoticeFont.InterfaceFontHolds(text));
+        Assert.Empty(none.Asked);
         if (!ownFont)
         {
             Assert.Null(prepared);
             return;
         }
 
+        AssertEveryGlyph(text, prepared);
+    }
+
+    [SkippableFact]
+    public void ACharacterTheGamesFontLacksComesFromAnInstalledFont()
+    {
+        const string text = "Picture saved to /home/ann/图片/Unbroken/Unbroken-1.png";
+        UiFont.LocateFile();
+        Skip.If(FontConfigFonts.Shared.With('图').Count == 0 || FontConfigFonts.Shared.With('片').Count == 0,
+            "no installed font has Chinese glyphs (a CJK font such as fonts-noto-cjk runs this case)");
+
+        AssertEveryGlyph(text, NoticeFont.Prepare(text));
+    }
+
+    [Theory]
+    [InlineData("Saved to /home/ann/\uE0B0/x.png", "Saved to /home/ann/\\uE0B0/x.png", new[] { 0xE0B0 })]
+    [InlineData("Saved to /home/ann/图片/x.png", "Saved to /home/ann/\\u56FE\\u7247/x.png", new[] { 0x56FE, 0x7247 })]
+    [InlineData("Сохранено в /home/ann/图/x.png", "Сохранено в /home/ann/\\u56FE/x.png", new[] { 0x56FE })]
+    [InlineData("Saved to /home/ann/\U000F0000/x.png", "Saved to /home/ann/\\u0F0000/x.png", new[] { 0xF0000 })]
+    public void ACharacterNoFontHasIsShownByItsCode(string text, string shown, int[] asked)
+    {
+        var none = new NoFonts();
+        UiFont.LocateFile(none);
+
+        NoticeFont.Prepared? prepared = NoticeFont.Prepare(text, none);
+
+        Assert.NotNull(prepared);
+        try
+        {
+            Assert.Equal(shown, prepared!.Shown);
+            Assert.Equal(asked, none.Asked);
+        }
+        finally
+        {
+            prepared?.Discard();
+        }
+    }
+
+    private static void AssertEveryGlyph(string text, NoticeFont.Prepared? prepared)
+    {
         Assert.NotNull(prepared);
         try
         {
@@ -44,22 +87,17 @@ public sealed class NoticeFontTests
         }
     }
 
-    [Fact]
-    public void ACharacterNoFontHasIsShownByItsCode()
+    // A system with no fonts installed, which notes what it was asked for.
+    private sealed class NoFonts : ISystemFonts
     {
-        UiFont.LocateFile();
+        public List<int> Asked { get; } = [];
 
-        // A private-use character: no font of a plain system has it.
-        NoticeFont.Prepared? prepared = NoticeFont.Prepare("Saved to /home/ann/\uE0B0/x.png");
+        public string? Sans() => null;
 
-        Assert.NotNull(prepared);
-        try
+        public IReadOnlyList<string> With(int codepoint)
         {
-            Assert.Equal("Saved to /home/ann/\\uE0B0/x.png", prepared!.Shown);
-        }
-        finally
-        {
-            prepared?.Discard();
+            Asked.Add(codepoint);
+            return [];
         }
     }
 }
