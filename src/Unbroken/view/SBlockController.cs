@@ -163,6 +163,7 @@ public sealed class SBlockController : Component, IPointerTarget
         }
 
         Vector3 world = camera.ScreenToWorld(new Vector3(e.ScreenPosition, 0f));
+        SBoardFeel.Instance?.BeforeStrokePoint();
         SGameManager.Instance.ProcessBlockChoose(world);
         SBoardFeel.Instance?.AfterStrokePoint(world);
     }

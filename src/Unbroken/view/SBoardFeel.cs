@@ -67,6 +67,11 @@ public sealed class SBoardFeel : Component
     private GameObject? _fingerBlock;
     private bool _fingerAnswered;
 
+    // The stroke as it stood before the finger point being taken: its end and its length.
+    private int _beforeHeadRow = -1;
+    private int _beforeHeadCol = -1;
+    private int _beforeLength = -1;
+
     /// <summary>The board's feel in the running game, or null before it exists.</summary>
     public static SBoardFeel? Instance => _instance;
 
@@ -117,13 +122,35 @@ public sealed class SBoardFeel : Component
         }
     }
 
+    /// <summary>Called just before the game takes a finger point of a stroke: notes where the stroke stands.</summary>
+    public void BeforeStrokePoint()
+    {
+        _beforeLength = -1;
+        if (SGameManager.InstanceOrNull?.GameObject.GetComponent<SLogicManager>() is { } logic
+            && FindHead(logic.logicMapBlockState, out int row, out int col, out int length))
+        {
+            (_beforeHeadRow, _beforeHeadCol, _beforeLength) = (row, col, length);
+        }
+    }
+
     /// <summary>
     /// Called after the game has taken a finger point of a stroke. When the finger rests on a
     /// block beside the stroke's end that the stroke did not enter, the stroke may not go there:
     /// the end shakes and the refusal sounds, once until the finger leaves that block.
     /// </summary>
+    /// <remarks>
+    /// The stroke takes at most one step a point, so after a finger that ran several blocks ahead
+    /// (a flick, a step back over several blocks) it catches up one block a frame, and on the way
+    /// the finger is beside the end over a block the stroke is about to take. Only a point the
+    /// stroke did not move for is a refusal: a stroke that moved is still on its way.
+    /// </remarks>
     public void AfterStrokePoint(Vector3 worldPoint)
     {
+        int beforeRow = _beforeHeadRow;
+        int beforeCol = _beforeHeadCol;
+        int beforeLength = _beforeLength;
+        _beforeLength = -1;
+
         SGameManager? game = SGameManager.InstanceOrNull;
         SLogicManager? logic = game?.GameObject.GetComponent<SLogicManager>();
         if (!feelOn || game is null || logic is null || !IsPlayState(game.currentState))
@@ -131,6 +158,10 @@ public sealed class SBoardFeel : Component
             _fingerBlock = null;
             return;
         }
+
+        Block_State[,] grid = logic.logicMapBlockState;
+        bool hasHead = FindHead(grid, out int hr, out int hc, out int length);
+        bool moved = hr != beforeRow || hc != beforeCol || length != beforeLength;
 
         GameObject? under = BlockUnder(worldPoint);
         if (!ReferenceEquals(under, _fingerBlock))
@@ -145,8 +176,7 @@ public sealed class SBoardFeel : Component
             return;
         }
 
-        Block_State[,] grid = logic.logicMapBlockState;
-        if (!FindHead(grid, out int hr, out int hc) || Math.Abs(hr - r) + Math.Abs(hc - c) != 1)
+        if (!hasHead || moved || Math.Abs(hr - r) + Math.Abs(hc - c) != 1)
         {
             return;
         }
@@ -557,10 +587,11 @@ public sealed class SBoardFeel : Component
         return 1f + (c3 * u * u * u) + (c1 * u * u);
     }
 
-    private static bool FindHead(Block_State[,] grid, out int row, out int col)
+    private static bool FindHead(Block_State[,] grid, out int row, out int col, out int length)
     {
         row = 0;
         col = 0;
+        length = 0;
         bool found = false;
         int rows = Math.Min(grid.GetLength(0) - 1, SSettings.blockMaxRow);
         int cols = Math.Min(grid.GetLength(1) - 1, SSettings.blockMaxCol);
@@ -572,6 +603,8 @@ public sealed class SBoardFeel : Component
                 {
                     (row, col, found) = (r, c, true);
                 }
+
+                length += grid[r, c] is Block_State.bsDown or Block_State.bsDrag ? 1 : 0;
             }
         }
 

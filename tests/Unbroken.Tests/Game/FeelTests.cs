@@ -98,6 +98,37 @@ public sealed class FeelTests
         }
     }
 
+    // The finger jumps ahead (or back over the stroke) in one frame and rests there; the stroke
+    // catches up one block a frame. Only a block the stroke still does not take once it has
+    // caught up is refused.
+    public static TheoryData<string, string[], (int, int)[], (int, int), (int, int), int> FastDrags => new()
+    {
+        { "a flick two blocks on", ["o o o", "o o o", "S o o"], [(2, 6)], (2, 8), (2, 8), 0 },
+        { "a flick two blocks up", ["o o o", "o o o", "S o o"], [(2, 6)], (4, 6), (4, 6), 0 },
+        { "a flick round a corner", ["o o o", "o o o", "S o o"], [(2, 6)], (3, 8), (3, 8), 0 },
+        { "a step back over two blocks", ["o o o", "o o o", "S o o"], [(2, 6), (2, 7), (2, 8)], (2, 6), (2, 6), 0 },
+        { "a step back over two blocks of a column", ["o o o", "o o o", "S o o"], [(2, 6), (2, 7), (2, 8), (3, 8), (4, 8)], (2, 8), (2, 8), 0 },
+        { "a flick onto a disabled block", ["o o o", "o o o", "S o X"], [(2, 6)], (2, 8), (2, 7), 1 },
+        { "a flick onto an arrow from the wrong side", ["o o o   o", "o o o   o", "S o aUL o"], [(2, 6)], (2, 8), (2, 7), 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(FastDrags))]
+    public void AStrokeCatchingUpWithTheFingerIsNeverARefusal(string why, string[] board, (int, int)[] stroke, (int, int) jump, (int, int) head, int refusals)
+    {
+        using var fixture = MissionFixture.Install(40, board);
+        using var game = new GameHarness(40, 40);
+        game.Frames(60);
+        game.Stroke(stroke);
+        game.ClearSounds();
+
+        game.Through(jump, jump, jump, jump, jump, jump);
+
+        Assert.True(head == game.Head(), why + ": the stroke ended on " + game.Head());
+        Assert.True(refusals == game.SoundCount(Refused), why + ": " + string.Join(",", game.Sounds));
+        Assert.Equal(refusals, Feel(game).refusedCount);
+    }
+
     [Fact]
     public void LeavingARefusedBlockAndComingBackIsAnsweredAgainAndTheEndShakesBriefly()
     {
