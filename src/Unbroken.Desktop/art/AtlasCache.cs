@@ -38,6 +38,17 @@ internal static class AtlasCache
     /// </summary>
     public static SavedAtlas? TryOpen(string path, UInt128 stamp, int width, int height)
     {
+        // Only a regular file is opened: opening a pipe left in its place would wait for a
+        // writer for ever, and a device is no saved art either.
+        switch (SafeFile.KindOf(path))
+        {
+            case FileKind.Missing:
+                return null;
+            case FileKind.Folder or FileKind.Other:
+                Log.Warning("Desktop -> the saved art in " + path + " is not a regular file; it is painted afresh");
+                return null;
+        }
+
         FileStream? file = null;
         try
         {

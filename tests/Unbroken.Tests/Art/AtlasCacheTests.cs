@@ -87,6 +87,38 @@ public class AtlasCacheTests
     }
 
     [Fact]
+    public async Task APipeWhereTheArtLivesIsPassedOverNotWaitedOn()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        using var folder = new TempFolder();
+        string path = folder.File("atlas.bin");
+        Assert.Equal(0, MakeFifo(path, Convert.ToInt32("600", 8)));
+        Task<AtlasPixels?> load = Task.Run(() => AtlasCache.TryLoad(path, Stamp, W, H));
+        bool ended = await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(30))) == load;
+        if (!ended)
+        {
+            // A writer lets the stuck open go, so the test run can end.
+            await using var writer = new FileStream(path, FileMode.Open, FileAccess.Write);
+        }
+
+        Assert.True(ended, "the start waited on the pipe");
+        Assert.Null(await load);
+
+        // The art painted afresh takes the pipe's place.
+        using (AtlasPixels saved = Painted())
+        {
+            AtlasCache.Save(path, Stamp, saved);
+        }
+
+        using AtlasPixels? loaded = AtlasCache.TryLoad(path, Stamp, W, H);
+        Assert.NotNull(loaded);
+    }
+
+    [Fact]
     public void ColouredArtKeepsItsColour()
     {
         byte[] rgba = new byte[W * H * 4];
@@ -112,4 +144,7 @@ public class AtlasCacheTests
 
         return AtlasPixels.FromRgba(rgba, W, H);
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakeFifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int mode);
 }
