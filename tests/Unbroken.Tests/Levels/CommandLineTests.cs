@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Unbroken.Levels.Cli;
+using Unbroken.Solver.Rules;
 using Unbroken.Tests.Game;
 
 namespace Unbroken.Tests.Levels;
@@ -32,6 +33,10 @@ public class CommandLineTests
     [InlineData("generate", "--rows", "4")]
     [InlineData("generate", "--rows", "9", "--cols", "4")]
     [InlineData("generate", "--rows", "4", "--cols", "4", "--family", "glitter")]
+    [InlineData("code")]
+    [InlineData("code", "81")]
+    [InlineData("code", "3", "--file", "missions.txt")]
+    [InlineData("code", "--file", "/no/such/missions.txt")]
     public void BadCommandLinesExitWithTwoAndOneLine(params string[] args)
     {
         (int code, string _, string? error) = Run(args);
@@ -63,6 +68,42 @@ public class CommandLineTests
 
         // Row 0 first: the start of mission 1 is at row 3, column 6.
         Assert.Equal(1, first.GetProperty("mapArray")[3][6].GetInt32());
+    }
+
+    [Fact]
+    public void CodePrintsOneLineThatReadsBackAsTheMission()
+    {
+        (int code, string? output, string _) = Run("code", "31");
+
+        Assert.Equal(0, code);
+        string line = Assert.Single(output.TrimEnd().Split('\n'));
+        Mission? back = Unbroken.Solver.Codes.MissionCode.Decode(line, out string problem);
+        Assert.True(back != null, problem);
+        Assert.Equal(Mission.FromCatalogue(31).Kinds, back.Kinds);
+    }
+
+    [Fact]
+    public void CodeOfAFileGivesALinePerMissionAndRefusesABrokenOne()
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"unbroken-levels-{Guid.NewGuid():N}.txt");
+        const string Two = "mission 1\nbackground Claret\ncolour 1 Green\nsize 1x2\n  S o\nend\nmission 2\nbackground Claret\ncolour 1 Green\nsize 1x3\n  S o o\nend\n";
+        try
+        {
+            File.WriteAllText(path, Two);
+            (int code, string? output, string _) = Run("code", "--file", path);
+            Assert.Equal(0, code);
+            Assert.Equal(2, output.TrimEnd().Split('\n').Length);
+
+            // An arrow at the edge with nowhere to lead breaks a layout rule of the arrows.
+            File.WriteAllText(path, "mission 1\nbackground Claret\ncolour 1 Green\nsize 1x2\n  S aU\nend\n");
+            (code, _, string error) = Run("code", "--file", path);
+            Assert.Equal(2, code);
+            Assert.Single(error.TrimEnd().Split('\n'));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
     }
 
     [Fact]

@@ -48,6 +48,28 @@ internal static class TestBoards
         return new Mission(0, kinds, colours, modes, rows.Length, width, 7);
     }
 
+    /// <summary>A board as <see cref="Parse"/> reads it, moved to where the game draws a board of its size.</summary>
+    public static Mission Centred(params string[] rows)
+    {
+        Mission m = Parse(rows);
+        int dr = MissionLayout.LowestRow(m.RowCount) - 1;
+        int dc = MissionLayout.LeftmostColumn(m.ColCount) - 1;
+        int[,] kinds = new int[Mission.GridRows, Mission.GridCols];
+        int[,] colours = new int[Mission.GridRows, Mission.GridCols];
+        int[,] modes = new int[Mission.GridRows, Mission.GridCols];
+        for (int r = 1; r <= m.RowCount; r++)
+        {
+            for (int c = 1; c <= m.ColCount; c++)
+            {
+                kinds[r + dr, c + dc] = m.Kinds[r, c];
+                colours[r + dr, c + dc] = m.Colours[r, c];
+                modes[r + dr, c + dc] = m.Modes[r, c];
+            }
+        }
+
+        return new Mission(0, kinds, colours, modes, m.RowCount, m.ColCount, m.MapColor);
+    }
+
     /// <summary>A full rectangle of plain blocks with the start in its bottom-left corner.</summary>
     public static Mission Rectangle(int rows, int cols)
     {

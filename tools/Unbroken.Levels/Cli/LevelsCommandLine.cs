@@ -30,6 +30,7 @@ internal static class LevelsCommandLine
         root.Add(ExportCommand(output, file, firstNumber));
         root.Add(SolveCommand(output, error, file, firstNumber, budget));
         root.Add(GenerateCommand(output, budget));
+        root.Add(CodeCommand(output));
 
         ParseResult result;
         try
@@ -223,6 +224,50 @@ internal static class LevelsCommandLine
             List<Candidate> found = Generator.Run(request);
             output.Write(MissionText.Write(found, request));
             return found.Count > 0 ? Ok : Failed;
+        });
+        return command;
+    }
+
+    private static Command CodeCommand(TextWriter output)
+    {
+        var command = new Command("code", "Print the code of a catalogue mission, or of each mission of a mission text, one line each.");
+        var number = new Argument<int?>("mission") { Description = "catalogue mission number (1-80)", Arity = ArgumentArity.ZeroOrOne };
+        var file = new Option<FileInfo?>("--file") { Description = "code the missions of this mission text instead" };
+        command.Add(number);
+        command.Add(file);
+        command.SetAction(parse =>
+        {
+            int? n = parse.GetValue(number);
+            FileInfo? path = parse.GetValue(file);
+            if ((n == null) == (path == null))
+            {
+                throw new UsageException("give either a mission number or --file FILE");
+            }
+
+            if (path is { Exists: false })
+            {
+                throw new UsageException($"no mission text at '{path.FullName}'");
+            }
+
+            IReadOnlyList<Mission> missions = path == null ? [FindMission(CatalogueSource.FromGame(), n!.Value)] : CatalogueSource.FromText(File.ReadAllText(path.FullName));
+            var codes = new List<string>(missions.Count);
+            foreach (Mission m in missions)
+            {
+                string? code = Unbroken.Solver.Codes.MissionCode.Encode(m, out string problem);
+                if (code == null)
+                {
+                    throw new UsageException($"mission {m.Number} has no code: {problem}");
+                }
+
+                codes.Add(code);
+            }
+
+            foreach (string code in codes)
+            {
+                output.WriteLine(code);
+            }
+
+            return Ok;
         });
         return command;
     }
