@@ -30,6 +30,7 @@ internal static class IconArt
             case "ui_next": Chevron(1f); break;
             case "ui_more_games": Tiles(); break;
             case "ui_hint": Bulb(); break;
+            case "ui_missions": Map(); break;
             case "ui_marks_on": GroupMarks(); break;
             case "ui_marks_off": GroupMarks(); Mute(); break;
             case "ui_button": Pen.RoundRect(4f, 4f, S - 8f, S - 8f, 44f, Ink); break;
@@ -165,6 +166,30 @@ internal static class IconArt
             for (int col = 0; col < 2; col++)
             {
                 Pen.RoundRect(start + col * (size + gap), start + row * (size + gap), size, size, 11f, Ink);
+            }
+        }
+    }
+
+    /// <summary>The mission map: three rows of tiles, the first row's first two filled as reached.</summary>
+    private static void Map()
+    {
+        const float size = 30f;
+        const float gap = 10f;
+        float start = C - (1.5f * size) - gap;
+        for (int row = 0; row < 3; row++)
+        {
+            for (int col = 0; col < 3; col++)
+            {
+                float x = start + col * (size + gap);
+                float y = start + row * (size + gap);
+                if (row == 0 && col < 2)
+                {
+                    Pen.RoundRect(x, y, size, size, 8f, Ink);
+                }
+                else
+                {
+                    Pen.RoundRectBand(x, y, size, size, 8f, 6f, Ink);
+                }
             }
         }
     }

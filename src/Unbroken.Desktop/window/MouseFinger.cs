@@ -26,6 +26,12 @@ internal sealed class MouseFinger
 
     public void Poll()
     {
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f)
+        {
+            _input.Wheel(wheel);
+        }
+
         if (_everyEvent)
         {
             PollEveryEvent();

@@ -23,6 +23,7 @@ internal sealed class WindowGamepad
         (GamepadButton.RightFaceLeft, PadButton.X),
         (GamepadButton.RightFaceUp, PadButton.Y),
         (GamepadButton.MiddleRight, PadButton.Start),
+        (GamepadButton.MiddleLeft, PadButton.Back),
     ];
 
     private const int MaxPads = 4;

@@ -29,6 +29,10 @@ internal sealed class WindowKeys
         (KeyboardKey.M, Key.M),
         (KeyboardKey.H, Key.H),
         (KeyboardKey.F11, Key.F11),
+        (KeyboardKey.L, Key.L),
+        (KeyboardKey.F1, Key.F1),
+        (KeyboardKey.PageUp, Key.PageUp),
+        (KeyboardKey.PageDown, Key.PageDown),
         (KeyboardKey.LeftShift, Key.Shift),
         (KeyboardKey.RightShift, Key.Shift),
     ];

@@ -116,9 +116,7 @@ public sealed class SGameManager : Component
     {
         SPlayerData data = SPlayerData.Instance;
         int next = currentMission < data.maxMission ? data.currentMission + 1 : 1;
-        data.currentMission = next;
-        currentMission = next;
-        OnRestartGame();
+        SelectMission(next);
         currentState = GameState.OpenSettings;
         Log.Info("SGameManager -> Enter OpenSettings State ... ...");
     }
@@ -146,6 +144,43 @@ public sealed class SGameManager : Component
         OnRestartGame();
         currentState = GameState.OpenSettings;
         Log.Info("SGameManager -> Enter OpenSettings State ... ...");
+    }
+
+    /// <summary>
+    /// The mission map's choice: a mission reached so far is stored and started the way the
+    /// settings panel's arrows store and start theirs; the board is rebuilt and play begins once
+    /// it is built. False, changing nothing, for a mission not reached yet.
+    /// </summary>
+    public bool OnChooseMission(int mission)
+    {
+        if (mission < 1 || mission > SSettings.maxMissionNumber || mission > SPlayerData.Instance.maxMission)
+        {
+            return false;
+        }
+
+        SelectMission(mission);
+        return true;
+    }
+
+    /// <summary>
+    /// The mission map opens over the board: as with the settings panel, the board takes no
+    /// strokes and the start hint waits until play resumes.
+    /// </summary>
+    public void OnOpenMissionMap()
+    {
+        Log.Info("SGameManager -> OnOpenMissionMap");
+        FireEmpty(SEventManager.EVENT.DISABLE_REMIND_END);
+        playStartBlockRemindFlag = false;
+        currentState = GameState.OpenSettings;
+        Log.Info("SGameManager -> Enter OpenSettings State ... ...");
+    }
+
+    // The one way a chosen mission becomes the current one: stored, then its board rebuilt.
+    private void SelectMission(int mission)
+    {
+        SPlayerData.Instance.currentMission = mission;
+        currentMission = mission;
+        OnRestartGame();
     }
 
     /// <summary>A press of the start block or a drag frame of its stroke, passed on unless the game is not in play.</summary>

@@ -9,13 +9,19 @@ namespace Unbroken.UI;
 /// or, in a narrow window, with its width; objects are anchored to the corners and the centre, so
 /// a wider window only adds room at the sides. The names are the ones the panels look up.
 /// <code>
-/// Canvas
-///   Panel_Game         Button_Settings, Button_Share, Button_Hint  (top right, over the board's margin)
-///                      Text_Hint (the hint's one line when it could not help, under them)
-///                      Text_BoardMission ("Mission 25", top left)
+/// Canvas             (the panels are drawn in this order)
 ///   Panel_PassMission  Text_Passed, Text_PassedMission ("25 / 80"), Text_AllPassed, Button_Share,
 ///                      Button_PassMission (title and its lines above the board, buttons below it)
 ///   Panel_Tip          Image_Block, Text_Tip: a first meeting's tip, a card under the board
+///   Panel_Missions     the mission map, over a dimmed screen, under the game panel's buttons:
+///                      Image_Backdrop, Image_Card, Text_Title, Text_Note, Button_Close,
+///                      Row_1 .. Row_8 (Image_Block, Text_Family: each run's family),
+///                      Tile_1 .. Tile_80 (Text_Number); one more tile named Tile_Daily, when it
+///                      is added, is placed in the card's header beside the title
+///   Panel_Game         Button_Settings, Button_Share, Button_Hint, Button_Missions (top right, over
+///                      the board's margin; drawn over the map, so Button_Missions closes it again)
+///                      Text_Hint (the hint's one line when it could not help, under them)
+///                      Text_BoardMission ("Mission 25", top left)
 ///   Panel_Settings     a card in the middle over a dimmed screen:
 ///                      Button_Close, Button_Music, Button_Sound, Button_GroupMarks, Button_Left,
 ///                      Panel_Mission (Text_Mission, Image_MissionBack, Image_Mission), Button_Right,
@@ -32,6 +38,9 @@ public static class SGameCanvas
     public const string ButtonSettingsName = "Button_Settings";
     public const string ButtonShareName = "Button_Share";
     public const string ButtonHintName = "Button_Hint";
+    public const string ButtonMissionsName = "Button_Missions";
+    public const string MissionsPanelName = "Panel_Missions";
+    public const string MissionsVisual = "ui_missions";
     public const string TextHintName = "Text_Hint";
     public const string ButtonPassMissionName = "Button_PassMission";
     public const string ButtonCloseName = "Button_Close";
@@ -70,23 +79,23 @@ public static class SGameCanvas
     public const string SoundOffVisual = "ui_sound_off";
     public const string HintVisual = "ui_hint";
 
-    private const string ButtonVisual = "ui_button";
+    internal const string ButtonVisual = "ui_button";
 
-    private const string PanelVisual = "ui_panel";
-    private const string WhiteVisual = "white";
+    internal const string PanelVisual = "ui_panel";
+    internal const string WhiteVisual = "white";
 
     // Calm colours that read over every mission's background: dark glass buttons with white
     // icons during play, a light card with dark ink for the settings.
-    private static readonly Color32 PlayBody = new(16, 20, 28, 110);
-    private static readonly Color32 PlayIcon = new(255, 255, 255, 240);
+    internal static readonly Color32 PlayBody = new(16, 20, 28, 110);
+    internal static readonly Color32 PlayIcon = new(255, 255, 255, 240);
     private static readonly Color32 BoardLabelInk = new(255, 255, 255, 170);
-    private static readonly Color32 Backdrop = new(8, 10, 16, 150);
-    private static readonly Color32 Card = new(248, 249, 251, 255);
-    private static readonly Color32 CardBody = new(228, 232, 238, 255);
-    private static readonly Color32 Ink = new(46, 52, 66, 255);
-    private static readonly Color32 SoftInk = new(104, 112, 128, 255);
-    private static readonly Color32 Track = new(220, 224, 232, 255);
-    private static readonly Color32 Accent = new(70, 156, 168, 255);
+    internal static readonly Color32 Backdrop = new(8, 10, 16, 150);
+    internal static readonly Color32 Card = new(248, 249, 251, 255);
+    internal static readonly Color32 CardBody = new(228, 232, 238, 255);
+    internal static readonly Color32 Ink = new(46, 52, 66, 255);
+    internal static readonly Color32 SoftInk = new(104, 112, 128, 255);
+    internal static readonly Color32 Track = new(220, 224, 232, 255);
+    internal static readonly Color32 Accent = new(70, 156, 168, 255);
     private static readonly Color32 ContinueBody = new(255, 255, 255, 235);
     private static readonly Color32 PassedBody = new(255, 255, 255, 46);
     private static readonly Color32 TipBody = new(16, 20, 28, 200);
@@ -110,9 +119,12 @@ public static class SGameCanvas
         // with room round it: narrower windows (portrait ones) scale the whole interface down.
         canvas.AddComponent<Canvas>().MinimumWidth = MinimumCanvasWidth;
 
-        GameObject game = BuildGamePanel(scene, canvas);
+        // Drawn in this order: the map comes under the game panel's buttons, so the button that
+        // opened it stays on top to close it again.
         GameObject passed = BuildPassMissionPanel(scene, canvas);
         BuildTipPanel(scene, canvas);
+        SUIMissionsPanel.Build(scene, canvas);
+        GameObject game = BuildGamePanel(scene, canvas);
         GameObject settings = BuildSettingsPanel(scene, canvas);
 
         passed.AddComponent<SUIPassMissionPanel>();
@@ -122,6 +134,7 @@ public static class SGameCanvas
         canvas.AddComponent<SUITipPanel>();
         canvas.AddComponent<SUIKeyControl>();
         canvas.AddComponent<SUIMissionLabels>();
+        canvas.AddComponent<SUIMissionsPanel>();
     }
 
     private static GameObject BuildGamePanel(Scene scene, GameObject canvas)
@@ -133,6 +146,7 @@ public static class SGameCanvas
         IconButton(scene, panel, ButtonSettingsName, "ui_settings", TopRight, TopRight, new Vector2(-24f, 24f), 72f, PlayBody, PlayIcon);
         IconButton(scene, panel, ButtonShareName, "ui_share", TopRight, TopRight, new Vector2(-112f, 24f), 72f, PlayBody, PlayIcon);
         IconButton(scene, panel, ButtonHintName, HintVisual, TopRight, TopRight, new Vector2(-200f, 24f), 72f, PlayBody, PlayIcon);
+        IconButton(scene, panel, ButtonMissionsName, MissionsVisual, TopRight, TopRight, new Vector2(-288f, 24f), 72f, PlayBody, PlayIcon);
         GameObject hintLine = Text(scene, panel, TextHintName, string.Empty, 22f, PlayIcon, TopRight, TopRight, new Vector2(-24f, 104f), new Vector2(400f, 32f));
         hintLine.GetComponent<UIText>()!.Align = TextAlign.Right;
         hintLine.SetActive(false);
@@ -220,7 +234,7 @@ public static class SGameCanvas
         return panel;
     }
 
-    private static GameObject Place(Scene scene, GameObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 offset, Vector2 size)
+    internal static GameObject Place(Scene scene, GameObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 offset, Vector2 size)
     {
         GameObject obj = scene.CreateObject(name, parent);
         UIRect rect = obj.AddComponent<UIRect>();
@@ -231,7 +245,7 @@ public static class SGameCanvas
         return obj;
     }
 
-    private static UIImage Image(GameObject obj, string visual, Color32 tint)
+    internal static UIImage Image(GameObject obj, string visual, Color32 tint)
     {
         UIImage image = obj.AddComponent<UIImage>();
         image.VisualId = visual;
@@ -239,7 +253,7 @@ public static class SGameCanvas
         return image;
     }
 
-    private static GameObject Text(Scene scene, GameObject parent, string name, string text, float size, Color32 color,
+    internal static GameObject Text(Scene scene, GameObject parent, string name, string text, float size, Color32 color,
         Vector2 anchor, Vector2 pivot, Vector2 offset, Vector2 rectSize)
     {
         GameObject obj = Place(scene, parent, name, anchor, pivot, offset, rectSize);
@@ -251,7 +265,7 @@ public static class SGameCanvas
     }
 
     /// <summary>A square button: a rounded body that takes the presses, with its icon on top.</summary>
-    private static GameObject IconButton(Scene scene, GameObject parent, string name, string icon,
+    internal static GameObject IconButton(Scene scene, GameObject parent, string name, string icon,
         Vector2 anchor, Vector2 pivot, Vector2 offset, float side, Color32 bodyTint, Color32 iconTint)
     {
         GameObject button = Place(scene, parent, name, anchor, pivot, offset, new Vector2(side, side));

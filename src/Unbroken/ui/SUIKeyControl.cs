@@ -22,12 +22,15 @@ public sealed class SUIKeyControl : SUIObjectBase
     private const string SettingsPanel = SGameCanvas.SettingsPanelName + "/";
     private const string GamePanel = SGameCanvas.GamePanelName + "/";
     private const string PassPanel = SGameCanvas.PassMissionPanelName + "/";
+    private const string MissionsPanel = SGameCanvas.MissionsPanelName + "/";
 
     /// <summary>Path under the canvas of the hint button the H key and the pad's X press.</summary>
     public const string ButtonHintPath = GamePanel + "Button_Hint";
 
     private static readonly Binding[] Bindings =
     [
+        new(MissionsPanel + SGameCanvas.ButtonCloseName, Key.Escape, PadButton.B),
+        new(GamePanel + SGameCanvas.ButtonMissionsName, Key.L, PadButton.Back),
         new(SettingsPanel + SGameCanvas.ButtonCloseName, Key.Escape, PadButton.Start),
         new(SettingsPanel + SGameCanvas.ButtonCloseName, null, PadButton.B),
         new(SettingsPanel + SGameCanvas.ButtonLeftName, Key.Left, PadButton.Left, Repeats: true),
@@ -61,6 +64,10 @@ public sealed class SUIKeyControl : SUIObjectBase
         if (keys.WasPressed(Key.Tab))
         {
             MoveFocus(keys.IsDown(Key.Shift) ? -1 : 1);
+        }
+        else if (SUIMissionsPanel.Instance is { isOpen: true } map)
+        {
+            MoveOverMap(map, keys, pad);
         }
         else if (IsSettingsOpen())
         {
@@ -140,6 +147,35 @@ public sealed class SUIKeyControl : SUIObjectBase
         if (keys.WasPressedOrRepeated(Key.Right) || keys.WasPressedOrRepeated(Key.D) || pad.WasPressedOrRepeated(PadButton.Right))
         {
             finger.Ask(SKeyboardFinger.Move.Right);
+        }
+    }
+
+    // The map's tiles: the arrows and the D-pad move the ring (rows are runs), the Page keys scroll.
+    private static void MoveOverMap(SUIMissionsPanel map, KeyInput keys, PadInput pad)
+    {
+        if (keys.WasPressedOrRepeated(Key.Left) || keys.WasPressedOrRepeated(Key.A) || pad.WasPressedOrRepeated(PadButton.Left))
+        {
+            map.MoveFocus(-1, 0);
+        }
+        else if (keys.WasPressedOrRepeated(Key.Right) || keys.WasPressedOrRepeated(Key.D) || pad.WasPressedOrRepeated(PadButton.Right))
+        {
+            map.MoveFocus(1, 0);
+        }
+        else if (keys.WasPressedOrRepeated(Key.Up) || keys.WasPressedOrRepeated(Key.W) || pad.WasPressedOrRepeated(PadButton.Up))
+        {
+            map.MoveFocus(0, -1);
+        }
+        else if (keys.WasPressedOrRepeated(Key.Down) || keys.WasPressedOrRepeated(Key.S) || pad.WasPressedOrRepeated(PadButton.Down))
+        {
+            map.MoveFocus(0, 1);
+        }
+        else if (keys.WasPressedOrRepeated(Key.PageUp))
+        {
+            map.ScrollPage(-1);
+        }
+        else if (keys.WasPressedOrRepeated(Key.PageDown))
+        {
+            map.ScrollPage(1);
         }
     }
 

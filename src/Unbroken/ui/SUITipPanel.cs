@@ -177,6 +177,16 @@ public sealed class SUITipPanel : SUIObjectBase
         }
 
         _lastState = state;
+
+        // The mission map covers the band the card sits in; the card waits under it, not put away.
+        if (_shown >= 0 && _rootPanel is not null)
+        {
+            bool uncovered = SUIMissionsPanel.Instance is not { isOpen: true };
+            if (_rootPanel.ActiveSelf != uncovered)
+            {
+                _rootPanel.SetActive(uncovered);
+            }
+        }
     }
 
     private static int IndexOf(string family)

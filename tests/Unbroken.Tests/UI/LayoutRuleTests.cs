@@ -42,6 +42,7 @@ public sealed class LayoutRuleTests
         ["hint"] = (25, "wait 3\nkey H\nwait 30\n"),
         ["settings"] = (25, "wait 3\nkey Escape\nwait 3\n"),
         ["settings focus"] = (25, "wait 3\nkey Escape\nwait 2\nkey Tab\nkey Tab\nwait 1\n"),
+        ["map"] = (25, "wait 3\nkey L\nwait 3\n"),
         ["passed"] = (1, "wait 3\nkey Right\nkey Right\nkey Right\nwait 120\n"),
         ["passed six rows"] = (20, ""),
         ["all passed"] = (80, ""),
@@ -94,7 +95,8 @@ public sealed class LayoutRuleTests
         {
             foreach (string path in laidOut)
             {
-                if (!path.StartsWith("Panel_Settings", StringComparison.Ordinal) && Overlap(rects[path], board))
+                if (!path.StartsWith("Panel_Settings", StringComparison.Ordinal) && !path.StartsWith("Panel_Missions", StringComparison.Ordinal)
+                    && Overlap(rects[path], board))
                 {
                     problems.Add(path + " " + Show(rects[path]) + " covers the board " + Show(board));
                 }

@@ -54,6 +54,18 @@ public enum Key
     /// <summary>F11.</summary>
     F11,
 
+    /// <summary>The letter L.</summary>
+    L,
+
+    /// <summary>F1.</summary>
+    F1,
+
+    /// <summary>Page Up.</summary>
+    PageUp,
+
+    /// <summary>Page Down.</summary>
+    PageDown,
+
     /// <summary>Either Shift key.</summary>
     Shift,
 }

@@ -32,4 +32,7 @@ public enum PadButton
 
     /// <summary>Start (or Menu / Options).</summary>
     Start,
+
+    /// <summary>Back (or Select / View / Share), left of the pad's middle.</summary>
+    Back,
 }

@@ -17,7 +17,7 @@ public sealed class PadInput
     // dead zone does not flicker between held and let go.
     private const float ReleaseZone = 0.35f;
 
-    private readonly ButtonStates _states = new((int)PadButton.Start + 1);
+    private readonly ButtonStates _states = new((int)PadButton.Back + 1);
     private Vector2 _stick;
     private int _stickButton = -1;
 

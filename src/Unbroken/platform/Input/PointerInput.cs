@@ -25,6 +25,7 @@ public sealed class PointerInput
     private UIButton? _hovered;
     private bool _pressedThisFrame;
     private Vector2 _hoverPosition = new(-1, -1);
+    private float _wheelQueued;
 
     internal PointerInput(Engine engine)
     {
@@ -61,9 +62,17 @@ public sealed class PointerInput
     /// <summary>Queues the release of the finger where it last was.</summary>
     public void PointerUp() => _queue.Add(new Command(CommandKind.Up, default));
 
+    /// <summary>Queues a turn of the mouse wheel: notches, positive away from the player (up).</summary>
+    public void Wheel(float notches) => _wheelQueued += notches;
+
+    /// <summary>The wheel's turn since the last frame, in notches, positive up; read by the frame's hooks.</summary>
+    public float WheelThisFrame { get; private set; }
+
     internal void Process()
     {
         _pressedThisFrame = false;
+        WheelThisFrame = _wheelQueued;
+        _wheelQueued = 0f;
         for (int i = 0; i < _queue.Count; i++)
         {
             Command cmd = _queue[i];

@@ -22,9 +22,9 @@ namespace Unbroken.Platform;
 /// keyup NAME            a held key goes up
 /// pad NAME              tap a gamepad button: down for one frame, up the next
 /// </code>
-/// Key names (any case): Up Down Left Right W A S D Enter Space Escape Backspace Tab R M H F11;
-/// pad names: Up Down Left Right A B X Y Start. Keys and pad buttons work whether the finger is
-/// up or down.
+/// Key names (any case): Up Down Left Right W A S D Enter Space Escape Backspace Tab R M H L F1 F11
+/// PageUp PageDown; pad names: Up Down Left Right A B X Y Start Back (or Select). Keys and pad
+/// buttons work whether the finger is up or down.
 /// The finger's state is checked as the script is read: <c>press</c> and <c>click</c> need the
 /// finger up, <c>drag</c>, <c>hold</c> and <c>release</c> need it down. Every bad line gives one
 /// <see cref="ScriptError"/> naming its line.
@@ -42,9 +42,9 @@ public sealed class InputScript
 
     private const string Commands = "press, drag, hold, release, click, wait, settle, key, keydown, keyup or pad";
 
-    private const string KeyNames = "Up Down Left Right W A S D Enter Space Escape Backspace Tab R M H F11, or Shift+ one of them";
+    private const string KeyNames = "Up Down Left Right W A S D Enter Space Escape Backspace Tab R M H L F1 F11 PageUp PageDown, or Shift+ one of them";
 
-    private const string PadNames = "Up Down Left Right A B X Y Start";
+    private const string PadNames = "Up Down Left Right A B X Y Start Back";
 
     private static readonly Dictionary<string, Key> KeysByName = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -65,6 +65,10 @@ public sealed class InputScript
         ["M"] = Key.M,
         ["H"] = Key.H,
         ["F11"] = Key.F11,
+        ["L"] = Key.L,
+        ["F1"] = Key.F1,
+        ["PageUp"] = Key.PageUp,
+        ["PageDown"] = Key.PageDown,
     };
 
     private static readonly Dictionary<string, PadButton> PadButtonsByName = new(StringComparer.OrdinalIgnoreCase)
@@ -78,6 +82,8 @@ public sealed class InputScript
         ["X"] = PadButton.X,
         ["Y"] = PadButton.Y,
         ["Start"] = PadButton.Start,
+        ["Back"] = PadButton.Back,
+        ["Select"] = PadButton.Back,
     };
 
     private InputScript(List<ScriptStep> steps, List<ScriptError> errors)
