@@ -87,7 +87,7 @@ internal static class DesktopCommandLine
         string? problem = Check(parsed);
         if (problem is not null)
         {
-            error.WriteLine("unbroken: " + problem);
+            error.WriteLine("unbroken: " + PrintableText.Line(problem));
             return ExitCode.BadInput;
         }
 
@@ -241,7 +241,7 @@ internal static class DesktopCommandLine
         }
     }
 
-    private static string OneLine(string message) => PrintableText.Escape(message.ReplaceLineEndings(" ").Trim());
+    private static string OneLine(string message) => PrintableText.Line(message);
 
     /// <summary>"Unbroken 1.0.0" rather than the bare number, so a pasted line says what it is.</summary>
     private sealed class PrintVersion(TextWriter output) : SynchronousCommandLineAction

@@ -39,7 +39,7 @@ internal static class RunLoop
             // Before a window opens: a game without its missions has nothing to show.
             if (CatalogueDamage.Find() is { } damaged)
             {
-                error.WriteLine("unbroken: the missions built into the game are damaged: " + damaged.Message);
+                error.WriteLine(PrintableText.Line("unbroken: the missions built into the game are damaged: " + damaged.Message));
                 return ExitCode.BadInput;
             }
 
@@ -49,7 +49,7 @@ internal static class RunLoop
                 script = RunSupport.LoadScript(replayPath, out string? problem);
                 if (script is null)
                 {
-                    error.WriteLine(problem);
+                    error.WriteLine(PrintableText.Line(problem!));
                     return ExitCode.BadInput;
                 }
             }
@@ -112,7 +112,7 @@ internal static class RunLoop
                 player.Step();
                 if (player.Error is { } failure)
                 {
-                    error.WriteLine(RunSupport.ReplayFailure(options.ReplayPath!, failure));
+                    error.WriteLine(PrintableText.Line(RunSupport.ReplayFailure(options.ReplayPath!, failure)));
                     return ExitCode.BadInput;
                 }
 

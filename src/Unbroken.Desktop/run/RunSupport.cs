@@ -120,7 +120,7 @@ internal static class RunSupport
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            error.WriteLine("unbroken: " + option + ": cannot write " + path + ": " + ex.Message);
+            error.WriteLine(PrintableText.Line("unbroken: " + option + ": cannot write " + path + ": " + ex.Message));
             return false;
         }
     }

@@ -87,7 +87,7 @@ internal sealed class WindowHost : IRunHost
     {
         if (DisplayProbe.Problem(Environment.GetEnvironmentVariable, out _probe) is { } noDisplay)
         {
-            _error.WriteLine(noDisplay);
+            _error.WriteLine(PrintableText.Line(noDisplay));
             return ExitCode.NoDisplay;
         }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Unbroken.Data.Checking;
+using Unbroken.Platform;
 
 namespace Unbroken.Data;
 
@@ -42,7 +43,7 @@ public static class MissionCatalogueReader
 
             if (words[0] != "mission")
             {
-                throw new CatalogueFormatException(i + 1, $"expected 'mission <number>', found '{words[0]}'");
+                throw new CatalogueFormatException(i + 1, $"expected 'mission <number>', found '{PrintableText.Word(words[0])}'");
             }
 
             missions.Add(ReadMission(lines, ref i, missions.Count + 1));
@@ -153,7 +154,7 @@ public static class MissionCatalogueReader
 
                 if (groupColours[group] == 0)
                 {
-                    throw new CatalogueFormatException(i + 1, $"cell '{words[c]}' is in group {group}, which has no colour");
+                    throw new CatalogueFormatException(i + 1, $"cell '{PrintableText.Word(words[c])}' is in group {group}, which has no colour");
                 }
 
                 kinds[row, col] = (int)kind;
@@ -221,13 +222,13 @@ public static class MissionCatalogueReader
             token = word[..slash];
             if (!TryNumber(word[(slash + 1)..], out group) || group < 1 || group > MaxGroup)
             {
-                throw new CatalogueFormatException(line, $"cell '{word}': the group after '/' must be 1, 2 or 3");
+                throw new CatalogueFormatException(line, $"cell '{PrintableText.Word(word)}': the group after '/' must be 1, 2 or 3");
             }
         }
 
         if (!MissionTokens.TryGetKind(token, out Block_Type kind))
         {
-            throw new CatalogueFormatException(line, $"unknown cell '{word}'");
+            throw new CatalogueFormatException(line, $"unknown cell '{PrintableText.Word(word)}'");
         }
 
         return (kind, group);
@@ -243,7 +244,7 @@ public static class MissionCatalogueReader
             }
         }
 
-        throw new CatalogueFormatException(line, $"unknown colour '{name}'");
+        throw new CatalogueFormatException(line, $"unknown colour '{PrintableText.Word(name)}'");
     }
 
     private static string[] NextWords(string[] lines, ref int i, int missionLine)

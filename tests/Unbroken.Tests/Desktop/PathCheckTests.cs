@@ -101,6 +101,23 @@ public sealed class PathCheckTests : IDisposable
         Assert.Contains("\\x1B]0;title\\x07", script.Errors[0].Message);
     }
 
+    /// <summary>An output path with a line break, an escape sequence and a reordering mark, in a folder that is missing or is itself a folder.</summary>
+    [Theory]
+    [InlineData("--state-out", "missing\n\u001b[31m\u202Ered/state.json", "missing\\x0A\\x1B[31m\\u202Ered does not exist")]
+    [InlineData("--stats-out", "folder\n\u001b]0;title\u0007", "folder\\x0A\\x1B]0;title\\x07 is a folder")]
+    public void AnOutputPathIsShownEscapedInItsOneLine(string option, string name, string shown)
+    {
+        Directory.CreateDirectory(_temp.File("folder\n\u001b]0;title\u0007"));
+        var error = new StringWriter();
+
+        int? exit = DesktopCommandLine.TryParse(["--headless", "--frames", "1", option, _temp.File(name)], TextWriter.Null, error, out _);
+
+        Assert.Equal(ExitCode.BadInput, exit);
+        string line = Assert.Single(error.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(shown, line);
+        Assert.Equal(line, PrintableText.Escape(line));
+    }
+
     [Theory]
     [InlineData("plain text, 图片 and Изображения", "plain text, 图片 and Изображения")]
     [InlineData("esc \u001b[2J", "esc \\x1B[2J")]
@@ -111,6 +128,19 @@ public sealed class PathCheckTests : IDisposable
     public void EscapingLeavesLettersAndShowsControls(string text, string shown)
     {
         Assert.Equal(shown, PrintableText.Escape(text));
+    }
+
+    [Fact]
+    public void AWordOrALineFarTooLongIsCutAndSaysHowLongItWas()
+    {
+        string token = new string('A', 10_000_000);
+        Assert.Equal(new string('A', PrintableText.MaxWord) + "... (10000000 characters)", PrintableText.Word(token));
+        Assert.Equal(new string('A', PrintableText.MaxLine) + "... (10000000 characters)", PrintableText.Line(token));
+
+        // A character outside the basic plane is kept whole or left out, never halved.
+        string emoji = new string('b', PrintableText.MaxWord - 1) + "\U0001F600";
+        Assert.Equal(new string('b', PrintableText.MaxWord - 1) + "... (65 characters)", PrintableText.Word(emoji));
+        Assert.Equal("a\\x0Ab\\x00", PrintableText.Line(" a\nb\0 "));
     }
 
     private void MakeFixture()

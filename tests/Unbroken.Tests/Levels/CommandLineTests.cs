@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Unbroken.Levels.Cli;
+using Unbroken.Platform;
 using Unbroken.Solver.Rules;
 using Unbroken.Tests.Game;
 
@@ -44,6 +45,38 @@ public class CommandLineTests
         Assert.Equal(2, code);
         Assert.Single(error.TrimEnd().Split('\n'));
         Assert.DoesNotContain("   at ", error, StringComparison.Ordinal);
+    }
+
+    /// <summary>What the tool quotes back from a mission text or its command line: never raw controls, never a huge token whole.</summary>
+    [Theory]
+    [InlineData("background Dark\u001b[31mBlue\0x", "unknown colour 'Dark\\x1B[31mBlue\\x00x'")]
+    [InlineData("background {huge}", "... (10000000 characters)'")]
+    [InlineData("{path}", "no mission text at '")]
+    [InlineData("--fi\u001b[2Jle", "'--fi\\x1B[2Jle'")]
+    public void WhatTheToolEchoesIsEscapedAndCut(string line, string shown)
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"unbroken-levels-{Guid.NewGuid():N}.txt");
+        File.WriteAllText(path, "mission 1\n" + line.Replace("{huge}", new string('A', 10_000_000)) + "\nend\n");
+        try
+        {
+            string[] args = line switch
+            {
+                "{path}" => ["verify", "--file", path + "\nmissing\u001b]0;x"],
+                _ when line.StartsWith("--", StringComparison.Ordinal) => ["verify", line],
+                _ => ["verify", "--file", path],
+            };
+            (int code, string _, string error) = Run(args);
+
+            Assert.Equal(2, code);
+            string shownLine = Assert.Single(error.TrimEnd().Split('\n'));
+            Assert.Contains(shown, shownLine);
+            Assert.Equal(shownLine, PrintableText.Escape(shownLine));
+            Assert.True(shownLine.Length < 2 * PrintableText.MaxLine, shownLine.Length + " characters");
+        }
+        finally
+        {
+            File.Delete(path);
+        }
     }
 
     [Fact]

@@ -76,6 +76,25 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
+    public void BothSinksWriteAPathFromOutsideAsOnePrintableLine()
+    {
+        const string warning = "the saved art in /tmp/a\nb\u001b[2J\u202Eevil/atlas.bin cannot be read";
+        var error = new StringWriter();
+        new ConsoleLogSink(TextWriter.Null, error).Write(LogLevel.Warning, warning);
+        string path = Path.Combine(_folder, FileLogSink.DefaultFileName);
+        using (var file = new FileLogSink(path))
+        {
+            file.Write(LogLevel.Warning, warning);
+        }
+
+        foreach (string written in new[] { error.ToString(), File.ReadAllText(path) })
+        {
+            string line = Assert.Single(written.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+            Assert.EndsWith("/tmp/a\\x0Ab\\x1B[2J\\u202Eevil/atlas.bin cannot be read", line);
+        }
+    }
+
+    [Fact]
     public void FileSinkAppendsAndCreatesItsFolder()
     {
         string path = Path.Combine(_folder, "deep", FileLogSink.DefaultFileName);

@@ -5,6 +5,7 @@ using Unbroken.Data;
 using Unbroken.Levels.Checking;
 using Unbroken.Levels.Generating;
 using Unbroken.Levels.Solving;
+using Unbroken.Platform;
 using Unbroken.Solver.Checking;
 using Unbroken.Solver.Rules;
 using Unbroken.Solver.Search;
@@ -396,9 +397,7 @@ internal static class LevelsCommandLine
         }
     }
 
-    private static string OneLine(string message)
-    {
-        int end = message.IndexOfAny(['\r', '\n']);
-        return end < 0 ? message : message[..end];
-    }
+    // Whatever the message quotes (a path, a token, an argument) reaches the terminal as
+    // printable text on one line.
+    private static string OneLine(string message) => PrintableText.Line(message);
 }

@@ -1,5 +1,6 @@
 using Unbroken.Data;
 using Unbroken.Levels.Cli;
+using Unbroken.Platform;
 using Unbroken.Solver.Checking;
 using Unbroken.Solver.Rules;
 
@@ -38,7 +39,7 @@ internal sealed record GenerateRequest
                 "active" => Family.Active,
                 "cancel" => Family.Cancel,
                 "switch" => Family.Switch,
-                _ => throw new UsageException($"unknown family '{name}' (plain, disabled, key, arrow, more, active, cancel, switch)"),
+                _ => throw new UsageException($"unknown family '{PrintableText.Word(name)}' (plain, disabled, key, arrow, more, active, cancel, switch)"),
             };
         }
 
@@ -48,7 +49,7 @@ internal sealed record GenerateRequest
     public static int ParseColour(string name) =>
         Enum.TryParse<Color_Type>("ct" + name, false, out Color_Type colour) && Enum.IsDefined(colour) && colour != Color_Type.ctNone
             ? (int)colour
-            : throw new UsageException($"unknown colour '{name}'");
+            : throw new UsageException($"unknown colour '{PrintableText.Word(name)}'");
 
     public void Validate()
     {

@@ -24,6 +24,9 @@ public sealed class ConsoleLogSink : ILogSink
     /// <inheritdoc/>
     public void Write(LogLevel level, string message)
     {
+        // A path or a name from outside in the message can neither drive the terminal nor
+        // break the line.
+        message = PrintableText.Escape(message);
         try
         {
             switch (level)

@@ -90,6 +90,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
             try
             {
+                // One entry stays one line whatever a path in it holds.
+                message = PrintableText.Escape(message);
+
                 // The time stamp, the level and the line end take 32 bytes.
                 long size = 32 + Encoding.UTF8.GetByteCount(message);
                 if (_length > 0 && _length + size > MaxBytes)

@@ -48,6 +48,41 @@ public static class PrintableText
         return escaped.ToString();
     }
 
+    /// <summary>
+    /// A word from outside quoted in a message (a token, a name): escaped, and cut when it is
+    /// longer than any word of the game's own, so a damaged file cannot fill the screen.
+    /// </summary>
+    public static string Word(string word) => Escape(Shorten(word, MaxWord));
+
+    /// <summary>
+    /// A message (whatever it quotes: paths, the system's own words) as the one line it is meant
+    /// to be: everything escaped, line breaks included, and cut when it runs far too long.
+    /// </summary>
+    public static string Line(string message)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        return Escape(Shorten(message.Trim(), MaxLine));
+    }
+
+    /// <summary>The longest word <see cref="Word"/> shows whole.</summary>
+    public const int MaxWord = 64;
+
+    /// <summary>The longest message <see cref="Line"/> shows whole.</summary>
+    public const int MaxLine = 1000;
+
+    // The cut says how long the whole was; a pair of surrogates is never split.
+    private static string Shorten(string text, int max)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (text.Length <= max)
+        {
+            return text;
+        }
+
+        int keep = char.IsHighSurrogate(text[max - 1]) ? max - 1 : max;
+        return string.Concat(text.AsSpan(0, keep), "... (", text.Length.ToString(CultureInfo.InvariantCulture), " characters)");
+    }
+
     private static bool NeedsEscape(char c) =>
         char.IsControl(c)
         || c is '\u061C' or '\u200E' or '\u200F' or (>= '\u202A' and <= '\u202E') or (>= '\u2066' and <= '\u2069');
