@@ -13,7 +13,7 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 {
     private readonly List<RaylibClip> _clips = [];
     private readonly List<RaylibClip> _streaming = new(4);
-    private readonly List<string> _played = new(256);
+    private readonly List<string> _played;
     private readonly StopwatchClock _time = new();
     private readonly bool _recordPlays;
     private bool _disposed;
@@ -22,6 +22,9 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         IsReady = ready;
         _recordPlays = recordPlays;
+
+        // Room for a few minutes of steps, so recording them does not make the frames allocate.
+        _played = new List<string>(recordPlays ? 8192 : 0);
     }
 
     /// <summary>True when a sound device is open; false means the game runs silently.</summary>
@@ -71,6 +74,18 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         var clip = new RaylibClip(this, name, length, wav);
         _clips.Add(clip);
         return clip;
+    }
+
+    /// <summary>
+    /// Decodes a one-shot's clip for playing now rather than on its first play, so the frame
+    /// that first plays it does no more than any other.
+    /// </summary>
+    public void PrepareToPlay(AudioClip clip)
+    {
+        if (clip is RaylibClip own)
+        {
+            own.PrepareSound();
+        }
     }
 
     /// <inheritdoc />

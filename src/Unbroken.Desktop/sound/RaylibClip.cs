@@ -92,6 +92,16 @@ internal sealed unsafe class RaylibClip : AudioClip
         return slot;
     }
 
+    /// <summary>Decodes the clip for one-shots and makes its first alias, as its first play would.</summary>
+    internal void PrepareSound()
+    {
+        if (EnsureSound() && _aliasCount == 0)
+        {
+            _aliases[0] = Raylib.LoadSoundAlias(_sound);
+            _aliasCount = 1;
+        }
+    }
+
     internal bool Owns(int slot, RaylibVoice voice) => slot >= 0 && slot < _aliasCount && ReferenceEquals(_owners[slot], voice);
 
     internal Sound Alias(int slot) => _aliases[slot];

@@ -40,6 +40,7 @@ internal sealed class WindowHost : IRunHost
     private Action _draw = null!;
     private bool _keepPicture;
     private bool _handCursor;
+    private bool _clipsLoaded;
     private IDesktopStore _desktop = new MemoryDesktopStore();
     private WindowState _normal;
     private bool _sizeRestored;
@@ -274,6 +275,11 @@ internal sealed class WindowHost : IRunHost
 
     public void RunFrame(bool keepPicture)
     {
+        if (!_clipsLoaded)
+        {
+            LoadClips();
+        }
+
         _keepPicture = keepPicture;
         _audio!.Update();
         _drawn = false;
@@ -293,6 +299,35 @@ internal sealed class WindowHost : IRunHost
         if (_drawn)
         {
             _notice.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), UnbrokenGame.BoardScreenRect(_engine));
+        }
+    }
+
+    // Before the first frame, so no frame makes a clip or loads one into the device: the
+    // effects (made on a worker within milliseconds of the start, and waited for here if need
+    // be) are loaded and decoded for playing; the music is loaded if it is made already, or
+    // else by the frame that starts it once its worker is done (see SAudioManager.PlayBG).
+    private void LoadClips()
+    {
+        _clipsLoaded = true;
+        if (!_audio!.IsReady)
+        {
+            return;
+        }
+
+        IReadOnlyList<string> names = SoundBank.ClipNames;
+        for (int i = 0; i < names.Count; i++)
+        {
+            string name = names[i];
+            bool music = name == SoundBank.Music;
+            if (music && !_engine.Clips.IsReady(name))
+            {
+                continue;
+            }
+
+            if (_engine.Clips.Get(name) is { } clip && !music)
+            {
+                _audio.PrepareToPlay(clip);
+            }
         }
     }
 

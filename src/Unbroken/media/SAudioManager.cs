@@ -1,5 +1,6 @@
 using System.Numerics;
 using Unbroken.Flow;
+using Unbroken.Media.Synth;
 using Unbroken.Platform;
 
 namespace Unbroken.Media;
@@ -59,6 +60,13 @@ public sealed class SAudioManager : Component
         _instance = this;
         GameObject.DontDestroyOnLoad = true;
         m_AudioMgr = GameObject.AddComponent<AudioSource>();
+
+        // The packaged sounds' object names are made now, not by the frame that first plays each.
+        IReadOnlyList<string> packaged = SoundBank.ClipNames;
+        for (int i = 0; i < packaged.Count; i++)
+        {
+            _objectNames[packaged[i]] = "Audio:" + packaged[i];
+        }
     }
 
     public override void OnDestroy()

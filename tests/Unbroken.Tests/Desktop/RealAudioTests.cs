@@ -88,6 +88,54 @@ public sealed class RealAudioTests : IClassFixture<VirtualScreen>
         Assert.True(samples.Length - first > SampleRate * Channels * 3, "the music began only " + ((samples.Length - first) / (double)(SampleRate * Channels)) + " s before the end");
     }
 
+    // A long drag on the largest board with a sound card, sounds and music on, lifted only at
+    // the end: every clip is made and loaded before the first frame that may play it, so the
+    // lift (the first play of its sound) allocates nothing either. The first half of the run,
+    // whose allocations the statistics leave out, is the drag's first rounds; the second, the
+    // rest and the lift.
+    [Fact]
+    public void ALongDragAndItsFirstLiftAllocateNothingWithEverySoundPlaying()
+    {
+        using var temp = new TempFolder();
+        string prefs = temp.Write("prefs.json", "{\"MUSIC_ON\": \"True\", \"SOUND_ON\": \"True\", \"CURRENT_MISSION\": 80, \"MAX_MISSION\": 80}");
+        IReadOnlyList<(int Row, int Col)> path = MissionPaths.Solution(80);
+        var round = new System.Text.StringBuilder();
+        for (int i = 1; i < path.Count - 2; i++)
+        {
+            round.Append("drag cell ").Append(path[i].Row).Append(' ').Append(path[i].Col).Append('\n');
+        }
+
+        for (int i = path.Count - 4; i >= 0; i--)
+        {
+            round.Append("drag cell ").Append(path[i].Row).Append(' ').Append(path[i].Col).Append('\n');
+        }
+
+        int roundFrames = (2 * (path.Count - 3)) + 1;
+        var script = new System.Text.StringBuilder("wait 60\npress cell " + path[0].Row + " " + path[0].Col + "\n");
+        for (int i = 0; i < 6; i++)
+        {
+            script.Append(round);
+        }
+
+        script.Append("hold 2\nrelease\nwait 40\n");
+        string stats = temp.File("stats.json");
+        string state = temp.File("state.json");
+        Capture(temp, ["--replay", temp.Write("drag.txt", script.ToString()), "--prefs", prefs, "--stats-out", stats, "--state-out", state]);
+
+        using (var snapshot = JsonDocument.Parse(File.ReadAllText(state)))
+        {
+            string?[] played = [.. snapshot.RootElement.GetProperty("sounds").EnumerateArray().Select(e => e.GetString())];
+            Assert.Contains("BlockBack", played);
+            Assert.Equal("MouseUp", played.Last(name => name != "BGM"));
+            Assert.Single(played, name => name == "MouseUp");
+        }
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(stats));
+        int frames = doc.RootElement.GetProperty("frames").GetInt32();
+        Assert.InRange(frames / 2, 62 + roundFrames, 62 + (4 * roundFrames));
+        Assert.Equal(0, doc.RootElement.GetProperty("allocatedBytesPerFrame").GetDouble());
+    }
+
     private float[] Capture(TempFolder temp, string[] args)
     {
         Assert.True(OperatingSystem.IsLinux(), "the sound capture uses ALSA");

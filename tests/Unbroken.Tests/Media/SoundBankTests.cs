@@ -248,7 +248,7 @@ public class SoundBankTests
         Assert.Equal(1, made);
         Assert.Equal(1, collections);
 
-        // The bank's own clips are ready once they are rendered, or being rendered, elsewhere.
+        // The bank's own clips are ready once they are rendered elsewhere.
         SoundBank.Get("Success");
         SoundBank.RegisterAll(clips);
         Assert.True(clips.IsReady("Success"));

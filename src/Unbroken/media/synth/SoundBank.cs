@@ -95,37 +95,45 @@ public static class SoundBank
 
     private static Lazy<byte[]> Entry(string name) => Cache.GetOrAdd(name, static n => new Lazy<byte[]>(() => Render(n)));
 
-    // Whether the clip is rendered, or being rendered (by Prewarm), so asking for it renders
-    // nothing more: it returns at once, or once that rendering is done.
-    private static bool IsMade(string name) => Cache.ContainsKey(name);
+    // Whether the clip is rendered, so asking for it renders nothing and waits for nothing. One
+    // still being rendered by Prewarm is not: a window's frame that wants it goes on without it
+    // (the music starts a few frames later) rather than wait for the worker, or render it itself.
+    private static bool IsMade(string name) => Cache.TryGetValue(name, out Lazy<byte[]>? clip) && clip.IsValueCreated;
 
     /// <summary>
-    /// Starts rendering every clip on a background thread, so a host can call this first thing
-    /// and have the music ready by the time it is wanted; <see cref="Get"/> waits for a clip that
-    /// is still being rendered rather than rendering it twice. Without <paramref name="music"/>
-    /// (the music is switched off) only the effects: the music is the one long clip.
+    /// Starts rendering every clip on background threads, so a host can call this first thing
+    /// and have the sounds ready by the time they are wanted; <see cref="Get"/> waits for a clip
+    /// that is still being rendered rather than rendering it twice. The music, by far the
+    /// longest, starts at once on a worker of its own; the effects, a few milliseconds together,
+    /// beside it. Without <paramref name="music"/> (the music is switched off) only the effects.
     /// </summary>
     public static Task Prewarm(bool music = true)
     {
-        // Claimed before the worker starts, so a clip asked for meanwhile is seen as being made
-        // here and waited for, never made a second time. The effects take a few milliseconds
-        // together and are wanted first; the music last.
-        var claimed = new List<Lazy<byte[]>>(ClipNames.Count);
-        for (int i = ClipNames.Count - 1; i >= 0; i--)
+        // Claimed before the workers start, so a clip asked for meanwhile is seen as being made
+        // here and waited for, never made a second time.
+        var effects = new List<Lazy<byte[]>>(ClipNames.Count);
+        Lazy<byte[]>? tune = null;
+        for (int i = 0; i < ClipNames.Count; i++)
         {
-            if (music || ClipNames[i] != Music)
+            if (ClipNames[i] == Music)
             {
-                claimed.Add(Entry(ClipNames[i]));
+                tune = music ? Entry(Music) : null;
+            }
+            else
+            {
+                effects.Add(Entry(ClipNames[i]));
             }
         }
 
-        return Task.Run(() =>
+        Task made = tune is null ? Task.CompletedTask : Task.Run(() => _ = tune.Value);
+        var effectsMade = Task.Run(() =>
         {
-            foreach (Lazy<byte[]> clip in claimed)
+            foreach (Lazy<byte[]> clip in effects)
             {
                 _ = clip.Value;
             }
         });
+        return Task.WhenAll(made, effectsMade);
     }
 
     /// <summary>Writes every clip as NAME.wav into <paramref name="directory"/>, for listening and inspection.</summary>
