@@ -21,6 +21,20 @@ public sealed class SUITipPanel : SUIObjectBase
     public static IReadOnlyList<string> Families { get; } = Array.AsReadOnly(
         ["disabled", "keylock", "arrow", "more", "active", "cancel", "switch"]);
 
+    /// <summary>
+    /// The very first tip, the one rule of the game, on the first mission's board: shown and put
+    /// away as a family's tip is, with the start block on its card, and done with once the first
+    /// mission is passed.
+    /// </summary>
+    public const string FirstTip = "start";
+
+    /// <summary>The first tip's sentence: the rule, and the keys' way of playing it.</summary>
+    public const string FirstTipSentence = "Press the ring and draw one line through every block (or use the arrow keys).";
+
+    // The families' tips, then the first tip.
+    private static readonly string[] Tips = [.. Families, FirstTip];
+    private static int FirstTipIndex => Tips.Length - 1;
+
     private static readonly string[] Sentences =
     [
         "A crossed-out block is closed: the line goes around it.",
@@ -30,22 +44,24 @@ public sealed class SUITipPanel : SUIObjectBase
         "A plus block brings the blocks it points to into play when entered.",
         "A minus block takes the blocks it points to out of play when entered.",
         "The line stays in one colour group; a ring block leads to the next.",
+        FirstTipSentence,
     ];
 
     private readonly List<string> _seen = [];
-    private readonly bool[] _onBoard = new bool[7];
-    private readonly bool[] _dismissed = new bool[7];
-    private readonly int[] _sampleKind = new int[7];
-    private readonly int[] _sampleRow = new int[7];
-    private readonly int[] _sampleCol = new int[7];
+    private readonly bool[] _onBoard = new bool[Tips.Length];
+    private readonly bool[] _dismissed = new bool[Tips.Length];
+    private readonly int[] _sampleKind = new int[Tips.Length];
+    private readonly int[] _sampleRow = new int[Tips.Length];
+    private readonly int[] _sampleCol = new int[Tips.Length];
     private GameObject? _image;
     private GameObject? _text;
     private GameObject? _boardStamp;
+    private SUISettingsPanel? _settings;
     private int _shown = -1;
     private GameState _lastState = GameState.Invaild;
 
     /// <summary>The family of the tip on screen ("disabled", "keylock", ...), or "" when none is.</summary>
-    public string shownFamily => _shown < 0 ? string.Empty : Families[_shown];
+    public string shownFamily => _shown < 0 ? string.Empty : Tips[_shown];
 
     /// <summary>The tip panel of the running game, or null.</summary>
     public static SUITipPanel? Instance { get; private set; }
@@ -178,10 +194,12 @@ public sealed class SUITipPanel : SUIObjectBase
 
         _lastState = state;
 
-        // The mission map covers the band the card sits in; the card waits under it, not put away.
+        // Under the settings card or the mission map the card waits, not put away, and takes no
+        // presses or focus meant for them.
         if (_shown >= 0 && _rootPanel is not null)
         {
-            bool uncovered = SUIMissionsPanel.Instance is not { isOpen: true };
+            _settings ??= Scene.FindComponent<SUISettingsPanel>();
+            bool uncovered = SUIMissionsPanel.Instance is not { isOpen: true } && _settings is not { isOpen: true };
             if (_rootPanel.ActiveSelf != uncovered)
             {
                 _rootPanel.SetActive(uncovered);
@@ -191,9 +209,9 @@ public sealed class SUITipPanel : SUIObjectBase
 
     private static int IndexOf(string family)
     {
-        for (int i = 0; i < Families.Count; i++)
+        for (int i = 0; i < Tips.Length; i++)
         {
-            if (string.Equals(Families[i], family, StringComparison.Ordinal))
+            if (string.Equals(Tips[i], family, StringComparison.Ordinal))
             {
                 return i;
             }
@@ -243,14 +261,28 @@ public sealed class SUITipPanel : SUIObjectBase
                 }
             }
         }
+
+        // The first mission, for a player who has not passed it yet: its start block on the card.
+        if (SGameManager.InstanceOrNull is { currentMission: 1 } && SPlayerData.Instance.maxMission <= 1)
+        {
+            string start = SUtils.GetStartBlockName();
+            if (start.Length > 0)
+            {
+                int[] cell = SUtils.GetLogicPosByName(start);
+                _onBoard[FirstTipIndex] = true;
+                _sampleKind[FirstTipIndex] = (int)Block_Type.btBlock_Start;
+                _sampleRow[FirstTipIndex] = cell[0];
+                _sampleCol[FirstTipIndex] = cell[1];
+            }
+        }
     }
 
     // One tip at a time: the first family of the board that is neither done with nor put away.
     private void ShowNext()
     {
-        for (int i = 0; i < Families.Count; i++)
+        for (int i = 0; i < Tips.Length; i++)
         {
-            if (_onBoard[i] && !_dismissed[i] && !_seen.Contains(Families[i]))
+            if (_onBoard[i] && !_dismissed[i] && !_seen.Contains(Tips[i]))
             {
                 Show(i);
                 return;
@@ -289,6 +321,7 @@ public sealed class SUITipPanel : SUIObjectBase
         _rootPanel?.SetActive(false);
     }
 
+    // The first tip goes once the line has left the start block; a family's once it enters one of its blocks.
     private static bool StrokeHasEntered(SLogicManager logic, int family)
     {
         Block_State[,] grid = logic.logicMapBlockState;
@@ -297,7 +330,8 @@ public sealed class SUITipPanel : SUIObjectBase
         {
             for (int c = 1; c <= SSettings.blockMaxCol; c++)
             {
-                if (grid[r, c] is Block_State.bsDown or Block_State.bsDrag && FamilyOf((Block_Type)map[r, c]) == family)
+                if (family == FirstTipIndex ? grid[r, c] == Block_State.bsDrag
+                    : grid[r, c] is Block_State.bsDown or Block_State.bsDrag && FamilyOf((Block_Type)map[r, c]) == family)
                 {
                     return true;
                 }
@@ -311,11 +345,11 @@ public sealed class SUITipPanel : SUIObjectBase
     private void RememberPassedBoard()
     {
         bool changed = false;
-        for (int i = 0; i < Families.Count; i++)
+        for (int i = 0; i < Tips.Length; i++)
         {
-            if (_onBoard[i] && !_seen.Contains(Families[i]))
+            if (_onBoard[i] && !_seen.Contains(Tips[i]))
             {
-                _seen.Add(Families[i]);
+                _seen.Add(Tips[i]);
                 changed = true;
             }
         }

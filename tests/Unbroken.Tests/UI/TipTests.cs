@@ -39,7 +39,7 @@ public sealed class TipTests
     [Fact]
     public void BoardsWithoutANewFamilyShowNoTip()
     {
-        using GameHarness plain = Start(1, new MemoryDesktopStore());
+        using GameHarness plain = Start(2, new MemoryDesktopStore());
         Assert.Equal("", TipOf(plain));
         Assert.False(plain.Shown(Tip));
 
@@ -133,6 +133,58 @@ public sealed class TipTests
         using GameHarness second = Start(mission, store);
         Assert.Equal("more", TipOf(second));
         Assert.DoesNotContain("more", store.GetStrings(SUITipPanel.SeenKey));
+    }
+
+    [Fact]
+    public void ANewPlayersFirstMissionTeachesTheRuleUntilItIsPassed()
+    {
+        var store = new MemoryDesktopStore();
+        using (GameHarness game = Start(1, store))
+        {
+            Assert.Equal(SUITipPanel.FirstTip, TipOf(game));
+            Assert.Equal(SUITipPanel.FirstTipSentence, game.Ui(Tip + "/Text_Tip").GetComponent<UIText>()!.Text);
+            Assert.Equal(nameof(Block_Type.btBlock_Start), game.Ui(Tip + "/Image_Block").GetComponent<UIImage>()!.VisualId);
+
+            // A press on the ring keeps it; the line's first step puts it away for the board.
+            (int row, int col) = game.StartCell();
+            game.Press(row, col).Frames(2);
+            Assert.Equal(SUITipPanel.FirstTip, TipOf(game));
+            game.Drag(row, col + 1).Frames(2);
+            Assert.Equal("", TipOf(game));
+            game.Release().Frames(2);
+            game.PassByForce();
+        }
+
+        Assert.Contains(SUITipPanel.FirstTip, store.GetStrings(SUITipPanel.SeenKey));
+        using GameHarness again = new(1, 2, boot: false);
+        again.Engine.DesktopStore = store;
+        again.Frames(60);
+        Assert.Equal("", TipOf(again));
+    }
+
+    [Theory]
+    [InlineData(1, 2)]
+    [InlineData(1, 80)]
+    [InlineData(2, 2)]
+    public void OnlyAPlayerWhoHasNotPassedTheFirstMissionGetsTheFirstTip(int mission, int max)
+    {
+        using var game = new GameHarness(mission, max, boot: false);
+        game.Engine.DesktopStore = new MemoryDesktopStore();
+        game.Frames(60);
+        Assert.Equal("", TipOf(game));
+    }
+
+    [Fact]
+    public void AHeadlessReplayOfANewPlayerShowsTheFirstTip()
+    {
+        using var temp = new Desktop.TempFolder();
+        string state = temp.File("state.json");
+        Desktop.ShippedRun.Result run = Desktop.ShippedRun.Run("--headless", "--replay", temp.Write("s.txt", "wait 30\n"), "--prefs", temp.File("prefs.json"), "--state-out", state);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(state));
+        Assert.Equal(SUITipPanel.FirstTip, doc.RootElement.GetProperty("tip").GetString());
+        Assert.Equal(SUITipPanel.FirstTipSentence, doc.RootElement.GetProperty("texts").GetProperty(Tip + "/Text_Tip").GetString());
     }
 
     private static GameHarness Start(int mission, MemoryDesktopStore store)
