@@ -107,6 +107,7 @@ internal sealed class WindowHost : IRunHost
         // and checked on a worker while the window opens.
         _dataDirectory = RunSupport.PrepareDataDirectory(_options.DataDirectory);
         _savedArt = AtlasSource.FindSaved(_dataDirectory);
+        WindowKeys.BeforeWindowOpens();
         Raylib.InitWindow(width, height, Title);
         _probe?.Dispose();
         _probe = null;

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Unbroken.Platform;
 
@@ -7,8 +8,11 @@ namespace Unbroken.Desktop;
 /// The keyboard of the window, fed into the engine's <see cref="KeyInput"/> once per frame
 /// before the engine's frame runs.
 /// </summary>
-internal sealed class WindowKeys
+internal sealed unsafe class WindowKeys
 {
+    // An input method name no server answers to: the window library then opens none.
+    private static readonly byte[] NoInputMethod = "@im=unbroken-keys\0"u8.ToArray();
+
     private static readonly (KeyboardKey Raylib, Key Key)[] Map =
     [
         (KeyboardKey.Up, Key.Up),
@@ -46,6 +50,31 @@ internal sealed class WindowKeys
         _keys = keys;
     }
 
+    /// <summary>
+    /// Call before the window opens. On X11 the window library drops a key press that carries
+    /// the same time as the previous press of that key when an input method is open (it takes
+    /// them for the method's copies), so keys sent quickly by automation or a remote desktop
+    /// (three Rights in the same millisecond) would count once. The game takes no typed text, so
+    /// it asks for no input method and every press comes through. Only this process is touched.
+    /// </summary>
+    public static void BeforeWindowOpens()
+    {
+        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libc.so.6", out nint libc)
+            || !NativeLibrary.TryGetExport(libc, "setenv", out nint setenv))
+        {
+            return;
+        }
+
+        // The window library reads XMODIFIERS from the C environment, which Environment does
+        // not write to on Linux.
+        var set = (delegate* unmanaged[Cdecl]<byte*, byte*, int, int>)setenv;
+        fixed (byte* name = "XMODIFIERS\0"u8)
+        fixed (byte* value = NoInputMethod)
+        {
+            set(name, value, 1);
+        }
+    }
+
     /// <summary>Reads the keyboard. It is read during a replay too: a script's keys and the player's add up.</summary>
     public void Poll()
     {
@@ -63,19 +92,39 @@ internal sealed class WindowKeys
             return;
         }
 
+        // Raylib keeps only each key's state at the end of the frame, so a key pressed and let go
+        // between two polls reads as up and unpressed; its queue of presses still has it, once
+        // for every press and in the order they came, which is the order they are handed on in.
+        for (int pressed = Raylib.GetKeyPressed(); pressed != 0; pressed = Raylib.GetKeyPressed())
+        {
+            for (int i = 0; i < Map.Length; i++)
+            {
+                if ((int)Map[i].Raylib != pressed)
+                {
+                    continue;
+                }
+
+                if (_down[i])
+                {
+                    _keys.KeyUp(Map[i].Key);
+                }
+
+                _keys.KeyDown(Map[i].Key);
+                _down[i] = true;
+            }
+        }
+
         for (int i = 0; i < Map.Length; i++)
         {
-            // A press and release between two polls still shows as pressed: it becomes a tap.
             bool down = Raylib.IsKeyDown(Map[i].Raylib);
-            bool tapped = !down && Raylib.IsKeyPressed(Map[i].Raylib);
-            if (down != _down[i] || tapped)
+            if (down != _down[i])
             {
-                if (down || tapped)
+
+                if (down)
                 {
                     _keys.KeyDown(Map[i].Key);
                 }
-
-                if (!down)
+                else
                 {
                     _keys.KeyUp(Map[i].Key);
                 }

@@ -44,6 +44,29 @@ public sealed class RealWindowDesktopTests : IClassFixture<VirtualScreen>
         Assert.Equal(2, doc.RootElement.GetProperty("currentMission").GetInt32());
     }
 
+    [Theory]
+    [InlineData("Right Right Right", "BlockForward BlockForward BlockForward BlockForward Success")]
+    [InlineData("Right Left Right", "BlockForward BlockForward BlockBack BlockForward")]
+    public void InstantKeyTapsEachDrawAStepInTheirOrder(string keys, string sounds)
+    {
+        using var temp = new TempFolder();
+        string state = temp.File("state.json");
+        using (var window = new WindowDriver(_screen.RequireDisplay(), Args(temp, "--frames", "400", "--state-out", state)))
+        {
+            window.WaitUntilReady();
+            window.MoveTo(5, 5);
+
+            // Pressed and let go with no pause at all: within one frame, in the same millisecond.
+            window.Xdo(["key", "--delay", "0", .. keys.Split(' ')]);
+
+            Assert.Equal(0, window.WaitForExit());
+        }
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(state));
+        IEnumerable<string?> played = doc.RootElement.GetProperty("sounds").EnumerateArray().Select(e => e.GetString()).Where(s => s != "BGM");
+        Assert.Equal(sounds, string.Join(' ', played));
+    }
+
     public static TheoryData<string, string[], int, int, bool> Remembered => new()
     {
         // What desktop.json holds, the size options, then the picture's size and whether the place is kept.

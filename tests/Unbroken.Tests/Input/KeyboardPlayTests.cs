@@ -109,6 +109,68 @@ public sealed class KeyboardPlayTests
         Assert.Equal(stroke, Covered(game));
     }
 
+    // What the window hands over between two frames (R+ is Right going down, R- it going up;
+    // L is Left, S Shift, T Tab), and each of the next frames as the game reads it: the keys
+    // pressed in that frame, then '*' for each key still held at its end.
+    [Theory]
+    [InlineData("R+ R-", "R|||")]
+    [InlineData("R+ R- R+ R- R+ R-", "R|R|R||")]
+    [InlineData("R+", "R*|*|*")]
+    [InlineData("R+ R- R+", "R|R*|*")]
+    [InlineData("R- R- R+", "R*|*")]
+    [InlineData("R+ R- L+ L- R+ R-", "R|L|R||")]
+    [InlineData("L+ R+ L- R-", "L*|R||")]
+    [InlineData("S+ T+ S- T-", "ST||")]
+    [InlineData("S+ T+ T- T+ T- S-", "ST*|T||")]
+    public void EveryTapBetweenTwoFramesIsAPressOfItsOwnInTheOrderItCame(string events, string frames)
+    {
+        var keys = new KeyInput();
+        foreach (string e in events.Split(' '))
+        {
+            if (e[1] == '+')
+            {
+                keys.KeyDown(KeyOf(e[0]));
+            }
+            else
+            {
+                keys.KeyUp(KeyOf(e[0]));
+            }
+        }
+
+        var seen = new List<string>();
+        for (int frame = 0; frame < frames.Split('|').Length; frame++)
+        {
+            keys.Process(frame / 60.0);
+            string pressed = "";
+            int held = 0;
+            foreach (char k in "RLST")
+            {
+                pressed += keys.WasPressed(KeyOf(k)) ? k.ToString() : "";
+                held += keys.IsDown(KeyOf(k)) ? 1 : 0;
+            }
+
+            seen.Add(pressed + new string('*', held));
+        }
+
+        Assert.Equal(frames, string.Join('|', seen));
+    }
+
+    [Fact]
+    public void ThreeTapsBetweenTwoFramesDrawThreeSteps()
+    {
+        using var game = new GameHarness(boot: false);
+        game.Frames(3);
+        for (int i = 0; i < 3; i++)
+        {
+            game.Engine.Keys.KeyDown(Key.Right);
+            game.Engine.Keys.KeyUp(Key.Right);
+        }
+
+        game.Frames(8);
+
+        Assert.Equal(GameState.PassCurrentMission, game.Game.currentState);
+    }
+
     [Theory]
     [InlineData("key Enter")]
     [InlineData("key Space")]
@@ -155,6 +217,14 @@ public sealed class KeyboardPlayTests
 
         Assert.Equal(["Button_Click", "Button_Click"], game.Sounds.Where(s => s != "StartBlockRemind"));
     }
+
+    private static Key KeyOf(char k) => k switch
+    {
+        'R' => Key.Right,
+        'L' => Key.Left,
+        'S' => Key.Shift,
+        _ => Key.Tab,
+    };
 
     private static TheoryData<string, string, int> Cross(string[] setUps, (string Input, int Stroke)[] inputs)
     {

@@ -6,7 +6,10 @@ namespace Unbroken.Platform;
 /// </summary>
 /// <remarks>
 /// Events are queued rather than applied at once so that a press and release that both arrive
-/// between two frames still count as a press in the next frame. A button can also be held by a
+/// between two frames still count as a press in the next frame. Several presses between two
+/// frames are handed on one a frame, in the order they came, so each tap counts once and a reader
+/// that looks at the buttons in its own order still sees them in the player's; only the modifier
+/// (Shift) goes with the press after it, so Shift+Tab stays one chord. A button can also be held by a
 /// second source (<see cref="SetExtra"/>, the gamepad's stick): it is down while either holds it.
 /// Repeats are timed on the engine's clock, never the wall clock. Nothing here allocates once
 /// the queue has grown to a frame's worth of events.
@@ -26,9 +29,13 @@ internal sealed class ButtonStates
     private readonly bool[] _repeated;
     private readonly double[] _nextRepeat;
     private readonly List<int> _queue = new(16);
+    private readonly int _modifier;
+    private bool _pressedThisFrame;
 
-    public ButtonStates(int count)
+    /// <summary>Flags for <paramref name="count"/> buttons; <paramref name="modifier"/> (if any) is held with others, never tapped alone.</summary>
+    public ButtonStates(int count, int modifier = -1)
     {
+        _modifier = modifier;
         _held = new bool[count];
         _extra = new bool[count];
         _down = new bool[count];
@@ -73,6 +80,8 @@ internal sealed class ButtonStates
     {
         Array.Clear(_pressed);
         Array.Clear(_repeated);
+        _pressedThisFrame = false;
+        int played = _queue.Count;
         for (int q = 0; q < _queue.Count; q++)
         {
             int index = _queue[q] >> 1;
@@ -82,11 +91,21 @@ internal sealed class ButtonStates
                 continue;
             }
 
+            if (down && index != _modifier && _pressedThisFrame)
+            {
+                // Another press came before this frame: each is a press of its own, in the order
+                // they came, so the rest waits for the next frame.
+                played = q;
+                break;
+            }
+
+            _pressedThisFrame |= down && index != _modifier;
+
             _held[index] = down;
             Update(index, now);
         }
 
-        _queue.Clear();
+        _queue.RemoveRange(0, played);
         for (int i = 0; i < _down.Length; i++)
         {
             Update(i, now);

@@ -19,7 +19,7 @@ public sealed class KeyInput
     /// <summary>Seconds between repeats.</summary>
     public const double RepeatInterval = ButtonStates.RepeatInterval;
 
-    private readonly ButtonStates _states = new((int)Key.Shift + 1);
+    private readonly ButtonStates _states = new((int)Key.Shift + 1, (int)Key.Shift);
 
     internal KeyInput()
     {
