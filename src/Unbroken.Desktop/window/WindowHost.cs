@@ -128,6 +128,7 @@ internal sealed class WindowHost : IRunHost
         AlsaQuiet.Install();
         _audio = RaylibAudioDevice.Open(recordPlays: _options.StateOutPath is not null);
         _visibility = WindowVisibility.Find();
+        X11Loss.OwnWindow = _visibility?.Window ?? 0;
         X11Loss.Install();
         // The smallest window the layout is made for; a smaller size asked for on the command line is kept.
         Raylib.SetWindowMinSize(Math.Min(WindowState.MinWidth, width), Math.Min(WindowState.MinHeight, height));

@@ -95,6 +95,9 @@ internal sealed unsafe class WindowVisibility : IDisposable
         return new WindowVisibility(display, window, getAttributes, close, pending, nextEvent);
     }
 
+    /// <summary>The window's id on the X server.</summary>
+    public nint Window => _window;
+
     /// <summary>
     /// True when part of the window was uncovered since the last call: without a compositor the
     /// server shows what it cleared it to until the window is drawn again.

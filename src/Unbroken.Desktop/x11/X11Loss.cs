@@ -1,13 +1,16 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Unbroken.Platform;
 
 namespace Unbroken.Desktop;
 
 /// <summary>
-/// When the X server goes away under a running game (the window destroyed by another program,
-/// the connection killed, the server stopped), Xlib's own handlers print several lines and end
-/// the process with exit code 1. The game ends instead with one line saying what happened and
-/// the no-display exit code. Nothing is lost: progress is saved on every change already.
+/// When the X server goes away under a running game (the connection killed, the server stopped)
+/// or the game's own window is destroyed by another program, Xlib's own handlers print several
+/// lines and end the process with exit code 1. The game ends instead with one line saying what
+/// happened and the no-display exit code. Nothing is lost: progress is saved on every change
+/// already. Any other error the server reports (a request about another program's window that
+/// has just gone, such as a clipboard manager's) is logged and the game goes on.
 /// </summary>
 internal static unsafe class X11Loss
 {
@@ -19,6 +22,16 @@ internal static unsafe class X11Loss
     private static readonly TimeSpan SaveWait = TimeSpan.FromSeconds(5);
 
     internal const string UnfinishedSave = ", but a picture still being saved could not be finished";
+
+    // Xlib's error codes for a window, and any drawable, that does not exist.
+    private const byte BadWindow = 3;
+    private const byte BadDrawable = 9;
+
+    // A server that keeps refusing does not fill the log: the first few say enough.
+    private const int ErrorsLogged = 5;
+
+    private static nint _ownWindow;
+    private static int _errorsSeen;
 
     private static int _reported;
 
@@ -46,12 +59,47 @@ internal static unsafe class X11Loss
         // The library stays loaded: the window code uses this very instance.
     }
 
-    // A protocol error here means the window or a resource of it no longer exists; carrying on
-    // would only repeat it.
+    /// <summary>The game's own window on the server, once it is known: an error about it means it is gone.</summary>
+    public static nint OwnWindow
+    {
+        get => Volatile.Read(ref _ownWindow);
+        set => Volatile.Write(ref _ownWindow, value);
+    }
+
+    /// <summary>True when the server's error says the game's own window no longer exists.</summary>
+    internal static bool MeansOwnWindowGone(byte errorCode, nuint resource, nint ownWindow) =>
+        errorCode is BadWindow or BadDrawable && ownWindow != 0 && resource == (nuint)ownWindow;
+
+    /// <summary>
+    /// Sorts out one error the server reported: the game's window gone ends the game as a lost
+    /// display (true); anything else is logged, the first few times, and the game goes on.
+    /// </summary>
+    internal static bool Judge(in ErrorEvent error, nint ownWindow)
+    {
+        if (MeansOwnWindowGone(error.ErrorCode, error.ResourceId, ownWindow))
+        {
+            return true;
+        }
+
+        int seen = Interlocked.Increment(ref _errorsSeen);
+        if (seen <= ErrorsLogged)
+        {
+            Log.Warning("Desktop -> the X server refused a request (error " + error.ErrorCode + ", request " + error.RequestCode + "." + error.MinorCode
+                + ", resource 0x" + error.ResourceId.ToString("x", System.Globalization.CultureInfo.InvariantCulture) + "); the game goes on"
+                + (seen == ErrorsLogged ? "; further refusals are not logged" : ""));
+        }
+
+        return false;
+    }
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int OnError(nint display, nint errorEvent)
     {
-        End();
+        if (Judge(*(ErrorEvent*)errorEvent, OwnWindow))
+        {
+            End();
+        }
+
         return 0;
     }
 
@@ -73,5 +121,18 @@ internal static unsafe class X11Loss
         }
 
         Environment.Exit(ExitCode.NoDisplay);
+    }
+
+    /// <summary>Xlib's XErrorEvent, field for field (longs and pointers are the native size).</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    internal struct ErrorEvent
+    {
+        public int Type;
+        public nint Display;
+        public nuint ResourceId;
+        public nuint Serial;
+        public byte ErrorCode;
+        public byte RequestCode;
+        public byte MinorCode;
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 using Unbroken.Desktop;
@@ -44,6 +45,44 @@ public sealed class LostDeviceTests
         Assert.Equal(X11Loss.LostMessage, lines[^1]);
         Assert.DoesNotContain(lines, l => l.StartsWith("X ", StringComparison.Ordinal) || l.Contains("Exception", StringComparison.Ordinal) || l.StartsWith("   at ", StringComparison.Ordinal));
         Assert.Equal(2, ReadMission(prefs));
+    }
+
+    /// <summary>
+    /// A clipboard manager that asks for what the game shared and closes its window before the
+    /// answer comes: the server refuses the answer, which is no reason to end the game.
+    /// </summary>
+    [Fact]
+    public void AnErrorAboutAnotherProgramsWindowIsLoggedAndTheGameGoesOn()
+    {
+        using var screen = new VirtualScreen();
+        string display = screen.RequireDisplay();
+        using var temp = new TempFolder();
+        string home = Directory.CreateDirectory(temp.File("home")).FullName;
+        string script = temp.Write("share.txt", "wait 30\nclick Panel_Game/Button_Share\nwait 600\n");
+        using var game = new GameProcess(display, ["--replay", script, "--prefs", temp.File("prefs.json"), "--data-dir", temp.Path],
+            new Dictionary<string, string> { ["HOME"] = home, ["XDG_CONFIG_HOME"] = Path.Combine(home, ".config") });
+
+        using (var manager = new VanishingClipboardManager(display))
+        {
+            var clock = Stopwatch.StartNew();
+            while (!manager.ClipboardIsOwned())
+            {
+                Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), "the game never put its share on the clipboard");
+                Thread.Sleep(50);
+            }
+
+            for (int i = 0; i < 3; i++)
+            {
+                manager.AskAndVanish();
+                Thread.Sleep(200);
+            }
+        }
+
+        int exit = game.WaitForExit();
+        string[] lines = game.ErrorLines();
+        Assert.True(exit == 0, "exit " + exit + ": " + string.Join('\n', lines));
+        Assert.Contains(lines, l => l.Contains("the X server refused a request (error 3,", StringComparison.Ordinal));
+        Assert.DoesNotContain(X11Loss.LostMessage, lines);
     }
 
     [Fact]
@@ -172,5 +211,60 @@ public sealed class LostDeviceTests
 
             _game.Dispose();
         }
+    }
+
+    /// <summary>A client of the X server that asks for the clipboard into a window it destroys at once.</summary>
+    private sealed class VanishingClipboardManager : IDisposable
+    {
+        private readonly nint _display;
+        private readonly nint _clipboard;
+        private readonly nint _utf8;
+
+        public VanishingClipboardManager(string display)
+        {
+            _display = XOpenDisplay(display);
+            Assert.True(_display != 0, "cannot open " + display);
+            _clipboard = XInternAtom(_display, "CLIPBOARD", 0);
+            _utf8 = XInternAtom(_display, "UTF8_STRING", 0);
+        }
+
+        public bool ClipboardIsOwned() => XGetSelectionOwner(_display, _clipboard) != 0;
+
+        public void AskAndVanish()
+        {
+            nint window = XCreateSimpleWindow(_display, XDefaultRootWindow(_display), 0, 0, 1, 1, 0, 0, 0);
+            XConvertSelection(_display, _clipboard, _utf8, _utf8, window, 0);
+            XDestroyWindow(_display, window);
+            XSync(_display, 0);
+        }
+
+        public void Dispose() => XCloseDisplay(_display);
+
+        [DllImport("libX11.so.6")]
+        private static extern nint XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
+
+        [DllImport("libX11.so.6")]
+        private static extern nint XInternAtom(nint display, [MarshalAs(UnmanagedType.LPUTF8Str)] string name, int onlyIfExists);
+
+        [DllImport("libX11.so.6")]
+        private static extern nint XGetSelectionOwner(nint display, nint selection);
+
+        [DllImport("libX11.so.6")]
+        private static extern nint XDefaultRootWindow(nint display);
+
+        [DllImport("libX11.so.6")]
+        private static extern nint XCreateSimpleWindow(nint display, nint parent, int x, int y, uint width, uint height, uint border, nuint borderColour, nuint background);
+
+        [DllImport("libX11.so.6")]
+        private static extern int XConvertSelection(nint display, nint selection, nint target, nint property, nint requestor, nuint time);
+
+        [DllImport("libX11.so.6")]
+        private static extern int XDestroyWindow(nint display, nint window);
+
+        [DllImport("libX11.so.6")]
+        private static extern int XSync(nint display, int discard);
+
+        [DllImport("libX11.so.6")]
+        private static extern int XCloseDisplay(nint display);
     }
 }
