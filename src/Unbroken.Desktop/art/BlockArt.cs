@@ -60,10 +60,10 @@ internal static class BlockArt
                 MorePiece(SideExtensions.ParseAll(id["btBlock_More_".Length..]), cell);
                 break;
             case BlockFamily.Active:
-                Active(BlockTargets.Active(type));
+                Active(BlockTargets.Of(type));
                 break;
             case BlockFamily.Cancel:
-                Cancel(BlockTargets.Cancel(type));
+                Cancel(BlockTargets.Of(type));
                 break;
             case BlockFamily.Switch:
                 Switch(value - (int)Block_Type.btBlock_Switch_1 + 1);

@@ -1,18 +1,15 @@
 using Unbroken.Data;
-using Unbroken.Logic;
 
 namespace Unbroken.Desktop.Art;
 
 /// <summary>
-/// The neighbours an active or cancel block acts on, as (row, column) steps on the board
-/// (a row step of +1 is the row above), taken from the game's own rule tables so each symbol
-/// points at exactly the cells the block acts on.
+/// The neighbours a block acts on, as (row, column) steps on the board (a row step of +1 is the
+/// row above), taken from the family descriptors the rules read, so each symbol points at
+/// exactly the cells the block acts on.
 /// </summary>
 internal static class BlockTargets
 {
-    internal static (int Row, int Col)[] Active(Block_Type type) => Pairs(SLogicManager.GetActiveTargetOffsets(type));
-
-    internal static (int Row, int Col)[] Cancel(Block_Type type) => Pairs(SLogicManager.GetCancelTargetOffsets(type));
+    internal static (int Row, int Col)[] Of(Block_Type type) => Pairs(BlockFamilies.TargetOffsets(type));
 
     private static (int Row, int Col)[] Pairs(ReadOnlySpan<sbyte> offsets)
     {

@@ -58,7 +58,7 @@ internal sealed class HintBoardCopy
             {
                 int cell = Cells.Index(r, c);
                 Block_State state = _states[r, c];
-                if (state is < Block_State.bsNone or > Block_State.bsSwitch)
+                if ((uint)state >= (uint)BlockFamilies.StateCount)
                 {
                     continue;
                 }

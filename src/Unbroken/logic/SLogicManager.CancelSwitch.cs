@@ -9,21 +9,9 @@ namespace Unbroken.Logic;
 // flag set on entry lets the stroke still back out into the group it came from.
 public sealed partial class SLogicManager
 {
-    // The two target cells of each cancel kind as (row, column) offset pairs, in the order they
-    // are handled; indexed by kind - btBlock_Cancel_Left_Right.
-    private static readonly sbyte[][] CancelTargetOffsets =
-    [
-        [0, -1, 0, 1],   // btBlock_Cancel_Left_Right
-        [-1, 0, 1, 0],   // btBlock_Cancel_Up_Down
-        [1, 0, 0, -1],   // btBlock_Cancel_Up_Left
-        [1, 0, 0, 1],    // btBlock_Cancel_Up_Right
-        [-1, 0, 0, -1],  // btBlock_Cancel_Down_Left
-        [-1, 0, 0, 1],   // btBlock_Cancel_Down_Right
-    ];
-
     /// <summary>The two target cells of a cancel kind as (row, column) offset pairs, in the order they are handled; empty for any other kind.</summary>
     public static ReadOnlySpan<sbyte> GetCancelTargetOffsets(Block_Type blockType) =>
-        SUtils.GetBlockTypeIsCancel(blockType) ? CancelTargetOffsets[blockType - Block_Type.btBlock_Cancel_Left_Right] : [];
+        SUtils.GetBlockTypeIsCancel(blockType) ? BlockFamilies.TargetOffsets(blockType) : [];
 
     private void ProcessCurrentBlockIsCancel(int[] currentBlockPosition, string lastBlockName, SBlockController currentBlockController, GameObject currentBlock, Block_Type currentBlockType)
     {
@@ -39,7 +27,7 @@ public sealed partial class SLogicManager
             return;
         }
 
-        sbyte[] offsets = CancelTargetOffsets[currentBlockType - Block_Type.btBlock_Cancel_Left_Right];
+        ReadOnlySpan<sbyte> offsets = BlockFamilies.TargetOffsets(currentBlockType);
         for (int i = 0; i < offsets.Length; i += 2)
         {
             int r = currentBlockPosition[0] + offsets[i];
@@ -79,7 +67,7 @@ public sealed partial class SLogicManager
             return;
         }
 
-        sbyte[] offsets = CancelTargetOffsets[lastBlockType - Block_Type.btBlock_Cancel_Left_Right];
+        ReadOnlySpan<sbyte> offsets = BlockFamilies.TargetOffsets(lastBlockType);
         for (int i = 0; i < offsets.Length; i += 2)
         {
             int r = lastBlockPosition[0] + offsets[i];

@@ -9,28 +9,9 @@ namespace Unbroken.Logic;
 // a fixed set of neighbours hidden and out of play until the stroke enters them.
 public sealed partial class SLogicManager
 {
-    // Target cells of each active kind as (row, column) offset pairs, in the order they are
-    // handled; indexed by kind - btBlock_Active_Up.
-    private static readonly sbyte[][] ActiveTargetOffsets =
-    [
-        [1, 0],                                                  // btBlock_Active_Up
-        [-1, 0],                                                 // btBlock_Active_Down
-        [0, -1],                                                 // btBlock_Active_Left
-        [0, 1],                                                  // btBlock_Active_Right
-        [1, 0, 1, 1],                                            // btBlock_Active_Up_Right
-        [1, 0, 0, 1],                                            // btBlock_Active_UpAndRight
-        [-1, 0, -1, -1],                                         // btBlock_Active_Down_Left
-        [-1, 0, -1, 1],                                          // btBlock_Active_Down_Right
-        [-1, 0, 0, -1],                                          // btBlock_Active_DownAndLeft
-        [0, -1, -1, -1],                                         // btBlock_Active_Left_Down
-        [1, 0, 1, 1, 1, -1, -1, 0, -1, 1, -1, -1, 0, -1],        // btBlock_Active_More_Type_1
-        [1, 0, 1, 1, 0, 1],                                      // btBlock_Active_More_Type_2
-        [1, 0, 1, 1, 1, -1],                                     // btBlock_Active_More_Type_3
-    ];
-
     /// <summary>The target cells of an active kind as (row, column) offset pairs, in the order they are handled; empty for any other kind.</summary>
     public static ReadOnlySpan<sbyte> GetActiveTargetOffsets(Block_Type blockType) =>
-        SUtils.GetBlockTypeIsActive(blockType) ? ActiveTargetOffsets[blockType - Block_Type.btBlock_Active_Up] : [];
+        SUtils.GetBlockTypeIsActive(blockType) ? BlockFamilies.TargetOffsets(blockType) : [];
 
     private void ProcessCurrentBlockIsMore(int[] currentBlockPosition, SBlockController currentBlockController, string lastBlockName, GameObject currentBlock)
     {
@@ -122,7 +103,7 @@ public sealed partial class SLogicManager
             return;
         }
 
-        sbyte[] offsets = ActiveTargetOffsets[blockType - Block_Type.btBlock_Active_Up];
+        ReadOnlySpan<sbyte> offsets = BlockFamilies.TargetOffsets(blockType);
         for (int i = 0; i < offsets.Length; i += 2)
         {
             int r = horizontalIndex + offsets[i];
@@ -146,7 +127,7 @@ public sealed partial class SLogicManager
         }
 
         int[,] map = SUtils.CurrentMapArray();
-        sbyte[] offsets = ActiveTargetOffsets[blockType - Block_Type.btBlock_Active_Up];
+        ReadOnlySpan<sbyte> offsets = BlockFamilies.TargetOffsets(blockType);
         for (int i = 0; i < offsets.Length; i += 2)
         {
             int r = currentPosition[0] + offsets[i];

@@ -17,9 +17,11 @@ public sealed class SUITipPanel : SUIObjectBase
     /// <summary>Key of the families whose tips are done with, in the desktop settings.</summary>
     public const string SeenKey = "tipsSeen";
 
-    /// <summary>The families, in the order their tips are offered when a board has several.</summary>
-    public static IReadOnlyList<string> Families { get; } = Array.AsReadOnly(
-        ["disabled", "keylock", "arrow", "more", "active", "cancel", "switch"]);
+    // The families with a tip, in the order their tips are offered when a board has several.
+    private static readonly IReadOnlyList<BlockFamilyDescriptor> FamilyTips = BlockFamilies.WithTips;
+
+    /// <summary>The families' names, in the order their tips are offered when a board has several.</summary>
+    public static IReadOnlyList<string> Families { get; } = Array.AsReadOnly(NamesOf(FamilyTips));
 
     /// <summary>
     /// The very first tip, the one rule of the game, on the first mission's board: shown and put
@@ -35,17 +37,7 @@ public sealed class SUITipPanel : SUIObjectBase
     private static readonly string[] Tips = [.. Families, FirstTip];
     private static int FirstTipIndex => Tips.Length - 1;
 
-    private static readonly string[] Sentences =
-    [
-        "A crossed-out block is closed: the line goes around it.",
-        "Cover every key first: then the padlock opens to let the line through.",
-        "An arrow block is crossed one way: in and out the way its arrow points.",
-        "A large block drawn in pieces counts as one: pass through any piece.",
-        "A plus block brings the blocks it points to into play when entered.",
-        "A minus block takes the blocks it points to out of play when entered.",
-        "The line stays in one colour group; a ring block leads to the next.",
-        FirstTipSentence,
-    ];
+    private static readonly string[] Sentences = [.. SentencesOf(FamilyTips), FirstTipSentence];
 
     private readonly List<string> _seen = [];
     private readonly bool[] _onBoard = new bool[Tips.Length];
@@ -69,37 +61,16 @@ public sealed class SUITipPanel : SUIObjectBase
     /// <summary>The family a block kind belongs to (an index into <see cref="Families"/>), or -1 for a plain one.</summary>
     public static int FamilyOf(Block_Type kind)
     {
-        if (kind == Block_Type.btBlock_Disable)
+        BlockFamily family = BlockFamilies.FamilyOf(kind);
+        for (int i = 0; i < FamilyTips.Count; i++)
         {
-            return 0;
+            if (FamilyTips[i].Family == family)
+            {
+                return i;
+            }
         }
 
-        if (kind is Block_Type.btBlock_Key or Block_Type.btBlock_Lock or Block_Type.btBlock_Unlock)
-        {
-            return 1;
-        }
-
-        if (SUtils.GetBlockTypeIsDirection(kind))
-        {
-            return 2;
-        }
-
-        if (SUtils.GetBlockTypeIsMore(kind))
-        {
-            return 3;
-        }
-
-        if (SUtils.GetBlockTypeIsActive(kind))
-        {
-            return 4;
-        }
-
-        if (SUtils.GetBlockTypeIsCancel(kind))
-        {
-            return 5;
-        }
-
-        return SUtils.GetBlockTypeIsSwitch(kind) ? 6 : -1;
+        return -1;
     }
 
     /// <summary>The sentence of a family's tip.</summary>
@@ -207,6 +178,28 @@ public sealed class SUITipPanel : SUIObjectBase
         }
     }
 
+    private static string[] NamesOf(IReadOnlyList<BlockFamilyDescriptor> tips)
+    {
+        string[] names = new string[tips.Count];
+        for (int i = 0; i < names.Length; i++)
+        {
+            names[i] = tips[i].Name;
+        }
+
+        return names;
+    }
+
+    private static string[] SentencesOf(IReadOnlyList<BlockFamilyDescriptor> tips)
+    {
+        string[] sentences = new string[tips.Count];
+        for (int i = 0; i < sentences.Length; i++)
+        {
+            sentences[i] = tips[i].Tip!;
+        }
+
+        return sentences;
+    }
+
     private static int IndexOf(string family)
     {
         for (int i = 0; i < Tips.Length; i++)
@@ -301,8 +294,8 @@ public sealed class SUITipPanel : SUIObjectBase
         if (_image?.GetComponent<UIImage>() is { } image)
         {
             var kind = (Block_Type)_sampleKind[family];
-            // A lock is shown closed, the way the player first sees it.
-            image.VisualId = BoardNames.TypeName(kind == Block_Type.btBlock_Unlock ? Block_Type.btBlock_Lock : kind);
+            // A kind no mission holds (the opened lock) is shown as the player first sees its family.
+            image.VisualId = BoardNames.TypeName(BlockFamilies.TokenOf(kind) is null ? BlockFamilies.Of(BlockFamilies.FamilyOf(kind)).Picture : kind);
             GameModeSetting mode = SUtils.CurrentModeSetting();
             image.Tint = SUtils.ToColor32(SSettings.colorArray[mode.blockColorArray[_sampleRow[family], _sampleCol[family]]]);
         }

@@ -303,7 +303,7 @@ public sealed class SBoardFeel : Component
 
     /// <summary>
     /// Compares what every block shows with the last frame. In play, a block that starts to show
-    /// something (brought into play, or back after a cancel) grows in, and one that stops (taken
+    /// something (brought into play, or given back to it) grows in, and one that stops (taken
     /// out, a more piece gone blank) leaves a ghost that shrinks and fades. A new board, the
     /// appear effect and changes outside play only update the record.
     /// </summary>

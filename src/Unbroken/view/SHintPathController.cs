@@ -1,4 +1,5 @@
 using System.Numerics;
+using Unbroken.Data;
 using Unbroken.Flow;
 using Unbroken.Logic;
 using Unbroken.Platform;

@@ -28,12 +28,12 @@ public class BlockSymbolTests
     [InlineData(Block_Type.btBlock_Active_More_Type_1, 7)]
     [InlineData(Block_Type.btBlock_Active_More_Type_3, 3)]
     public void ActiveSymbolsMarkEachTarget(Block_Type type, int targets) =>
-        Assert.Equal(targets, BlockTargets.Active(type).Length);
+        Assert.Equal(targets, BlockTargets.Of(type).Length);
 
     [Fact]
     public void TheLargestActiveSymbolLeavesOutOnlyTheRightNeighbour()
     {
-        (int Row, int Col)[] targets = BlockTargets.Active(Block_Type.btBlock_Active_More_Type_1);
+        (int Row, int Col)[] targets = BlockTargets.Of(Block_Type.btBlock_Active_More_Type_1);
         Assert.DoesNotContain((0, 1), targets);
         Assert.Equal(7, targets.Distinct().Count());
     }
@@ -43,5 +43,5 @@ public class BlockSymbolTests
     [InlineData(Block_Type.btBlock_Cancel_Down_Right, -1, 0, 0, 1)]
     [InlineData(Block_Type.btBlock_Cancel_Left_Right, 0, -1, 0, 1)]
     public void CancelSymbolsMarkTheirTwoSides(Block_Type type, int r1, int c1, int r2, int c2) =>
-        Assert.Equal([(r1, c1), (r2, c2)], BlockTargets.Cancel(type));
+        Assert.Equal([(r1, c1), (r2, c2)], BlockTargets.Of(type));
 }

@@ -1,3 +1,4 @@
+using Unbroken.Data;
 using Unbroken.Levels.Cli;
 using Unbroken.Logic;
 using Unbroken.Solver.Rules;

@@ -1,3 +1,4 @@
+using Unbroken.Data;
 using Unbroken.Logic;
 using Unbroken.Tests.Game;
 

@@ -188,7 +188,7 @@ internal static class LevelsCommandLine
         var command = new Command("generate", "Propose candidate boards with few solutions, written as mission text with their scores.");
         var rows = new Option<int>("--rows") { Description = "board height (1-6)", Required = true };
         var cols = new Option<int>("--cols") { Description = "board width (1-13)", Required = true };
-        var family = new Option<string>("--family") { Description = "special blocks to place, one family or several joined by commas: plain, disabled, key, arrow, more, active, cancel, switch", DefaultValueFactory = _ => "plain" };
+        var family = new Option<string>("--family") { Description = "special blocks to place, one family or several joined by commas: " + GenerateRequest.FamilyNames, DefaultValueFactory = _ => "plain" };
         var specials = new Option<int>("--specials") { Description = "how many single special blocks to place (besides the one switch, more group and lock a family brings)", DefaultValueFactory = _ => 2 };
         var holes = new Option<int>("--holes") { Description = "empty cells to cut into the board", DefaultValueFactory = _ => 2 };
         var count = new Option<int>("--count") { Description = "candidates to propose", DefaultValueFactory = _ => 5 };

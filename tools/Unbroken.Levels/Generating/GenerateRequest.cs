@@ -22,6 +22,9 @@ internal sealed record GenerateRequest
     public string Background { get; init; } = "Claret";
     public string Colour { get; init; } = "Green";
 
+    /// <summary>The family words --family takes, as its help lists them ("plain, disabled, key, ...").</summary>
+    public static string FamilyNames { get; } = ListFamilyNames();
+
     /// <summary>One family or several joined by commas ("more,arrow,disabled").</summary>
     public static Family ParseFamily(string names)
     {
@@ -29,21 +32,37 @@ internal sealed record GenerateRequest
         Family family = Family.None;
         foreach (string name in names.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
         {
-            family |= name.ToLowerInvariant() switch
-            {
-                "plain" or "none" => Family.None,
-                "disabled" => Family.Disabled,
-                "key" or "lock" or "keylock" => Family.KeyLock,
-                "arrow" => Family.Arrow,
-                "more" => Family.More,
-                "active" => Family.Active,
-                "cancel" => Family.Cancel,
-                "switch" => Family.Switch,
-                _ => throw new UsageException($"unknown family '{PrintableText.Word(name)}' (plain, disabled, key, arrow, more, active, cancel, switch)"),
-            };
+            family |= FamilyNamed(name.ToLowerInvariant()) ?? throw new UsageException($"unknown family '{PrintableText.Word(name)}' ({FamilyNames})");
         }
 
         return family;
+    }
+
+    private static Family? FamilyNamed(string name)
+    {
+        foreach (BlockFamilyDescriptor d in BlockFamilies.All)
+        {
+            if (d.ToolNames.Contains(name))
+            {
+                return Family.Of(d.Family);
+            }
+        }
+
+        return null;
+    }
+
+    private static string ListFamilyNames()
+    {
+        var names = new List<string>();
+        foreach (BlockFamilyDescriptor d in BlockFamilies.All)
+        {
+            if (d.ToolNames.Count > 0)
+            {
+                names.Add(d.ToolNames[0]);
+            }
+        }
+
+        return string.Join(", ", names);
     }
 
     public static int ParseColour(string name) =>
@@ -73,7 +92,7 @@ internal sealed record GenerateRequest
             throw new UsageException("--count, --max-solutions and --tries must be at least 1");
         }
 
-        if (Family.HasFlag(Family.Switch) && Cols < 3)
+        if (Family.Has(BlockFamily.Switch) && Cols < 3)
         {
             throw new UsageException("a switch board needs at least 3 columns");
         }

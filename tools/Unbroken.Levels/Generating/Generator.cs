@@ -70,7 +70,7 @@ internal static class Generator
         }
 
         int split = left + 1 + random.Next(Math.Max(1, q.Cols - 2));
-        if (q.Family.HasFlag(Family.Switch))
+        if (q.Family.Has(BlockFamily.Switch))
         {
             foreach ((int r, int c) in cells)
             {
@@ -91,12 +91,12 @@ internal static class Generator
         kinds[start.R, start.C] = Kinds.Start;
 
         // Blocks that come once a board: the door into group 2, the more group, the lock.
-        if (q.Family.HasFlag(Family.Switch))
+        if (q.Family.Has(BlockFamily.Switch))
         {
             PlaceDoor(kinds, cells, random, split);
         }
 
-        if (q.Family.HasFlag(Family.More))
+        if (q.Family.Has(BlockFamily.More))
         {
             int shape = random.Next(4);
             bool placed = false;
@@ -112,38 +112,43 @@ internal static class Generator
             }
         }
 
-        if (q.Family.HasFlag(Family.KeyLock))
+        if (q.Family.Has(BlockFamily.KeyLock))
         {
             PlaceOne(kinds, modes, cells, random, Kinds.Lock);
             PlaceOne(kinds, modes, cells, random, Kinds.Key);
         }
 
         // The rest: single blocks of the chosen families, picked at random.
-        var singles = new List<Family>();
-        foreach (Family f in new[] { Family.Disabled, Family.KeyLock, Family.Arrow, Family.Active, Family.Cancel })
+        var singles = new List<IReadOnlyList<Block_Type>>();
+        Family also = Family.None;
+        foreach (BlockFamilyDescriptor d in BlockFamilies.All)
         {
-            if (q.Family.HasFlag(f))
+            if (q.Family.Has(d.Family))
             {
-                singles.Add(f);
+                if (d.GeneratorSingles.Count > 0)
+                {
+                    singles.Add(d.GeneratorSingles);
+                }
+
+                foreach (BlockFamily other in d.GeneratorAlso)
+                {
+                    also |= Family.Of(other);
+                }
             }
         }
 
-        if (q.Family.HasFlag(Family.Switch) || q.Family.HasFlag(Family.More))
+        foreach (BlockFamilyDescriptor d in BlockFamilies.All)
         {
-            // Disabled blocks shape the groups of switch boards and sit around more groups.
-            singles.Add(Family.Disabled);
+            if (also.Has(d.Family) && d.GeneratorSingles.Count > 0)
+            {
+                singles.Add(d.GeneratorSingles);
+            }
         }
 
         for (int i = 0; i < q.Specials && singles.Count > 0; i++)
         {
-            int kind = singles[random.Next(singles.Count)] switch
-            {
-                Family.Disabled => Kinds.Disable,
-                Family.KeyLock => Kinds.Key,
-                Family.Arrow => (int)Block_Type.btBlock_Arrow_Up + random.Next(12),
-                Family.Active => (int)Block_Type.btBlock_Active_Up + random.Next(13),
-                _ => (int)Block_Type.btBlock_Cancel_Left_Right + random.Next(6),
-            };
+            IReadOnlyList<Block_Type> family = singles[random.Next(singles.Count)];
+            int kind = (int)(family.Count == 1 ? family[0] : family[random.Next(family.Count)]);
             PlaceOne(kinds, modes, cells, random, kind);
         }
 

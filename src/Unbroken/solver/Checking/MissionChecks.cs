@@ -27,18 +27,8 @@ internal static class MissionChecks
         return problems;
     }
 
-    /// <summary>The family a kind belongs to.</summary>
-    public static Family FamilyOf(int kind) => kind switch
-    {
-        Kinds.Disable => Family.Disabled,
-        Kinds.Key or Kinds.Lock => Family.KeyLock,
-        _ when Kinds.IsArrow(kind) => Family.Arrow,
-        _ when Kinds.IsMore(kind) => Family.More,
-        _ when Kinds.IsActive(kind) => Family.Active,
-        _ when Kinds.IsCancel(kind) => Family.Cancel,
-        _ when Kinds.IsSwitch(kind) => Family.Switch,
-        _ => Family.None,
-    };
+    /// <summary>The special family a kind belongs to, as a set of one (none for plain kinds).</summary>
+    public static Family FamilyOf(int kind) => Family.Of(BlockFamilies.FamilyOf((Block_Type)kind));
 
     private static void CheckGrids(Mission m, List<string> problems, bool placement)
     {
@@ -110,7 +100,7 @@ internal static class MissionChecks
             problems.Add($"mission {n} uses {extra}, which its run does not bring or mix in");
         }
 
-        if (RunTable.IsFirstOfRun(n) && RunTable.IntroducedBy(n) != Family.None && (families & RunTable.IntroducedBy(n)) == 0)
+        if (RunTable.IsFirstOfRun(n) && !RunTable.IntroducedBy(n).IsNone && (families & RunTable.IntroducedBy(n)).IsNone)
         {
             problems.Add($"mission {n} opens the run of {RunTable.IntroducedBy(n)} blocks but holds none");
         }
@@ -143,8 +133,8 @@ internal static class MissionChecks
     private static void CheckSpecials(Mission m, List<string> problems)
     {
         int keys = 0, locks = 0;
-        var activeTargetOf = new Dictionary<(int, int), (int, int)>();
-        var cancelTargetOf = new Dictionary<(int, int), (int, int)>();
+        // Each targeted cell, with the family of the blocks that target it.
+        var targetOf = new Dictionary<(int, int), BlockFamily>();
         var mores = new List<(int R, int C, int Kind)>();
         for (int r = 1; r <= Cells.Rows; r++)
         {
@@ -167,50 +157,9 @@ internal static class MissionChecks
                 {
                     mores.Add((r, c, kind));
                 }
-                else if (Kinds.IsActive(kind))
+                else if (BlockFamilies.Of(BlockFamilies.FamilyOf((Block_Type)kind)).Targets is { } layout)
                 {
-                    foreach ((int dr, int dc) in Kinds.ActiveTargets(kind))
-                    {
-                        (int tr, int tc) = (r + dr, c + dc);
-                        if (!Cells.OnField(tr, tc) || m.Kinds[tr, tc] == 0)
-                        {
-                            problems.Add($"active block ({r},{c}) targets ({tr},{tc}), which holds no block");
-                            continue;
-                        }
-
-                        int tk = m.Kinds[tr, tc];
-                        if (tk != Kinds.Normal && !Kinds.IsActive(tk) && !Kinds.IsArrow(tk))
-                        {
-                            problems.Add($"active block ({r},{c}) targets ({tr},{tc}); targets must be plain, active or arrow blocks");
-                        }
-
-                        if (!activeTargetOf.TryAdd((tr, tc), (r, c)))
-                        {
-                            problems.Add($"({tr},{tc}) is the target of two active blocks");
-                        }
-                    }
-                }
-                else if (Kinds.IsCancel(kind))
-                {
-                    foreach ((int dr, int dc) in Kinds.CancelTargets(kind))
-                    {
-                        (int tr, int tc) = (r + dr, c + dc);
-                        if (!Cells.OnField(tr, tc) || m.Kinds[tr, tc] == 0)
-                        {
-                            problems.Add($"cancel block ({r},{c}) targets ({tr},{tc}), which holds no block");
-                            continue;
-                        }
-
-                        if (m.Kinds[tr, tc] != Kinds.Normal && m.Kinds[tr, tc] != Kinds.Start)
-                        {
-                            problems.Add($"cancel block ({r},{c}) targets ({tr},{tc}); targets must be plain blocks");
-                        }
-
-                        if (!cancelTargetOf.TryAdd((tr, tc), (r, c)))
-                        {
-                            problems.Add($"({tr},{tc}) is the target of two cancel blocks");
-                        }
-                    }
+                    CheckTargets(m, r, c, kind, layout, targetOf, problems);
                 }
                 else if (Kinds.IsSwitch(kind))
                 {
@@ -219,19 +168,11 @@ internal static class MissionChecks
             }
         }
 
-        foreach ((int, int) cell in cancelTargetOf.Keys)
+        foreach (((int tr, int tc), BlockFamily family) in targetOf)
         {
-            if (activeTargetOf.ContainsKey(cell))
+            if (m.Kinds[tr, tc] == Kinds.Start && !BlockFamilies.Of(family).Targets!.StartMayBeTarget)
             {
-                problems.Add($"({cell.Item1},{cell.Item2}) is the target of both an active and a cancel block");
-            }
-        }
-
-        foreach (((int tr, int tc), (int, int) _) in activeTargetOf)
-        {
-            if (m.Kinds[tr, tc] == Kinds.Start)
-            {
-                problems.Add($"the start block ({tr},{tc}) is hidden by an active block");
+                problems.Add($"the start block ({tr},{tc}) is hidden by {Article(BlockFamilies.Of(family).Name)} block");
             }
         }
 
@@ -245,6 +186,47 @@ internal static class MissionChecks
             CheckMoreGroup(mores, problems);
         }
     }
+
+    // Where a block acts on its neighbours, they must hold blocks its rule can act on, and no cell
+    // may be the target of two blocks of the family or of blocks of two families.
+    private static void CheckTargets(Mission m, int r, int c, int kind, TargetLayout layout, Dictionary<(int, int), BlockFamily> targetOf, List<string> problems)
+    {
+        BlockFamily family = BlockFamilies.FamilyOf((Block_Type)kind);
+        string name = BlockFamilies.Of(family).Name;
+        ReadOnlySpan<sbyte> offsets = BlockFamilies.TargetOffsets((Block_Type)kind);
+        for (int i = 0; i < offsets.Length; i += 2)
+        {
+            (int tr, int tc) = (r + offsets[i], c + offsets[i + 1]);
+            if (!Cells.OnField(tr, tc) || m.Kinds[tr, tc] == 0)
+            {
+                problems.Add($"{name} block ({r},{c}) targets ({tr},{tc}), which holds no block");
+                continue;
+            }
+
+            int tk = m.Kinds[tr, tc];
+            bool fits = false;
+            foreach (BlockFamily allowed in layout.TargetFamilies)
+            {
+                fits |= BlockFamilies.FamilyOf((Block_Type)tk) == allowed;
+            }
+
+            if (!fits || (tk == Kinds.Start && !layout.StartMayBeTarget))
+            {
+                problems.Add($"{name} block ({r},{c}) targets ({tr},{tc}); targets must be {layout.TargetsMustBe}");
+            }
+
+            if (!targetOf.TryAdd((tr, tc), family))
+            {
+                BlockFamily other = targetOf[(tr, tc)];
+                (BlockFamily first, BlockFamily second) = other < family ? (other, family) : (family, other);
+                problems.Add(other == family
+                    ? $"({tr},{tc}) is the target of two {name} blocks"
+                    : $"({tr},{tc}) is the target of both {Article(BlockFamilies.Of(first).Name)} and {Article(BlockFamilies.Of(second).Name)} block");
+            }
+        }
+    }
+
+    private static string Article(string word) => ("aeiou".Contains(word[0], StringComparison.Ordinal) ? "an " : "a ") + word;
 
     private static void CheckArrow(Mission m, int r, int c, int kind, List<string> problems)
     {

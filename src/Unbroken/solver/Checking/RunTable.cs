@@ -1,3 +1,5 @@
+using Unbroken.Data;
+
 namespace Unbroken.Solver.Checking;
 
 /// <summary>
@@ -24,21 +26,17 @@ internal static class RunTable
 
     private static readonly int[] BlockColours = [2, 11, 13, 2, 15, 17, 17, 0];
 
-    private static readonly Family[] Introduced =
-    [
-        Family.None, Family.Disabled, Family.KeyLock, Family.Arrow, Family.More, Family.Active, Family.Cancel, Family.Switch,
-    ];
-
-    private static readonly Family[] Allowed =
+    // Families a run mixes in beside the one it brings (which its family's descriptor names).
+    private static readonly Family[] MixedIn =
     [
         Family.None,
-        Family.Disabled,
-        Family.KeyLock | Family.Disabled,
-        Family.Arrow | Family.Disabled,
-        Family.More | Family.Disabled | Family.Arrow | Family.KeyLock,
-        Family.Active | Family.Arrow | Family.More | Family.KeyLock,
-        Family.Cancel | Family.KeyLock | Family.Disabled | Family.Arrow | Family.More,
-        Family.Switch | Family.Disabled | Family.More | Family.Arrow,
+        Family.None,
+        Of(BlockFamily.Disabled),
+        Of(BlockFamily.Disabled),
+        Of(BlockFamily.Disabled) | Of(BlockFamily.Arrow) | Of(BlockFamily.KeyLock),
+        Of(BlockFamily.Arrow) | Of(BlockFamily.More) | Of(BlockFamily.KeyLock),
+        Of(BlockFamily.KeyLock) | Of(BlockFamily.Disabled) | Of(BlockFamily.Arrow) | Of(BlockFamily.More),
+        Of(BlockFamily.Disabled) | Of(BlockFamily.More) | Of(BlockFamily.Arrow),
     ];
 
     public static bool Known(int mission) => mission >= 1 && mission <= MissionCount;
@@ -73,9 +71,14 @@ internal static class RunTable
     /// <summary>The mode groups the mission uses.</summary>
     public static int[] Groups(int mission) => mission == 80 ? [1, 2, 3] : mission >= 71 ? [1, 2] : [1];
 
-    public static Family IntroducedBy(int mission) => Introduced[Run(mission)];
+    /// <summary>The family the mission's run brings.</summary>
+    public static Family IntroducedBy(int mission) =>
+        BlockFamilies.OfRun(Run(mission)) is { } brought ? Of(brought.Family) : Family.None;
 
-    public static Family AllowedIn(int mission) => Allowed[Run(mission)];
+    /// <summary>The families the mission may hold: the one its run brings and those it mixes in.</summary>
+    public static Family AllowedIn(int mission) => IntroducedBy(mission) | MixedIn[Run(mission)];
+
+    private static Family Of(BlockFamily family) => Family.Of(family);
 
     public static bool IsFirstOfRun(int mission) => mission % 10 == 1;
 }

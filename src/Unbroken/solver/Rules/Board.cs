@@ -165,6 +165,24 @@ internal sealed class Board
     /// </summary>
     public bool StrokeStaysSimple { get; }
 
+    /// <summary>
+    /// The cells that blocks not yet on <paramref name="stroke"/> take out of play when entered:
+    /// such a cell may leave play without being covered.
+    /// </summary>
+    public UInt128 TakenOutAhead(UInt128 stroke)
+    {
+        UInt128 taken = UInt128.Zero;
+        for (UInt128 cancels = CancelCells & ~stroke; cancels != UInt128.Zero; cancels &= cancels - UInt128.One)
+        {
+            foreach (int t in CancelTargets[Cells.First(cancels)])
+            {
+                taken |= Cells.Bit(t);
+            }
+        }
+
+        return taken;
+    }
+
     public bool HasSpecialRules => (ArrowCells | MoreCells | ActiveCells | CancelCells | SwitchCells | KeyCells) != UInt128.Zero || Lock != NoCell;
 
     private bool FindStrokeStaysSimple()

@@ -22,3 +22,13 @@ internal enum CellState : byte
     Cancel = 13,
     Switch = 14,
 }
+
+/// <summary>What the states mean to the rules model.</summary>
+internal static class CellStates
+{
+    /// <summary>Cells that still have to be covered (or, for the lock, opened and covered), from the planes of a board.</summary>
+    public static UInt128 Waiting(in StatePlanes planes) =>
+        planes[(int)CellState.Normal] | planes[(int)CellState.Key] | planes[(int)CellState.Lock]
+        | planes[(int)CellState.Unlock] | planes[(int)CellState.Arrow] | planes[(int)CellState.More]
+        | planes[(int)CellState.Active] | planes[(int)CellState.Cancel] | planes[(int)CellState.Switch];
+}

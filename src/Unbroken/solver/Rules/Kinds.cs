@@ -3,9 +3,11 @@ using Unbroken.Data;
 namespace Unbroken.Solver.Rules;
 
 /// <summary>
-/// Families of block kinds and the fixed tables of each special kind: the rules model's own
-/// reading of the rules, kept apart from the game's logic so the two can be checked against each
-/// other. Kinds are named from the game's <see cref="Block_Type"/>; the numbers are the grids'.
+/// The fixed tables of each special kind: the rules model's own reading of the rules, kept apart
+/// from the game's logic so the two can be checked against each other. Which family a kind is of
+/// and which kinds a mission may hold come from the family descriptors
+/// (<see cref="BlockFamilies"/>); kinds are named from the game's <see cref="Block_Type"/>, and
+/// the numbers are the grids'.
 /// </summary>
 internal static class Kinds
 {
@@ -16,23 +18,21 @@ internal static class Kinds
     public const int Key = (int)Block_Type.btBlock_Key;
     public const int Lock = (int)Block_Type.btBlock_Lock;
 
-    private const int ArrowFirst = (int)Block_Type.btBlock_Arrow_Up;
     private const int ActiveFirst = (int)Block_Type.btBlock_Active_Up;
     private const int CancelFirst = (int)Block_Type.btBlock_Cancel_Left_Right;
 
-    public static bool IsArrow(int kind) => kind >= ArrowFirst && kind <= (int)Block_Type.btBlock_Arrow_Right_Down;
+    public static bool IsArrow(int kind) => Is(kind, BlockFamily.Arrow);
 
-    public static bool IsMore(int kind) => kind >= (int)Block_Type.btBlock_More_Up && kind <= (int)Block_Type.btBlock_More_Down_Right;
+    public static bool IsMore(int kind) => Is(kind, BlockFamily.More);
 
-    public static bool IsActive(int kind) => kind >= ActiveFirst && kind <= (int)Block_Type.btBlock_Active_More_Type_3;
+    public static bool IsActive(int kind) => Is(kind, BlockFamily.Active);
 
-    public static bool IsCancel(int kind) => kind >= CancelFirst && kind <= (int)Block_Type.btBlock_Cancel_Down_Right;
+    public static bool IsCancel(int kind) => Is(kind, BlockFamily.Cancel);
 
-    public static bool IsSwitch(int kind) => kind >= (int)Block_Type.btBlock_Switch_1 && kind <= (int)Block_Type.btBlock_Switch_3;
+    public static bool IsSwitch(int kind) => Is(kind, BlockFamily.Switch);
 
-    /// <summary>Kinds a mission grid may hold.</summary>
-    public static bool IsStorable(int kind) =>
-        kind is None or Start or Normal or Disable or Key or Lock || IsArrow(kind) || (IsMore(kind) && kind != (int)Block_Type.btBlock_More_Up_Down) || IsActive(kind) || IsCancel(kind) || IsSwitch(kind);
+    /// <summary>Kinds a mission grid may hold: the empty cell and every kind with a word in the mission text.</summary>
+    public static bool IsStorable(int kind) => kind == None || BlockFamilies.TokenOf((Block_Type)kind) is not null;
 
     public static bool IsSpecial(int kind) => kind >= Disable && IsStorable(kind);
 
@@ -57,6 +57,8 @@ internal static class Kinds
             _ => null,
         };
     }
+
+    private static bool Is(int kind, BlockFamily family) => BlockFamilies.FamilyOf((Block_Type)kind) == family;
 
     /// <summary>The (row, column) step the stroke must make to enter an arrow of this kind.</summary>
     public static (int Dr, int Dc) ArrowEntryMove(int kind) => kind switch

@@ -46,10 +46,7 @@ internal struct PlayState
     public readonly UInt128 Plane(CellState state) => Planes[(int)state];
 
     /// <summary>Cells that still have to be covered (or, for the lock, opened and covered).</summary>
-    public readonly UInt128 Waiting =>
-        Planes[(int)CellState.Normal] | Planes[(int)CellState.Key] | Planes[(int)CellState.Lock]
-        | Planes[(int)CellState.Unlock] | Planes[(int)CellState.Arrow] | Planes[(int)CellState.More]
-        | Planes[(int)CellState.Active] | Planes[(int)CellState.Cancel] | Planes[(int)CellState.Switch];
+    public readonly UInt128 Waiting => CellStates.Waiting(Planes);
 
     /// <summary>Cells on the stroke, head included.</summary>
     public readonly UInt128 Stroke => Planes[(int)CellState.Covered] | Planes[(int)CellState.Head];

@@ -9,11 +9,11 @@ namespace Unbroken.Solver.Search;
 /// <list type="bullet">
 /// <item>may still enter: every uncovered block in a waiting, OK or Error state (Error marks
 /// are lifted again), plus hidden targets of active blocks not yet passed (they may appear)
-/// and a lock out of play (collecting the keys opens it wherever it is); other cancelled
-/// cells and the blanked pieces of a passed more group stay out for good;</item>
+/// and a lock out of play (collecting the keys opens it wherever it is); other cells taken out
+/// of play and the blanked pieces of a passed more group stay out for good;</item>
 /// <item>must still cover: waiting cells that no rule can take out of play first, so not the
-/// pieces of a more group (passing one blanks the rest), not the targets of a cancel block
-/// not yet passed, and not a plain neighbour of an uncovered arrow (the mission completes while
+/// pieces of a more group (passing one blanks the rest), not the cells a block not yet passed
+/// takes out of play when entered (<see cref="Board.TakenOutAhead"/>), and not a plain neighbour of an uncovered arrow (the mission completes while
 /// an arrow is the head with its neighbours marked OK and Error).</item>
 /// </list>
 /// The stroke ahead is a simple orthogonal path from the head through cells it may enter,
@@ -68,10 +68,8 @@ internal sealed class Feasibility
     /// <summary>Cells the stroke may still enter (uncovered, not out of play for good).</summary>
     public UInt128 MayEnter(in PlayState s)
     {
-        UInt128 enterable = s.Plane(CellState.Normal) | s.Plane(CellState.Key) | s.Plane(CellState.Lock)
-            | s.Plane(CellState.Unlock) | s.Plane(CellState.Arrow) | s.Plane(CellState.Ok)
-            | s.Plane(CellState.Error) | s.Plane(CellState.More) | s.Plane(CellState.Active)
-            | s.Plane(CellState.Cancel) | s.Plane(CellState.Switch);
+        // Every waiting cell, and the arrow's marks (they are lifted again).
+        UInt128 enterable = s.Waiting | s.Plane(CellState.Ok) | s.Plane(CellState.Error);
         if (_board.ActiveCells != UInt128.Zero)
         {
             UInt128 stroke = s.Stroke;
@@ -105,15 +103,8 @@ internal sealed class Feasibility
             return waiting;
         }
 
-        UInt128 optional = s.Plane(CellState.More);
         UInt128 stroke = s.Stroke;
-        for (UInt128 cancels = _board.CancelCells & ~stroke; cancels != UInt128.Zero; cancels &= cancels - UInt128.One)
-        {
-            foreach (int t in _board.CancelTargets[Cells.First(cancels)])
-            {
-                optional |= Cells.Bit(t);
-            }
-        }
+        UInt128 optional = s.Plane(CellState.More) | _board.TakenOutAhead(stroke);
 
         UInt128 arrows = _board.ArrowCells & ~stroke;
         if (arrows != UInt128.Zero)

@@ -1,3 +1,4 @@
+using Unbroken.Data;
 using Unbroken.Flow;
 using Unbroken.Logic;
 

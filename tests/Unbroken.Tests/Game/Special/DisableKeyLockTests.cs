@@ -1,3 +1,4 @@
+using Unbroken.Data;
 using Unbroken.Logic;
 
 namespace Unbroken.Tests.Game.Special;

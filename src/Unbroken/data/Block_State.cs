@@ -1,4 +1,4 @@
-namespace Unbroken.Logic;
+namespace Unbroken.Data;
 
 /// <summary>
 /// The logic state of one board cell. "Waiting" states keep the mission unfinished; the stroke
