@@ -50,6 +50,7 @@ public static class BlockFamilies
         {
             Family = BlockFamily.Plain,
             Name = "plain",
+            Title = "Plain blocks",
             ToolNames = ["plain", "none"],
             Kinds =
             [
@@ -92,6 +93,7 @@ public static class BlockFamilies
         {
             Family = BlockFamily.Disabled,
             Name = "disabled",
+            Title = "Disabled blocks",
             ToolNames = ["disabled"],
             Kinds = [new(Block_Type.btBlock_Disable, "X", Block_State.bsDisable)],
             States = [new(Block_State.bsDisable, false, false, false, false)],
@@ -104,6 +106,7 @@ public static class BlockFamilies
         {
             Family = BlockFamily.KeyLock,
             Name = "keylock",
+            Title = "Keys and locks",
             ToolNames = ["key", "lock", "keylock"],
             Kinds =
             [
@@ -127,6 +130,7 @@ public static class BlockFamilies
         {
             Family = BlockFamily.Arrow,
             Name = "arrow",
+            Title = "Arrow blocks",
             ToolNames = ["arrow"],
             Kinds =
             [
@@ -163,6 +167,7 @@ public static class BlockFamilies
         {
             Family = BlockFamily.More,
             Name = "more",
+            Title = "More blocks",
             ToolNames = ["more"],
             Kinds =
             [
@@ -188,6 +193,7 @@ public static class BlockFamilies
         {
             Family = BlockFamily.Active,
             Name = "active",
+            Title = "Active blocks",
             ToolNames = ["active"],
             Kinds =
             [
@@ -223,6 +229,7 @@ public static class BlockFamilies
         {
             Family = BlockFamily.Cancel,
             Name = "cancel",
+            Title = "Cancel blocks",
             ToolNames = ["cancel"],
             Kinds =
             [
@@ -248,6 +255,7 @@ public static class BlockFamilies
         {
             Family = BlockFamily.Switch,
             Name = "switch",
+            Title = "Switch blocks",
             ToolNames = ["switch"],
             Kinds =
             [

@@ -18,6 +18,9 @@ public sealed record BlockFamilyDescriptor
     /// </summary>
     public required string Name { get; init; }
 
+    /// <summary>What a player reads as the family's name ("Arrow blocks"), on the mission map's rows; null for families no run brings.</summary>
+    public string? Title { get; init; }
+
     /// <summary>The words the level tool's --family takes for it; the first is the one its help lists.</summary>
     public IReadOnlyList<string> ToolNames { get; init; } = [];
 

@@ -59,11 +59,8 @@ public sealed class SUIMissionsPanel : SUIObjectBase
     private static readonly Color32 BeyondBody = new(238, 240, 244, 255);
     private static readonly Color32 BeyondInk = new(172, 178, 190, 255);
 
-    private static readonly string[] FamilyNames =
-    [
-        "Plain blocks", "Disabled blocks", "Keys and locks", "Arrow blocks",
-        "More blocks", "Active blocks", "Cancel blocks", "Switch blocks",
-    ];
+    // Each run's row is titled with the family it brings, as its descriptor names it.
+    private static readonly string[] FamilyNames = RunTitles();
 
     // "12" for every tile, and the soft answer for every mission beyond, made once.
     private static string[]? _numbers;
@@ -107,6 +104,17 @@ public sealed class SUIMissionsPanel : SUIObjectBase
     {
         string[] numbers = _numbers ??= Numbers();
         return mission >= 1 && mission < numbers.Length ? numbers[mission] : mission.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static string[] RunTitles()
+    {
+        var titles = new List<string>();
+        for (int run = 0; BlockFamilies.OfRun(run) is { } family; run++)
+        {
+            titles.Add(family.Title ?? family.Name);
+        }
+
+        return [.. titles];
     }
 
     /// <summary>The family's name on a run's row (0-based run).</summary>

@@ -26,6 +26,61 @@ public sealed class BlockFamiliesTests
     }
 
     [Fact]
+    public void EveryKindAndEveryStateBelongsToExactlyOneFamily()
+    {
+        var kinds = new List<Block_Type>();
+        var states = new List<Block_State>();
+        foreach (BlockFamilyDescriptor d in BlockFamilies.All)
+        {
+            Assert.Equal(d, BlockFamilies.Of(d.Family));
+            foreach (FamilyKind k in d.Kinds)
+            {
+                kinds.Add(k.Kind);
+                Assert.Equal(d.Family, BlockFamilies.FamilyOf(k.Kind));
+            }
+
+            foreach (FamilyState st in d.States)
+            {
+                states.Add(st.State);
+            }
+        }
+
+        Assert.Equal(Enum.GetValues<Block_Type>().Order(), kinds.Order());
+        Assert.Equal(Enum.GetValues<Block_State>().Order(), states.Order());
+    }
+
+    [Fact]
+    public void EachRunBringsOneFamilyWithATipAndAPictureAMissionCanHold()
+    {
+        for (int run = 0; run < 8; run++)
+        {
+            BlockFamilyDescriptor? d = BlockFamilies.OfRun(run);
+            Assert.NotNull(d);
+            Assert.Equal(d.Family, BlockFamilies.FamilyOf(d.Picture));
+            Assert.NotNull(MissionTokens.GetToken(d.Picture));
+            Assert.False(string.IsNullOrEmpty(d.Title));
+            Assert.Equal(run > 0, d.Tip is not null);
+            Assert.NotEmpty(d.ToolNames);
+        }
+
+        Assert.Null(BlockFamilies.OfRun(8));
+    }
+
+    [Fact]
+    public void TheRulesModelAndTheHintHaveAStateForEveryCellState()
+    {
+        // The hint copies the live board into the rules model cell by cell, value for value, and
+        // the model keeps one plane per state: a new state must be added to both.
+        foreach (Block_State state in Enum.GetValues<Block_State>())
+        {
+            Assert.True(Enum.IsDefined((Solver.Rules.CellState)(int)state), state + " has no state in the rules model");
+            Assert.True((int)state < BlockFamilies.StateCount);
+        }
+
+        Assert.Equal(Enum.GetValues<Block_State>().Length, Enum.GetValues<Solver.Rules.CellState>().Length);
+    }
+
+    [Fact]
     public void EveryStateABoardIsBuiltWithIsOneTheStrokeMustCoverOrMayNeverEnter()
     {
         // A built state that neither waits nor is closed to the stroke would be a block the
