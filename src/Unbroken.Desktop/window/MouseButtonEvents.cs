@@ -23,10 +23,11 @@ namespace Unbroken.Desktop;
 /// </remarks>
 internal static unsafe class MouseButtonEvents
 {
-    private const int Capacity = 256;
     private const int GlfwPress = 1;
 
-    private static readonly Event[] Pending = new Event[Capacity];
+    // Grows when a burst outruns it (never in a steady frame): no event is ever dropped, since
+    // a lost release would leave the finger down.
+    private static Event[] _pending = new Event[256];
     private static int _count;
     private static nint _previous;
 
@@ -63,23 +64,41 @@ internal static unsafe class MouseButtonEvents
         return true;
     }
 
-    /// <summary>Copies the events noted since the last call, oldest first, into <paramref name="into"/>; returns how many.</summary>
+    /// <summary>Events noted and not yet drained.</summary>
+    public static int Count => _count;
+
+    /// <summary>
+    /// Moves the oldest events noted into <paramref name="into"/> and returns how many; the rest
+    /// stay for the next call, so a caller drains everything by calling until it returns 0.
+    /// </summary>
     public static int Drain(Span<Event> into)
     {
         int n = Math.Min(_count, into.Length);
-        Pending.AsSpan(0, n).CopyTo(into);
-        _count = 0;
+        _pending.AsSpan(0, n).CopyTo(into);
+        _pending.AsSpan(n, _count - n).CopyTo(_pending);
+        _count -= n;
         return n;
     }
+
+    /// <summary>Notes one button event.</summary>
+    internal static void Note(Event e)
+    {
+        if (_count == _pending.Length)
+        {
+            Array.Resize(ref _pending, _pending.Length * 2);
+        }
+
+        _pending[_count++] = e;
+    }
+
+    /// <summary>Forgets every event noted (for tests).</summary>
+    internal static void Clear() => _count = 0;
 
     // Called by the window library on the frame thread while raylib polls for events.
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnButton(nint window, int button, int action, int mods)
     {
-        if (_count < Capacity)
-        {
-            Pending[_count++] = new Event(button, action == GlfwPress, Raylib.GetMousePosition());
-        }
+        Note(new Event(button, action == GlfwPress, Raylib.GetMousePosition()));
 
         if (_previous != 0)
         {

@@ -15,13 +15,19 @@ internal sealed class MouseFinger
     private Vector2 _last = new(float.NaN, float.NaN);
     private bool _down;
 
-    private readonly MouseButtonEvents.Event[] _events = new MouseButtonEvents.Event[64];
+    private readonly MouseButtonEvents.Event[] _events = new MouseButtonEvents.Event[256];
     private readonly bool _everyEvent;
 
     public MouseFinger(PointerInput input)
+        : this(input, MouseButtonEvents.TryInstall())
+    {
+    }
+
+    /// <summary>A finger that reads the noted button events when <paramref name="everyEvent"/> is set (tests note their own).</summary>
+    internal MouseFinger(PointerInput input, bool everyEvent)
     {
         _input = input;
-        _everyEvent = MouseButtonEvents.TryInstall();
+        _everyEvent = everyEvent;
     }
 
     public void Poll()
@@ -66,7 +72,21 @@ internal sealed class MouseFinger
     // happened, so a click within one frame is still a click.
     private void PollEveryEvent()
     {
-        int count = MouseButtonEvents.Drain(_events);
+        for (int count = MouseButtonEvents.Drain(_events); count > 0; count = MouseButtonEvents.Drain(_events))
+        {
+            Play(count);
+        }
+
+        Vector2 position = Raylib.GetMousePosition();
+        if (position != _last)
+        {
+            _input.PointerMove(position);
+            _last = position;
+        }
+    }
+
+    private void Play(int count)
+    {
         for (int i = 0; i < count; i++)
         {
             MouseButtonEvents.Event e = _events[i];
@@ -91,13 +111,6 @@ internal sealed class MouseFinger
             }
 
             _down = e.Down;
-        }
-
-        Vector2 position = Raylib.GetMousePosition();
-        if (position != _last)
-        {
-            _input.PointerMove(position);
-            _last = position;
         }
     }
 }

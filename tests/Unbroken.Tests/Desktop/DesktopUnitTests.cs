@@ -162,6 +162,56 @@ public sealed class DesktopUnitTests
         Assert.Equal(1010, stats.Frames);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(31)]
+    [InlineData(40)]
+    [InlineData(200)]
+    public void ABurstOfClicksLosesNoReleaseAndNoClick(int clicks)
+    {
+        var host = new HeadlessHost();
+        var finger = new MouseFinger(host.Engine.Input, everyEvent: true);
+        MouseButtonEvents.Clear();
+
+        // The button goes down in one frame; in the next it comes up and is clicked again and
+        // again, and the last event of all is a release.
+        MouseButtonEvents.Note(new MouseButtonEvents.Event(0, true, Vector2.One));
+        finger.Poll();
+        host.RunFrame();
+        Assert.True(host.Engine.Input.IsDown);
+        MouseButtonEvents.Note(new MouseButtonEvents.Event(0, false, Vector2.One));
+        for (int i = 0; i < clicks; i++)
+        {
+            MouseButtonEvents.Note(new MouseButtonEvents.Event(0, true, Vector2.One));
+            MouseButtonEvents.Note(new MouseButtonEvents.Event(0, false, Vector2.One));
+        }
+
+        Assert.Equal(1 + (2 * clicks), MouseButtonEvents.Count);
+        finger.Poll();
+        host.RunFrame();
+
+        Assert.Equal(0, MouseButtonEvents.Count);
+        Assert.False(host.Engine.Input.IsDown);
+
+        // Drained a few at a time, every event comes out once, oldest first.
+        var drained = new MouseButtonEvents.Event[7];
+        int seen = 0;
+        for (int i = 0; i < clicks; i++)
+        {
+            MouseButtonEvents.Note(new MouseButtonEvents.Event(0, true, new Vector2(i, 0)));
+        }
+
+        for (int n = MouseButtonEvents.Drain(drained); n > 0; n = MouseButtonEvents.Drain(drained))
+        {
+            for (int i = 0; i < n; i++)
+            {
+                Assert.Equal(seen++, (int)drained[i].Position.X);
+            }
+        }
+
+        Assert.Equal(clicks, seen);
+    }
+
     [Fact]
     public void SnapshotListsCanvasObjectsByPathWithWhetherTheyShow()
     {
