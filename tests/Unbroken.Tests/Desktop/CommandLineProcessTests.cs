@@ -52,7 +52,7 @@ public sealed class CommandLineProcessTests
     [InlineData("fly away")]
     [InlineData("key Esc")]
     [InlineData("keydown Ctrl")]
-    [InlineData("pad Select")]
+    [InlineData("pad Home")]
     public void ABadScriptLineExitsWithTwoAndNamesTheLine(string badLine)
     {
         using var temp = new TempFolder();

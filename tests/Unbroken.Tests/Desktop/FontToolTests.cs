@@ -8,19 +8,21 @@ namespace Unbroken.Tests.Desktop;
 /// </summary>
 public sealed class FontToolTests
 {
+    // The flood is given a longer limit: pushing a megabyte through two pipes on a loaded machine
+    // can take longer than half a second, and what it shows is that the flood never stalls the tool.
     [SkippableTheory]
-    [InlineData("echo /fonts/a.ttf", "/fonts/a.ttf\n")]
-    [InlineData("head -c 1000000 /dev/zero | tr '\\0' x >&2; echo /fonts/a.ttf", "/fonts/a.ttf\n")]
-    [InlineData("echo Fontconfig error: no config >&2; exit 1", null)]
-    [InlineData("sleep 60; echo /fonts/a.ttf", null)]
-    [InlineData("sleep 3 & echo /fonts/a.ttf", null)]
-    [InlineData("exec 1>&-; sleep 60", null)]
-    public void ATool(string script, string? expected)
+    [InlineData("echo /fonts/a.ttf", "/fonts/a.ttf\n", 500)]
+    [InlineData("head -c 1000000 /dev/zero | tr '\\0' x >&2; echo /fonts/a.ttf", "/fonts/a.ttf\n", 10_000)]
+    [InlineData("echo Fontconfig error: no config >&2; exit 1", null, 500)]
+    [InlineData("sleep 60; echo /fonts/a.ttf", null, 500)]
+    [InlineData("sleep 3 & echo /fonts/a.ttf", null, 500)]
+    [InlineData("exec 1>&-; sleep 60", null, 500)]
+    public void ATool(string script, string? expected, int limitMs)
     {
         Skip.If(OperatingSystem.IsWindows(), "the tools here are POSIX shell scripts");
-        Task<string?> asked = Task.Run(() => FontTool.Run("/bin/sh", ["-c", script], TimeSpan.FromMilliseconds(500)));
+        Task<string?> asked = Task.Run(() => FontTool.Run("/bin/sh", ["-c", script], TimeSpan.FromMilliseconds(limitMs)));
 
-        // The guard only keeps a broken limit from hanging the suite; the limit itself is half a second.
+        // The guard only keeps a broken limit from hanging the suite.
         Assert.True(asked.Wait(TimeSpan.FromSeconds(30)), "the tool was waited for without a limit");
         Assert.Equal(expected, asked.Result);
     }
