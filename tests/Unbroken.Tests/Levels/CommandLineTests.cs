@@ -35,6 +35,9 @@ public class CommandLineTests
     [InlineData("generate", "--rows", "9", "--cols", "4")]
     [InlineData("generate", "--rows", "4", "--cols", "4", "--family", "glitter")]
     [InlineData("code")]
+    [InlineData("daily")]
+    [InlineData("daily", "2027-02-30")]
+    [InlineData("daily", "next monday")]
     [InlineData("code", "81")]
     [InlineData("code", "3", "--file", "missions.txt")]
     [InlineData("code", "--file", "/no/such/missions.txt")]
@@ -137,6 +140,22 @@ public class CommandLineTests
         {
             File.Delete(path);
         }
+    }
+
+    [Fact]
+    public void DailyPrintsTheDayAsOneExportRecordWithItsGrade()
+    {
+        (int code, string? output, string _) = Run("daily", "2027-01-04");
+
+        Assert.Equal(0, code);
+        using var doc = JsonDocument.Parse(output);
+        JsonProperty day = Assert.Single(doc.RootElement.EnumerateObject());
+        Assert.Equal("Daily_2027-01-04", day.Name);
+        Mission made = Unbroken.Solver.Daily.DailyMission.Make(new DateOnly(2027, 1, 4)).Mission;
+        Assert.Equal(made.RowCount, day.Value.GetProperty("rowCount").GetInt32());
+        Assert.Equal(made.MapColor, day.Value.GetProperty("mapColor").GetInt32());
+        Assert.Equal(7, day.Value.GetProperty("mapArray").GetArrayLength());
+        Assert.Equal(5.2, day.Value.GetProperty("grade").GetDouble());
     }
 
     [Fact]

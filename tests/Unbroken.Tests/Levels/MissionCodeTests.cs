@@ -104,6 +104,10 @@ public class MissionCodeTests
     {
         Assert.Null(MissionCode.Encode(TestBoards.Centred("S o o S"), out string problem));
         Assert.Contains("start", problem, StringComparison.Ordinal);
+
+        // Off the place the game draws a board of its size, it would not come back the same.
+        Assert.Null(MissionCode.Encode(TestBoards.Parse("S o o"), out problem));
+        Assert.Contains("centred", problem, StringComparison.Ordinal);
     }
 
     // The bytes of a code between its version and its check.

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Unbroken.Levels.Solving;
 using Unbroken.Solver.Checking;
 using Unbroken.Solver.Rules;
 using Unbroken.Solver.Search;

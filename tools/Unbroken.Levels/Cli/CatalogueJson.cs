@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Unbroken.Solver.Daily;
 using Unbroken.Solver.Rules;
 
 namespace Unbroken.Levels.Cli;
@@ -18,13 +19,7 @@ internal static class CatalogueJson
             json.WriteStartObject();
             foreach (Mission m in missions)
             {
-                json.WriteStartObject(m.Key);
-                json.WriteNumber("rowCount", m.RowCount);
-                json.WriteNumber("colCount", m.ColCount);
-                json.WriteNumber("mapColor", m.MapColor);
-                Grid(json, "mapArray", m.Kinds);
-                Grid(json, "blockColorArray", m.Colours);
-                Grid(json, "blockModeArray", m.Modes);
+                Record(json, m.Key, m);
                 json.WriteEndObject();
             }
 
@@ -32,6 +27,35 @@ internal static class CatalogueJson
         }
 
         return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    /// <summary>A day's mission in the same format, as the one record "Daily_yyyy-MM-dd" with its grade.</summary>
+    public static string Write(DailyBoard day)
+    {
+        ArgumentNullException.ThrowIfNull(day);
+        using var stream = new MemoryStream();
+        using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = false }))
+        {
+            json.WriteStartObject();
+            Record(json, DailyMission.Key(day.Date), day.Mission);
+            json.WriteNumber("grade", day.Grade);
+            json.WriteEndObject();
+            json.WriteEndObject();
+        }
+
+        return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    // Opens the record; the caller may add to it and closes it.
+    private static void Record(Utf8JsonWriter json, string key, Mission m)
+    {
+        json.WriteStartObject(key);
+        json.WriteNumber("rowCount", m.RowCount);
+        json.WriteNumber("colCount", m.ColCount);
+        json.WriteNumber("mapColor", m.MapColor);
+        Grid(json, "mapArray", m.Kinds);
+        Grid(json, "blockColorArray", m.Colours);
+        Grid(json, "blockModeArray", m.Modes);
     }
 
     private static void Grid(Utf8JsonWriter json, string name, int[,] grid)

@@ -4,9 +4,10 @@ using System.Globalization;
 using Unbroken.Data;
 using Unbroken.Levels.Checking;
 using Unbroken.Levels.Generating;
-using Unbroken.Levels.Solving;
 using Unbroken.Platform;
 using Unbroken.Solver.Checking;
+using Unbroken.Solver.Daily;
+using Unbroken.Solver.Generating;
 using Unbroken.Solver.Rules;
 using Unbroken.Solver.Search;
 
@@ -32,6 +33,7 @@ internal static class LevelsCommandLine
         root.Add(SolveCommand(output, error, file, firstNumber, budget));
         root.Add(GenerateCommand(output, budget));
         root.Add(CodeCommand(output));
+        root.Add(DailyCommand(output));
 
         ParseResult result;
         try
@@ -204,6 +206,24 @@ internal static class LevelsCommandLine
 
         command.SetAction(parse =>
         {
+            GenerateRequest request;
+            try
+            {
+                request = Request(parse);
+            }
+            catch (ArgumentException e)
+            {
+                throw new UsageException(e.Message);
+            }
+
+            List<Candidate> found = Generator.Run(request);
+            output.Write(MissionText.Write(found, request));
+            return found.Count > 0 ? Ok : Failed;
+        });
+        return command;
+
+        GenerateRequest Request(ParseResult parse)
+        {
             var request = new GenerateRequest
             {
                 Rows = parse.GetValue(rows),
@@ -222,11 +242,8 @@ internal static class LevelsCommandLine
                 Colour = parse.GetValue(colour) ?? "Green",
             };
             request.Validate();
-            List<Candidate> found = Generator.Run(request);
-            output.Write(MissionText.Write(found, request));
-            return found.Count > 0 ? Ok : Failed;
-        });
-        return command;
+            return request;
+        }
     }
 
     private static Command CodeCommand(TextWriter output)
@@ -268,6 +285,26 @@ internal static class LevelsCommandLine
                 output.WriteLine(code);
             }
 
+            return Ok;
+        });
+        return command;
+    }
+
+    private static Command DailyCommand(TextWriter output)
+    {
+        var command = new Command("daily", "Print the mission of a day in the export format, with its grade.");
+        var date = new Argument<string>("date") { Description = "the day, as YYYY-MM-DD" };
+        command.Add(date);
+        command.SetAction(parse =>
+        {
+            string text = parse.GetValue(date) ?? string.Empty;
+            if (!DailyMission.TryParseDate(text, out DateOnly day))
+            {
+                throw new UsageException($"'{PrintableText.Word(text)}' is not a date written YYYY-MM-DD");
+            }
+
+            output.Write(CatalogueJson.Write(DailyMission.Make(day)));
+            output.WriteLine();
             return Ok;
         });
         return command;

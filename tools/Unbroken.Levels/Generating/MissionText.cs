@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Unbroken.Data;
+using Unbroken.Solver.Generating;
 using Unbroken.Solver.Rules;
 
 namespace Unbroken.Levels.Generating;

@@ -43,10 +43,9 @@ public static class MissionCode
     public static string? Encode(Mission mission, out string problem)
     {
         ArgumentNullException.ThrowIfNull(mission);
-        List<string> problems = MissionChecks.Check(mission, catalogueRules: false);
-        if (problems.Count > 0)
+        if (FirstProblem(mission) is string broken)
         {
-            problem = problems[0];
+            problem = broken;
             return null;
         }
 
@@ -187,14 +186,33 @@ public static class MissionCode
             return null;
         }
 
-        List<string> problems = MissionChecks.Check(mission, catalogueRules: false);
-        if (problems.Count > 0)
+        if (FirstProblem(mission) is string broken)
         {
-            problem = "the coded mission breaks the board rules: " + problems[0];
+            problem = "the coded mission breaks the board rules: " + broken;
             return null;
         }
 
         return mission;
+    }
+
+    // The rules every catalogue board keeps, less those tied to its place among the 80: where a
+    // board of its size is drawn, what its grids hold, and the layouts the special blocks need.
+    private static string? FirstProblem(Mission m)
+    {
+        if (m.MapColor is <= 0 or >= ColourCount)
+        {
+            return string.Create(CultureInfo.InvariantCulture, $"background colour {m.MapColor} is not in the colour table");
+        }
+
+        var found = new List<MissionProblem>();
+        MissionGridRules.Check(new GameModeSetting(m.RowCount, m.ColCount, m.MapColor, m.Colours, m.Modes), new MapSetting(m.Kinds), placement: true, found);
+        if (found.Count > 0)
+        {
+            return found[0].ToString();
+        }
+
+        List<string> problems = MissionChecks.Check(m, catalogueRules: false);
+        return problems.Count > 0 ? problems[0] : null;
     }
 
     private static Mission? Unpack(BigInteger value, out string problem)

@@ -1,10 +1,9 @@
 using Unbroken.Data;
-using Unbroken.Levels.Cli;
 using Unbroken.Platform;
 using Unbroken.Solver.Checking;
 using Unbroken.Solver.Rules;
 
-namespace Unbroken.Levels.Generating;
+namespace Unbroken.Solver.Generating;
 
 /// <summary>What the designer asks the generator for.</summary>
 internal sealed record GenerateRequest
@@ -32,7 +31,7 @@ internal sealed record GenerateRequest
         Family family = Family.None;
         foreach (string name in names.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
         {
-            family |= FamilyNamed(name.ToLowerInvariant()) ?? throw new UsageException($"unknown family '{PrintableText.Word(name)}' ({FamilyNames})");
+            family |= FamilyNamed(name.ToLowerInvariant()) ?? throw new ArgumentException($"unknown family '{PrintableText.Word(name)}' ({FamilyNames})");
         }
 
         return family;
@@ -68,33 +67,33 @@ internal sealed record GenerateRequest
     public static int ParseColour(string name) =>
         Enum.TryParse<Color_Type>("ct" + name, false, out Color_Type colour) && Enum.IsDefined(colour) && colour != Color_Type.ctNone
             ? (int)colour
-            : throw new UsageException($"unknown colour '{PrintableText.Word(name)}'");
+            : throw new ArgumentException($"unknown colour '{PrintableText.Word(name)}'");
 
     public void Validate()
     {
         if (Rows < 1 || Rows > Cells.Rows || Cols < 1 || Cols > Cells.Cols)
         {
-            throw new UsageException($"a board is 1 to {Cells.Rows} rows by 1 to {Cells.Cols} columns");
+            throw new ArgumentException($"a board is 1 to {Cells.Rows} rows by 1 to {Cells.Cols} columns");
         }
 
         if (Rows * Cols < 2)
         {
-            throw new UsageException("a board needs at least two cells");
+            throw new ArgumentException("a board needs at least two cells");
         }
 
         if (Specials < 0 || Holes < 0 || Holes >= Rows * Cols - 1)
         {
-            throw new UsageException("--specials and --holes must be at least 0, and --holes must leave blocks to play");
+            throw new ArgumentException("--specials and --holes must be at least 0, and --holes must leave blocks to play");
         }
 
         if (Count < 1 || MaxSolutions < 1 || Tries < 1)
         {
-            throw new UsageException("--count, --max-solutions and --tries must be at least 1");
+            throw new ArgumentException("--count, --max-solutions and --tries must be at least 1");
         }
 
         if (Family.Has(BlockFamily.Switch) && Cols < 3)
         {
-            throw new UsageException("a switch board needs at least 3 columns");
+            throw new ArgumentException("a switch board needs at least 3 columns");
         }
 
         _ = ParseColour(Background);

@@ -1,7 +1,6 @@
 using Unbroken.Solver.Rules;
-using Unbroken.Solver.Search;
 
-namespace Unbroken.Levels.Solving;
+namespace Unbroken.Solver.Search;
 
 /// <summary>
 /// How hard a mission feels. Two measures: the effort of a deliberately weak, human-like

@@ -1,10 +1,9 @@
 using Unbroken.Data;
-using Unbroken.Levels.Solving;
 using Unbroken.Solver.Checking;
 using Unbroken.Solver.Rules;
 using Unbroken.Solver.Search;
 
-namespace Unbroken.Levels.Generating;
+namespace Unbroken.Solver.Generating;
 
 /// <summary>
 /// Random candidate boards for the designer: a rectangle of the asked size placed where the game
@@ -16,7 +15,18 @@ internal static class Generator
 {
     public static List<Candidate> Run(GenerateRequest request)
     {
-        var random = new Random(request.Seed);
+        ArgumentNullException.ThrowIfNull(request);
+        return Run(request, new Random(request.Seed));
+    }
+
+    /// <summary>
+    /// The same with the caller's random numbers, for boards that must come out alike on every
+    /// machine and runtime (the mission of the day draws from its own generator).
+    /// </summary>
+    public static List<Candidate> Run(GenerateRequest request, Random random)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        ArgumentNullException.ThrowIfNull(random);
         int colour = GenerateRequest.ParseColour(request.Colour);
         int background = GenerateRequest.ParseColour(request.Background);
         var seen = new HashSet<string>();
@@ -40,7 +50,14 @@ internal static class Generator
             found.Add(new Candidate(m, report.Count, effort, decisions, Difficulty.Score(effort, decisions)));
         }
 
-        found.Sort((a, b) => b.Score.CompareTo(a.Score));
+        // Equal scores keep the order they were found in, whatever the sort's own algorithm does.
+        var order = new Dictionary<Candidate, int>(found.Count, ReferenceEqualityComparer.Instance);
+        for (int i = 0; i < found.Count; i++)
+        {
+            order[found[i]] = i;
+        }
+
+        found.Sort((a, b) => a.Score != b.Score ? b.Score.CompareTo(a.Score) : order[a].CompareTo(order[b]));
         return found.Count > request.Count ? found[..request.Count] : found;
     }
 
