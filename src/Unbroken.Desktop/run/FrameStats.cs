@@ -20,6 +20,7 @@ internal sealed class FrameStats
     private int _count;
     private int _gcAtStart;
     private int _drawn;
+    private int _firstBoardFrame = -1;
 
     public FrameStats(int expectedFrames)
     {
@@ -52,6 +53,7 @@ internal sealed class FrameStats
         if (drawn && boardShown && StartupMs < 0)
         {
             StartupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            _firstBoardFrame = _count - 1;
         }
     }
 
@@ -98,6 +100,12 @@ internal sealed class FrameStats
         double[] work = _workMs[..n];
         w.WriteNumber("frameMsMedian", Math.Round(Percentile(intervals, 0.5), 3));
         w.WriteNumber("frameMsP99", Math.Round(Percentile(intervals, 0.99), 3));
+
+        // How evenly frames come once the game is up: the start's first frames are not paced.
+        int paced = _firstBoardFrame < 0 ? n : Math.Min(_firstBoardFrame + 2, n);
+        double[] played = n > paced ? _intervalMs[paced..n] : [];
+        w.WriteNumber("frameMsMin", Math.Round(played.Length == 0 ? 0 : played.Min(), 3));
+        w.WriteNumber("frameMsP1", Math.Round(Percentile(played, 0.01), 3));
         w.WriteNumber("workMsMedian", Math.Round(Percentile(work, 0.5), 3));
         w.WriteNumber("workMsP99", Math.Round(Percentile(work, 0.99), 3));
 

@@ -14,8 +14,8 @@ namespace Unbroken.Desktop;
 /// run loop. The engine runs 60 frames a second whatever happens, but a frame is drawn only when
 /// its picture differs from the one on screen (or is to be captured): a still board, an open
 /// panel or a hidden window costs the input, the sound and the game's logic, not the drawing.
-/// Frames are paced to 60 per second by sleeping in <see cref="Present"/>, by raylib when one
-/// was drawn, by us when not.
+/// Frames are paced to 60 per second from one clock by sleeping in <see cref="Present"/>, drawn
+/// or not.
 /// </summary>
 internal sealed class WindowHost : IRunHost
 {
@@ -49,8 +49,7 @@ internal sealed class WindowHost : IRunHost
     // drawn again all the same: on a desktop without a compositor a window uncovered by another
     // shows what the server cleared it to until then.
     private const double RefreshSeconds = 1.0;
-    private const double Tick = 1.0 / 60.0;
-    private readonly StopwatchClock _pace = new();
+    private readonly FramePacer _pace = new(new StopwatchClock(), Thread.Sleep);
     // For measuring what a drawn frame costs (the bench sets it): every frame drawn, as before.
     private static readonly bool DrawEveryFrame = Environment.GetEnvironmentVariable("UNBROKEN_DRAW_EVERY_FRAME") == "1";
     private bool _inFrame;
@@ -58,7 +57,6 @@ internal sealed class WindowHost : IRunHost
     private ulong _shownKey;
     private double _drawnAt = double.NegativeInfinity;
     private bool _wasHidden;
-    private double _nextTick;
     private WindowVisibility? _visibility;
     private Task _sounds = Task.CompletedTask;
     // A start that shows no board (a panel first) is paced all the same after a few frames.
@@ -94,7 +92,10 @@ internal sealed class WindowHost : IRunHost
 
         // Raylib's own chatter stays out of the game's output; problems are reported by us.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // Always run: raylib would otherwise hold the loop while the window is minimised, waiting
+        // for the window's events, so the music would stop and a signal would go unheard; the
+        // frames go on at their own pace instead, drawing nothing (see DrawFrame).
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
 
         // The window opens as it was left, unless the command line gives a size.
         _desktop = RunSupport.OpenDesktopStore(_options.PrefsPath);
@@ -349,29 +350,21 @@ internal sealed class WindowHost : IRunHost
         if (_drawn)
         {
             Raylib.EndDrawing();
-            _nextTick = _pace.Now;
         }
         else
         {
-            // What EndDrawing does but for the picture: read the devices, then wait for the next
-            // tick (once frames are paced at all).
+            // What EndDrawing does but for the picture: read the devices.
             Raylib.PollInputEvents();
-            if (_paced)
-            {
-                double now = _pace.Now;
-                _nextTick = now - _nextTick > 4 * Tick ? now + Tick : _nextTick + Tick;
-                double wait = _nextTick - now;
-                if (wait > 0)
-                {
-                    Thread.Sleep(TimeSpan.FromSeconds(wait));
-                }
-            }
         }
 
-        if (!_paced && (UnbrokenGame.IsBoardShown || ++_unpacedFrames >= UnpacedFramesAtMost))
+        if (_paced)
+        {
+            _pace.Wait();
+        }
+        else if (UnbrokenGame.IsBoardShown || ++_unpacedFrames >= UnpacedFramesAtMost)
         {
             _paced = true;
-            Raylib.SetTargetFPS(60);
+            _pace.Start();
 
             // The window's icon shows in the task bar, not on the board: it waits until the board is up.
             Image icon = AtlasPainter.BuildWindowIcon();

@@ -136,6 +136,78 @@ public sealed class RealAudioTests : IClassFixture<VirtualScreen>
         Assert.Equal(0, doc.RootElement.GetProperty("allocatedBytesPerFrame").GetDouble());
     }
 
+    // Minimised, the game goes on at its own pace drawing nothing: the music streams on, and a
+    // termination signal ends it at once (the window library would otherwise hold the loop
+    // until the window came back).
+    [Fact]
+    public void AMinimisedWindowPlaysItsMusicOnAndEndsOnASignal()
+    {
+        Assert.True(OperatingSystem.IsLinux(), "the sound capture uses ALSA");
+        using var temp = new TempFolder();
+        string prefs = temp.Write("prefs.json", "{\"MUSIC_ON\": \"True\", \"SOUND_ON\": \"False\"}");
+        string stats = temp.File("stats.json");
+        string fifo = temp.File("capture.fifo");
+        MakeFifo(fifo);
+        string alsa = temp.Write(
+            "asound.conf",
+            "pcm.null { type null }\npcm.!default { type file slave.pcm \"null\" format \"raw\" file \"" + fifo + "\" }\n");
+        var captured = new MemoryStream();
+        var reader = new Thread(() => Drain(fifo, captured)) { IsBackground = true };
+        reader.Start();
+        double endedInSeconds;
+        using (var game = new WindowDriver(
+            _screen.RequireDisplay(),
+            ["--prefs", prefs, "--data-dir", temp.Path, "--stats-out", stats],
+            new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = alsa, ["PULSE_SERVER"] = "unix:/nonexistent" }))
+        {
+            game.WaitUntilReady();
+            Thread.Sleep(1000);
+            game.Iconify();
+            Thread.Sleep(4000);
+            var clock = Stopwatch.StartNew();
+            using (var kill = Process.Start("kill", ["-TERM", game.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+            {
+                kill.WaitForExit();
+            }
+
+            Assert.True(game.HasExitedWithin(TimeSpan.FromSeconds(20)), "the minimised game did not end on SIGTERM");
+            endedInSeconds = clock.Elapsed.TotalSeconds;
+            Assert.Equal(0, game.WaitForExit());
+        }
+
+        Assert.True(reader.Join(TimeSpan.FromSeconds(30)), "the pipe was never closed");
+
+        // The frames went on while minimised (four seconds of them), none of them drawn.
+        using (var doc = JsonDocument.Parse(File.ReadAllText(stats)))
+        {
+            int frames = doc.RootElement.GetProperty("frames").GetInt32();
+            int drawn = doc.RootElement.GetProperty("framesDrawn").GetInt32();
+            Assert.True(frames - drawn > 200, (frames - drawn) + " of " + frames + " frames were left undrawn");
+        }
+
+        // The music was heard from its start to the end, the minimised seconds among them.
+        byte[] bytes = captured.ToArray();
+        float[] samples = new float[bytes.Length / 4];
+        Buffer.BlockCopy(bytes, 0, samples, 0, samples.Length * 4);
+        int block = SampleRate * Channels / 10;
+        int first = Array.FindIndex(samples, s => Math.Abs(s) > 0.001f);
+        Assert.True(first >= 0, "no music was heard");
+        int blocks = ((samples.Length - first) / block) - 1;
+        Assert.True(blocks >= 45, "the music lasted only " + blocks + " tenths of a second");
+        for (int b = 0; b < blocks; b++)
+        {
+            float peak = 0;
+            for (int i = first + (b * block); i < first + ((b + 1) * block); i++)
+            {
+                peak = Math.Max(peak, Math.Abs(samples[i]));
+            }
+
+            Assert.True(peak > 0.002f, "the music fell silent " + (b / 10.0) + " s after it began");
+        }
+
+        Assert.True(endedInSeconds < 5, "the game took " + endedInSeconds + " s to end on SIGTERM");
+    }
+
     private float[] Capture(TempFolder temp, string[] args)
     {
         Assert.True(OperatingSystem.IsLinux(), "the sound capture uses ALSA");

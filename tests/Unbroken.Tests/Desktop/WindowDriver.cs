@@ -12,7 +12,7 @@ internal sealed class WindowDriver : IDisposable
     private readonly ManualResetEventSlim _ready = new();
     private readonly List<string> _lines = [];
 
-    public WindowDriver(string display, IReadOnlyList<string> args)
+    public WindowDriver(string display, IReadOnlyList<string> args, IReadOnlyDictionary<string, string>? environment = null)
     {
         string? xdotool = VirtualScreen.FindOnPath("xdotool");
         Assert.True(xdotool is not null, "xdotool was not found on PATH: install the xdotool package to run the real-input tests");
@@ -29,6 +29,11 @@ internal sealed class WindowDriver : IDisposable
         start.Environment["DISPLAY"] = display;
         start.Environment.Remove("WAYLAND_DISPLAY");
         start.Environment["LP_NUM_THREADS"] = DesktopProcess.RenderThreads;
+        foreach ((string key, string value) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[key] = value;
+        }
+
         _game = Process.Start(start)!;
         _game.OutputDataReceived += (_, e) =>
         {
@@ -63,6 +68,35 @@ internal sealed class WindowDriver : IDisposable
         Assert.True(_ready.Wait(TimeSpan.FromSeconds(30)), "the game never said its board was ready");
 
     public string WindowId { get; }
+
+    public int ProcessId => _game.Id;
+
+    /// <summary>Whether the game has quit, after waiting for it at most <paramref name="timeout"/>.</summary>
+    public bool HasExitedWithin(TimeSpan timeout) => _game.WaitForExit(timeout);
+
+    /// <summary>
+    /// Minimises the window as a window manager does: unmapped, and its WM_STATE property set
+    /// to iconic, which is how the window library learns of it (the virtual screen has no
+    /// window manager to ask).
+    /// </summary>
+    public void Iconify()
+    {
+        nint display = X11.XOpenDisplay(_display);
+        Assert.True(display != 0, "cannot open the display " + _display);
+        try
+        {
+            nint window = (nint)ulong.Parse(WindowId, CultureInfo.InvariantCulture);
+            nint state = X11.XInternAtom(display, "WM_STATE", false);
+            X11.XUnmapWindow(display, window);
+            long[] iconic = [3, 0];
+            X11.XChangeProperty(display, window, state, state, 32, 0, iconic, iconic.Length);
+            X11.XFlush(display);
+        }
+        finally
+        {
+            X11.XCloseDisplay(display);
+        }
+    }
 
     /// <summary>How many lines the game has written to standard output that are exactly <paramref name="line"/>.</summary>
     public int CountLines(string line)
@@ -118,4 +152,27 @@ internal sealed class WindowDriver : IDisposable
     }
 
     private static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
+
+    private static class X11
+    {
+        private const string Lib = "libX11.so.6";
+
+        [System.Runtime.InteropServices.DllImport(Lib)]
+        public static extern nint XOpenDisplay(string name);
+
+        [System.Runtime.InteropServices.DllImport(Lib)]
+        public static extern nint XInternAtom(nint display, string name, bool onlyIfExists);
+
+        [System.Runtime.InteropServices.DllImport(Lib)]
+        public static extern int XUnmapWindow(nint display, nint window);
+
+        [System.Runtime.InteropServices.DllImport(Lib)]
+        public static extern int XChangeProperty(nint display, nint window, nint property, nint type, int format, int mode, long[] data, int elements);
+
+        [System.Runtime.InteropServices.DllImport(Lib)]
+        public static extern int XFlush(nint display);
+
+        [System.Runtime.InteropServices.DllImport(Lib)]
+        public static extern int XCloseDisplay(nint display);
+    }
 }
