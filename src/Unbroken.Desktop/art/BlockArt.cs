@@ -137,7 +137,7 @@ internal static class BlockArt
         var arcCentre = new Vector2(C, open ? 64f : 82f);
 
         // The shackle: the top half of a ring and two legs; an open lock lifts it and frees one leg.
-        Raylib.DrawRing(arcCentre, arcRadius - half, arcRadius + half, 180f, 360f, 40, Shade.Mark);
+        Pen.RingSector(arcCentre, arcRadius - half, arcRadius + half, 180f, 360f, 40, Shade.Mark);
         Pen.Rect(C - arcRadius - half, arcCentre.Y, 2f * half, caseTop + 4f - arcCentre.Y, Shade.Mark);
         float rightLeg = open ? 10f : caseTop + 4f - arcCentre.Y;
         Pen.Rect(C + arcRadius - half, arcCentre.Y, 2f * half, rightLeg, Shade.Mark);
@@ -221,7 +221,7 @@ internal static class BlockArt
     private static void Cancel(ReadOnlySpan<(int Row, int Col)> targets)
     {
         float half = C - Inset;
-        Raylib.DrawPoly(Centre, 8, half / MathF.Cos(MathF.PI / 8f), 22.5f, Shade.Lit);
+        Pen.Poly(Centre, 8, half / MathF.Cos(MathF.PI / 8f), 22.5f, Shade.Lit);
         Pen.Line(C - 22f, C, C + 22f, C, MarkWidth, Shade.Mark);
         foreach ((int row, int col) in targets)
         {

@@ -28,6 +28,11 @@ internal static class UprightCanvas
     /// <summary>Limits drawing to a rectangle given in canvas coordinates (y down from the top).</summary>
     internal static void Clip(int x, int y, int width, int height)
     {
+        if (Pen.Sketching)
+        {
+            return;
+        }
+
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
         // With the flipped projection canvas y is the framebuffer's y.
@@ -36,6 +41,11 @@ internal static class UprightCanvas
 
     internal static void Unclip()
     {
+        if (Pen.Sketching)
+        {
+            return;
+        }
+
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
     }
