@@ -18,6 +18,11 @@ public sealed class SBlockController : Component, IPointerTarget
 
     private Block_Type _selfType = Block_Type.btBlock_None;
 
+    // Where the finger was at the last point the stroke took, and the view it was taken in.
+    private Vector2 _fingerScreen;
+    private Vector3 _fingerWorld;
+    private View _fingerView;
+
     // Set once the logic has chosen what this block shows (a stroke piece, a blank, its kind after
     // a lift). An appear effect still waiting out its delay then has nothing left to show: showing
     // the mission kind on top would put two visuals on one block.
@@ -140,6 +145,11 @@ public sealed class SBlockController : Component, IPointerTarget
     {
         if (_selfType == Block_Type.btBlock_Start)
         {
+            if (Engine.MainCamera is { } camera)
+            {
+                NoteFinger(camera, e.ScreenPosition, GameObject.Position);
+            }
+
             // The block's own centre, not the touch point, so every stroke starts exactly on it.
             SGameManager.Instance.ProcessBlockChoose(GameObject.Position);
         }
@@ -162,11 +172,28 @@ public sealed class SBlockController : Component, IPointerTarget
             return;
         }
 
-        Vector3 world = camera.ScreenToWorld(new Vector3(e.ScreenPosition, 0f));
+        // A window resized under a still finger moves the board, not the finger: until the finger
+        // moves it stays where it was on the board, so the stroke never steps by itself.
+        Vector3 world = _fingerWorld;
+        if (e.ScreenPosition != _fingerScreen || ViewOf(camera) == _fingerView)
+        {
+            world = camera.ScreenToWorld(new Vector3(e.ScreenPosition, 0f));
+            NoteFinger(camera, e.ScreenPosition, world);
+        }
+
         SBoardFeel.Instance?.BeforeStrokePoint();
         SGameManager.Instance.ProcessBlockChoose(world);
         SBoardFeel.Instance?.AfterStrokePoint(world);
     }
+
+    private void NoteFinger(Camera camera, Vector2 screen, Vector3 world)
+    {
+        _fingerScreen = screen;
+        _fingerWorld = world;
+        _fingerView = ViewOf(camera);
+    }
+
+    private View ViewOf(Camera camera) => new(Engine.ScreenWidth, Engine.ScreenHeight, camera.OrthographicSize, camera.Position);
 
     public void OnPointerUp(in PointerEvent e)
     {
@@ -175,4 +202,7 @@ public sealed class SBlockController : Component, IPointerTarget
             SGameManager.Instance.ProcessBlockMouseUp();
         }
     }
+
+    // What turns a screen point into a board point.
+    private readonly record struct View(int Width, int Height, float Size, Vector3 Position);
 }

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using Unbroken.Data;
 using Unbroken.Platform;
+using Unbroken.Tests.Game.Special;
 using Unbroken.View;
 
 namespace Unbroken.Tests.Game;
@@ -72,5 +74,56 @@ public sealed class CameraFitTests
 
         // Only the start-up fit writes its lines.
         Assert.DoesNotContain(game.InfoLines.Skip(lines), l => l.StartsWith("SCameraControl", StringComparison.Ordinal));
+    }
+
+    // The window changes shape while the finger is held still on the stroke (mission 1, one
+    // row from 3 6 to 3 9): the board moves under the pointer, the stroke stays as it was, and
+    // the next move of the finger goes on from there.
+    [Theory]
+    [InlineData(720, 1280, false)]
+    [InlineData(480, 360, false)]
+    [InlineData(1920, 1080, false)]
+    [InlineData(720, 1280, true)]
+    [InlineData(480, 360, true)]
+    public void AResizeUnderAHeldStrokeNeverMovesIt(int width, int height, bool keys)
+    {
+        using var game = new GameHarness();
+        if (keys)
+        {
+            game.Engine.Keys.KeyDown(Key.Right);
+            game.Engine.Keys.KeyUp(Key.Right);
+            game.Frames(5);
+        }
+        else
+        {
+            game.Press(3, 6).Drag(3, 7).Frames(3);
+        }
+
+        Assert.Equal((3, 7), game.Head());
+        game.ClearSounds();
+
+        game.Host.SetScreenSize(width, height);
+        game.Frames(10);
+        game.Host.SetScreenSize(1280, 720);
+        game.Frames(3);
+        game.Host.SetScreenSize(width, height);
+        game.Frames(10);
+
+        Assert.Equal((3, 7), game.Head());
+        Assert.Equal(Block_State.bsDrag, game.State(3, 6));
+        Assert.DoesNotContain(game.Sounds, s => s != "StartBlockRemind");
+
+        if (keys)
+        {
+            game.Engine.Keys.KeyDown(Key.Right);
+            game.Engine.Keys.KeyUp(Key.Right);
+            game.Frames(5);
+        }
+        else
+        {
+            game.Drag(3, 8).Frames(3);
+        }
+
+        Assert.Equal((3, 8), game.Head());
     }
 }
