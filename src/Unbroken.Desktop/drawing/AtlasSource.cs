@@ -60,5 +60,5 @@ internal static class AtlasSource
         return new Atlas(pixels.Upload(), AtlasLayout.Regions());
     }
 
-    private static string SavedPath(string dataDirectory) => Path.Combine(dataDirectory, "cache", "atlas.bin");
+    internal static string SavedPath(string dataDirectory) => Path.Combine(dataDirectory, "cache", "atlas.bin");
 }

@@ -147,7 +147,9 @@ internal static class DesktopCommandLine
         return kind is FileKind.Missing or FileKind.Regular ? null : option + ": " + Shown(path) + " is not a regular file";
     }
 
-    // An output written over an input would destroy the very file the run was about.
+    // An output written over a file the game reads would destroy the very file the run was
+    // about: the player's progress (at the user's own path too, when no --prefs is given), the
+    // desktop settings beside it, the script, the saved art.
     private static string? CheckNotAnInput(DesktopOptions o, string option, string? output)
     {
         if (output is null)
@@ -155,14 +157,32 @@ internal static class DesktopCommandLine
             return null;
         }
 
-        if (o.PrefsPath is { } prefs && SafeFile.SameFile(output, prefs))
+        string prefs = o.PrefsPath ?? JsonFilePreferenceStore.DefaultPath;
+        if (prefs.Length > 0)
         {
-            return option + ": " + Shown(output) + " is the --prefs file; writing it would destroy the player's settings";
+            if (SafeFile.SameFile(output, prefs))
+            {
+                return option + ": " + Shown(output) + (o.PrefsPath is null ? " is the player's own preference file" : " is the --prefs file")
+                    + "; writing it would destroy the player's settings";
+            }
+
+            string desktop = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(prefs)) ?? "", JsonFileDesktopStore.FileName);
+            if (SafeFile.SameFile(output, desktop))
+            {
+                return option + ": " + Shown(output) + " is the game's desktop settings file; writing it would destroy them";
+            }
         }
 
         if (o.ReplayPath is { } replay && SafeFile.SameFile(output, replay))
         {
             return option + ": " + Shown(output) + " is the --replay script; writing it would destroy the script";
+        }
+
+        // Only a window reads the saved art from the user's own data folder.
+        string? data = o.DataDirectory ?? (o.Headless ? null : UserFolders.Data is { } user ? Path.Combine(user, "unbroken") : null);
+        if (data is not null && SafeFile.SameFile(output, AtlasSource.SavedPath(data)))
+        {
+            return option + ": " + Shown(output) + " is the game's saved art; writing it would destroy it";
         }
 
         return null;

@@ -20,6 +20,8 @@ internal static class RunLoop
     // Room for the frame statistics of a window left to run with neither a script nor a count.
     private const int UnplannedFrames = 36_000;
 
+    private static readonly TimeSpan SaveWaitAtEnd = TimeSpan.FromSeconds(5);
+
     public static int Run(DesktopOptions options, TextWriter error)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -33,6 +35,7 @@ internal static class RunLoop
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(error);
         FileLogSink? logFile = null;
+        Engine? engine = null;
         using var signals = new ShutdownSignals();
         try
         {
@@ -68,7 +71,7 @@ internal static class RunLoop
             }
 
             IPreferenceStore prefs = RunSupport.OpenPrefs(options.PrefsPath);
-            Engine engine = host.CreateEngine(dataDirectory, prefs);
+            engine = host.CreateEngine(dataDirectory, prefs);
             var game = GameStartup.For(engine);
             engine.LoadScene(game.BuildScene);
 
@@ -86,11 +89,23 @@ internal static class RunLoop
             }
 
             written &= RunSupport.WriteOutputs(options, engine, host.PlayedSounds, game, stats, error);
+
+            // Progress first, before the window and the sound close, which can take their time.
+            prefs.WaitUntilSaved(SaveWaitAtEnd);
             return exit != ExitCode.Ok ? exit : written ? ExitCode.Ok : ExitCode.Failure;
         }
         finally
         {
             host.Dispose();
+
+            // A save that waits for another program's lock, or was refused and is tried once
+            // more now, gets a few seconds; the window's place is saved while the host closes.
+            if (engine is not null)
+            {
+                engine.Prefs.WaitUntilSaved(SaveWaitAtEnd);
+                engine.DesktopStore.WaitUntilSaved(SaveWaitAtEnd);
+            }
+
             if (logFile is not null)
             {
                 Log.RemoveSink(logFile);

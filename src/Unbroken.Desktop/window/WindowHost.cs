@@ -20,6 +20,7 @@ namespace Unbroken.Desktop;
 internal sealed class WindowHost : IRunHost
 {
     private const string Title = "Unbroken";
+    internal const string CannotSaveNotice = "Your progress cannot be saved right now.\nThe game keeps trying; see the log for why.";
 
     private readonly DesktopOptions _options;
     private readonly TextWriter _error;
@@ -233,7 +234,15 @@ internal sealed class WindowHost : IRunHost
         _renderer = new SceneRenderer(_atlas, _font);
         _notice = new ShareNotice(_font, Raylib.GetTime);
         _share = DesktopShareSheet.ForWindow(dataDirectory, _notice);
-        X11Loss.WaitForSaves = _share.WaitForSaves;
+        DesktopShareSheet share = _share;
+        X11Loss.WaitForSaves = wait => share.WaitForSaves(wait) & prefs.WaitUntilSaved(wait);
+        if (prefs is JsonFilePreferenceStore file)
+        {
+            // Once in a run: progress the disk refuses is kept and tried again, but the player
+            // should know that quitting now would lose it.
+            file.CannotSave += _ => _notice.Post(CannotSaveNotice);
+        }
+
 
         _engine = new Engine(new StopwatchClock(), _audio)
         {

@@ -42,18 +42,18 @@ public sealed class JsonFilePreferenceStoreTests : IDisposable
         { "{\"MUSIC_ON\": true, \"SOUND_ON\": \"False\", \"CURRENT_MISSION\": 3, \"MAX_MISSION\": 4}", null, "False", 3, 4 },
         { "{\"MUSIC_ON\": null, \"SOUND_ON\": \"False\"}", null, "False", null, null },
         { "{\"MUSIC_ON\": \"False\", \"CURRENT_MISSION\": 2.5, \"MAX_MISSION\": 9}", "False", null, null, 9 },
-        { "{\"CURRENT_MISSION\": 1e3, \"MAX_MISSION\": 9}", null, null, null, 9 },
         { "{\"CURRENT_MISSION\": 2147483648, \"MAX_MISSION\": 9}", null, null, null, 9 },
+        { "{\"CURRENT_MISSION\": \"twelve\", \"MAX_MISSION\": 9}", null, null, null, 9 },
+        { "{\"CURRENT_MISSION\": \"2.5\", \"MAX_MISSION\": 9}", null, null, null, 9 },
+        // The last of two entries decides, even when it is the damaged one.
+        { "{\"CURRENT_MISSION\": 5, \"MAX_MISSION\": 6, \"CURRENT_MISSION\": true}", null, null, null, 6 },
         { "{\"CURRENT_MISSION\": -2147483649, \"MAX_MISSION\": 9}", null, null, null, 9 },
         { "{\"CURRENT_MISSION\": 1e400, \"MAX_MISSION\": 9}", null, null, null, 9 },
         { "{\"MAX_MISSION\": {\"a\": [1, {\"b\": 2}]}, \"CURRENT_MISSION\": 7}", null, null, 7, null },
         { "{\"SOUND_ON\": [\"True\"], \"CURRENT_MISSION\": 7}", null, null, 7, null },
-        { "{\"CURRENT_MISSION\": 3, \"MUSIC_ON\": \"False\", \"CURRENT_MISSION\": 5}", "False", null, null, null },
-        { "{\"CURRENT_MISSION\": true, \"MAX_MISSION\": 6, \"CURRENT_MISSION\": 5}", null, null, null, 6 },
         { "{\"MUSIC_ON\": \"False\", \"MAX_MISSION\": 6} trailing words", "False", null, null, 6 },
         { "{\"MUSIC_ON\": \"False\"}{\"MAX_MISSION\": 6}", "False", null, null, null },
         { "{\"MUSIC_ON\": 1, \"MAX_MISSION\": 6}", null, null, null, 6 },
-        { "{\"CURRENT_MISSION\": \"25\", \"MAX_MISSION\": 30}", null, null, null, 30 },
         { "{\"MUSIC_ON\": \"\\ud800\", \"MAX_MISSION\": 6}", null, null, null, 6 },
         { "{\"MUSIC_ON\": \"False\", \"MAX_MISSION\": " + new string('[', 200) + new string(']', 200) + "}", "False", null, null, null },
     };
@@ -169,11 +169,16 @@ public sealed class JsonFilePreferenceStoreTests : IDisposable
     {
         var store = new JsonFilePreferenceStore(PrefsPath);
         store.SetInt("N", 5);
-        store.SetString("T", "5");
+        store.SetString("T", "five");
+        store.SetString("D", "5");
 
         Assert.Equal(5, store.GetInt("N", 0));
-        Assert.Equal("5", store.GetString("T", ""));
+        Assert.Equal("five", store.GetString("T", ""));
         Assert.Equal(0, store.GetInt("T", 0));
+
+        // A text that spells a number is that number; a number is never a text.
+        Assert.Equal(5, store.GetInt("D", 0));
+        Assert.Equal("", store.GetString("N", ""));
     }
 
     [Fact]

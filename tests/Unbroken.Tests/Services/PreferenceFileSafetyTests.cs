@@ -51,7 +51,8 @@ public sealed class PreferenceFileSafetyTests : IDisposable
         store.SetString("SOUND_ON", "False");
         store.SetString("SOUND_ON", "True");
 
-        Assert.Equal(content, File.ReadAllText(bad));
+        // A huge file is kept only as far as a preference file may go.
+        Assert.Equal(content.Length > JsonFilePreferenceStore.MaxFileBytes ? content[..JsonFilePreferenceStore.MaxFileBytes] : content, File.ReadAllText(bad));
         Assert.Equal("True", new JsonFilePreferenceStore(PrefsPath).GetString("SOUND_ON", ""));
         Assert.Equal(["prefs.json", "prefs.json.bad"], Entries());
     }

@@ -15,6 +15,7 @@ internal static class PosixFile
     private const int LockExclusive = 2;
     private const int LockNonBlocking = 4;
     private const int Unlock = 8;
+    private const int Interrupted = 4; // EINTR
 
     /// <summary>What <paramref name="path"/> names, links followed; null when this system cannot say.</summary>
     public static FileKind? KindOf(string path)
@@ -78,12 +79,14 @@ internal static class PosixFile
     }
 
     /// <summary>
-    /// Takes the advisory lock of <paramref name="folder"/>, waiting at most
-    /// <paramref name="timeout"/>; null when it cannot be had (not supported there, or held too
-    /// long by someone else).
+    /// Tries once, without waiting, to take the advisory lock of <paramref name="folder"/>:
+    /// <see cref="LockAttempt.Held"/> with <paramref name="held"/> set, <see cref="LockAttempt.Busy"/>
+    /// while someone else holds it, <see cref="LockAttempt.Unsupported"/> where this system or
+    /// this file system has no such lock (null where the C library cannot be asked at all).
     /// </summary>
-    public static IDisposable? LockFolder(string folder, TimeSpan timeout)
+    public static LockAttempt? TryLockFolder(string folder, out IDisposable? held)
     {
+        held = null;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS())
         {
             return null;
@@ -102,25 +105,26 @@ internal static class PosixFile
 
         if (fd < 0)
         {
-            return null;
+            return LockAttempt.Unsupported;
         }
 
-        var clock = new StopwatchClock();
-        double deadline = timeout.TotalSeconds;
         while (Flock(fd, LockExclusive | LockNonBlocking) != 0)
         {
             int errno = Marshal.GetLastPInvokeError();
-            bool busy = errno is 11 or 35; // EWOULDBLOCK on Linux, on macOS
-            if (!busy || clock.Now > deadline)
+            if (errno == Interrupted)
             {
-                _ = Close(fd);
-                return null;
+                continue;
             }
 
-            Thread.Sleep(1);
+            _ = Close(fd);
+
+            // EWOULDBLOCK on Linux, on macOS; anything else (ENOLCK on a network share) means
+            // this file system keeps no such locks.
+            return errno is 11 or 35 ? LockAttempt.Busy : LockAttempt.Unsupported;
         }
 
-        return new FolderLock(fd);
+        held = new FolderLock(fd);
+        return LockAttempt.Held;
     }
 
     private static int ModeOffset()

@@ -12,14 +12,18 @@ namespace Unbroken.Platform;
 /// new one, never a mix, and two writers never share a temporary file.</para>
 /// <para>A path that is a symbolic link is followed: the link's target is replaced in its own
 /// folder and the link stays a link. A single file mounted over another (a container's bind
-/// mount) cannot be renamed over; it is written in place instead, whole and flushed.</para>
-/// <para>Callers that merge what is on the disk with their own values hold <see cref="Lock"/>
-/// from reading to writing, so two copies never interleave.</para>
+/// mount) cannot be renamed over; it is written in place instead, and never left cut short (see
+/// <see cref="WriteInPlace(Stream, ReadOnlySpan{byte})"/>).</para>
+/// <para>Callers that merge what is on the disk with their own values hold the folder's lock
+/// (<see cref="TryLock"/>) from reading to writing, so two copies never interleave; a writer that
+/// cannot have it waits, off the frame, and never writes without it (<see cref="SettingsFileSaver"/>).</para>
 /// </remarks>
 public static class SafeFile
 {
     private const int BusyErrno = 16; // EBUSY: the target is a mount point.
-    private static readonly TimeSpan LockWait = TimeSpan.FromSeconds(3);
+
+    // Larger than any file we write; the old content of a larger one is not kept for undoing.
+    private const int InPlaceUndoBytes = 4 << 20;
 
     /// <summary>The file that <paramref name="path"/> finally names, links followed (the path itself when it is no link).</summary>
     public static string ResolveLinks(string path)
@@ -132,24 +136,45 @@ public static class SafeFile
     }
 
     /// <summary>
-    /// Holds the advisory lock that writers of files in <paramref name="path"/>'s folder share,
-    /// waiting a few seconds at most. Where no lock can be had (a system without one, a folder
-    /// that is not there yet, a copy holding it far too long) the caller goes on without.
+    /// Tries once, without waiting, to take the advisory lock that writers of files in
+    /// <paramref name="path"/>'s folder share (the folder must exist). Writers never write while
+    /// the answer is <see cref="LockAttempt.Busy"/>: they try again later, off the frame.
     /// </summary>
-    public static IDisposable Lock(string path)
+    public static LockAttempt TryLock(string path, out IDisposable? held)
     {
+        held = null;
         string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (string.IsNullOrEmpty(folder))
         {
-            return NoLock.Instance;
+            return LockAttempt.Unsupported;
         }
 
         if (OperatingSystem.IsWindows())
         {
-            return WindowsLock(path);
+            return TryWindowsLock(path, out held);
         }
 
-        return PosixFile.LockFolder(folder, LockWait) ?? (IDisposable)NoLock.Instance;
+        return PosixFile.TryLockFolder(folder, out held) ?? LockAttempt.Unsupported;
+    }
+
+    /// <summary>
+    /// The folder's lock for a reader, waited for at most <paramref name="wait"/>; null when it
+    /// cannot be had by then. Reading without it is safe (every write but the in-place one is a
+    /// rename), so readers go on either way.
+    /// </summary>
+    public static IDisposable? LockForReading(string path, TimeSpan wait)
+    {
+        var clock = new StopwatchClock();
+        while (true)
+        {
+            LockAttempt attempt = TryLock(path, out IDisposable? held);
+            if (attempt != LockAttempt.Busy || clock.Now >= wait.TotalSeconds)
+            {
+                return held;
+            }
+
+            Thread.Sleep(2);
+        }
     }
 
     /// <summary>
@@ -193,8 +218,11 @@ public static class SafeFile
         }
     }
 
-    /// <summary>Keeps a copy of <paramref name="path"/> as <paramref name="copyPath"/>, replacing an older copy.</summary>
-    public static void KeepCopy(string path, string copyPath)
+    /// <summary>
+    /// Keeps a copy of <paramref name="path"/> as <paramref name="copyPath"/>, replacing an older
+    /// copy: the first <paramref name="maxBytes"/> bytes of it, so a huge file never fills the disk twice.
+    /// </summary>
+    public static void KeepCopy(string path, string copyPath, long maxBytes)
     {
         string full = Path.GetFullPath(copyPath);
         string folder = Path.GetDirectoryName(full)!;
@@ -205,7 +233,14 @@ public static class SafeFile
             {
                 using (var source = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
                 {
-                    source.CopyTo(stream);
+                    byte[] buffer = new byte[81920];
+                    long left = maxBytes;
+                    int read;
+                    while (left > 0 && (read = source.Read(buffer, 0, (int)Math.Min(buffer.Length, left))) > 0)
+                    {
+                        stream.Write(buffer, 0, read);
+                        left -= read;
+                    }
                 }
 
                 KeepMode(path, stream);
@@ -286,14 +321,93 @@ public static class SafeFile
         }
     }
 
-    private static void WriteInPlace(string path, ReadOnlySpan<byte> bytes)
+    // A file mounted on its own cannot be renamed over, so it is rewritten where it is, and never
+    // left cut short. First the file grows to the new length with white space after the old
+    // content, which still reads as the old content (these files are JSON): on a full disk that
+    // fails and is undone, with nothing else touched. Only once the room is there is the new
+    // content written over the old and the file cut to length; should that still fail, the old
+    // content goes back.
+    internal static void WriteInPlace(string path, ReadOnlySpan<byte> bytes) => WriteInPlace(new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite), bytes);
+
+    internal static void WriteInPlace(Stream stream, ReadOnlySpan<byte> bytes)
     {
-        // The file is opened without truncating and cut to length only after the new content is
-        // in, so it is never seen empty.
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
-        stream.Write(bytes);
-        stream.SetLength(bytes.Length);
-        stream.Flush(flushToDisk: true);
+        using (stream)
+        {
+            long oldLength = stream.Length;
+            byte[]? old = null;
+            if (oldLength <= InPlaceUndoBytes)
+            {
+                old = new byte[oldLength];
+                stream.Position = 0;
+                stream.ReadExactly(old);
+            }
+
+            if (bytes.Length > oldLength)
+            {
+                try
+                {
+                    stream.Position = oldLength;
+                    byte[] room = new byte[bytes.Length - oldLength];
+                    room.AsSpan().Fill((byte)' ');
+                    stream.Write(room);
+                    Flush(stream);
+                }
+                catch (Exception ex) when (IsFileProblem(ex))
+                {
+                    TryCut(stream, oldLength);
+                    throw;
+                }
+            }
+
+            try
+            {
+                stream.Position = 0;
+                stream.Write(bytes);
+                stream.SetLength(bytes.Length);
+                Flush(stream);
+            }
+            catch (Exception ex) when (IsFileProblem(ex) && old is not null)
+            {
+                try
+                {
+                    stream.Position = 0;
+                    stream.Write(old);
+                    stream.SetLength(old.Length);
+                    Flush(stream);
+                }
+                catch (Exception again) when (IsFileProblem(again))
+                {
+                    // Nothing more can be done from here; the first problem is the one to tell.
+                }
+
+                throw;
+            }
+        }
+    }
+
+    private static void Flush(Stream stream)
+    {
+        if (stream is FileStream file)
+        {
+            file.Flush(flushToDisk: true);
+        }
+        else
+        {
+            stream.Flush();
+        }
+    }
+
+    private static void TryCut(Stream stream, long length)
+    {
+        try
+        {
+            stream.SetLength(length);
+            Flush(stream);
+        }
+        catch (Exception ex) when (IsFileProblem(ex))
+        {
+            // The white space left after the old content reads as nothing.
+        }
     }
 
     private static void TryDelete(string path)
@@ -308,38 +422,26 @@ public static class SafeFile
         }
     }
 
-    private static IDisposable WindowsLock(string path)
+    private static LockAttempt TryWindowsLock(string path, out IDisposable? held)
     {
-        var clock = new StopwatchClock();
-        double deadline = LockWait.TotalSeconds;
+        held = null;
         string lockPath = Path.GetFullPath(path) + ".lock";
-        while (true)
+        try
         {
-            try
-            {
-                return new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.DeleteOnClose);
-            }
-            catch (DirectoryNotFoundException)
-            {
-                return NoLock.Instance;
-            }
-            catch (IOException) when (clock.Now < deadline)
-            {
-                Thread.Sleep(1);
-            }
-            catch (Exception ex) when (IsFileProblem(ex))
-            {
-                return NoLock.Instance;
-            }
+            held = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.DeleteOnClose);
+            return LockAttempt.Held;
         }
-    }
-
-    private sealed class NoLock : IDisposable
-    {
-        public static readonly NoLock Instance = new();
-
-        public void Dispose()
+        catch (DirectoryNotFoundException)
         {
+            return LockAttempt.Unsupported;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return LockAttempt.Unsupported;
+        }
+        catch (IOException)
+        {
+            return LockAttempt.Busy;
         }
     }
 }

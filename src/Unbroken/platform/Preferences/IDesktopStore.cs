@@ -15,4 +15,7 @@ public interface IDesktopStore
 
     /// <summary>Sets <paramref name="key"/> to a copy of <paramref name="value"/> (null removes the key) and keeps it.</summary>
     void Set(string key, JsonNode? value);
+
+    /// <summary>Waits, at most <paramref name="timeout"/>, until every set is on the disk: true when it is.</summary>
+    bool WaitUntilSaved(TimeSpan timeout) => true;
 }

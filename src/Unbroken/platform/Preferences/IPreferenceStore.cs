@@ -27,4 +27,10 @@ public interface IPreferenceStore
     void KeepHighest(string key)
     {
     }
+
+    /// <summary>
+    /// Waits, at most <paramref name="timeout"/>, until every write is on the disk: true when it
+    /// is. For the end of a run; stores that keep every write at once return true.
+    /// </summary>
+    bool WaitUntilSaved(TimeSpan timeout) => true;
 }

@@ -1,23 +1,26 @@
 using System.Buffers;
-using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Unicode;
 
 namespace Unbroken.Platform;
 
 /// <summary>
 /// The desktop's settings kept in desktop.json, one JSON object, read once when the store is
-/// made and rewritten whole (through <see cref="SafeFile"/>, under its lock) on every set.
+/// made and rewritten whole (through a <see cref="SettingsFileSaver"/>, under the folder's lock)
+/// after every set.
 /// </summary>
 /// <remarks>
 /// A damaged or unreadable file never stops the game: every key takes its default, one warning
-/// is logged, and the next set writes a sound file. Keys this game does not know (written by a
-/// newer one) are read, kept and written back unchanged, and so are keys another copy of the game
-/// set since: each write re-reads the file and only the keys this copy set are its own. A file
-/// that cannot be read or is no regular file is never replaced. A folder that cannot be written
-/// keeps the values for the run and logs one warning until a write succeeds again.
+/// is logged, and the next set writes a sound file. A key written twice takes its last value, at
+/// any depth. Keys this game does not know (written by a newer one) are read, kept and written
+/// back exactly as they came, and so are keys another copy of the game set since: each write
+/// re-reads the file and only the keys this copy changed since its last save are its own. A file
+/// that cannot be read or is no regular file is never replaced. A save the disk refuses is kept
+/// for the run and tried again.
 /// </remarks>
-public sealed class JsonFileDesktopStore : IDesktopStore
+public sealed class JsonFileDesktopStore : IDesktopStore, ISettingsContent, IDisposable
 {
     /// <summary>The file's name, beside prefs.json.</summary>
     public const string FileName = "desktop.json";
@@ -32,26 +35,36 @@ public sealed class JsonFileDesktopStore : IDesktopStore
         MaxDepth = 64,
     };
 
-    private static readonly JsonWriterOptions WriteOptions = new() { Indented = true };
+    private static readonly JsonWriterOptions Lines = new() { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private static readonly JsonWriterOptions Compact = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    private readonly HashSet<string> _own = new(StringComparer.Ordinal);
+    private readonly object _gate = new();
+
+    // The keys this copy changed and has not saved yet, with the change's number.
+    private readonly Dictionary<string, long> _unsaved = new(StringComparer.Ordinal);
+
+    // Each value read from the file as it was written there, until this copy changes it.
+    private readonly Dictionary<string, byte[]> _asRead = new(StringComparer.Ordinal);
+    private readonly SettingsFileSaver _saver;
     private JsonObject _root = [];
+    private long _changes;
+    private long _composed;
     private bool _leftAlone;
-    private bool _writeFailureReported;
 
     /// <summary>Opens the store kept in <paramref name="path"/> (which need not exist yet).</summary>
     public JsonFileDesktopStore(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         Path = System.IO.Path.GetFullPath(path);
+        _saver = new SettingsFileSaver(Path, "Desktop settings", MaxFileBytes, this);
         Load();
     }
 
     /// <summary>The full path of the file.</summary>
     public string Path { get; }
 
-    /// <summary>True when the last write reached the disk (or nothing has been written yet).</summary>
-    public bool IsSaved => !_writeFailureReported;
+    /// <summary>True when every set so far is on the disk (or nothing has been set yet).</summary>
+    public bool IsSaved => _saver.IsSaved;
 
     /// <summary>The store beside the preference file at <paramref name="prefsPath"/>.</summary>
     public static JsonFileDesktopStore Beside(string prefsPath)
@@ -65,24 +78,120 @@ public sealed class JsonFileDesktopStore : IDesktopStore
     public JsonNode? Get(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return _root[key]?.DeepClone();
+        lock (_gate)
+        {
+            return _root[key]?.DeepClone();
+        }
     }
 
     /// <inheritdoc/>
     public void Set(string key, JsonNode? value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        _own.Add(key);
-        if (value is null)
+        lock (_gate)
         {
-            _root.Remove(key);
-        }
-        else
-        {
-            _root[key] = value.DeepClone();
+            _unsaved[key] = ++_changes;
+            _asRead.Remove(key);
+            if (value is null)
+            {
+                _root.Remove(key);
+            }
+            else
+            {
+                _root[key] = value.DeepClone();
+            }
         }
 
-        Save();
+        if (!_leftAlone)
+        {
+            _saver.Save();
+        }
+    }
+
+    /// <inheritdoc/>
+    public bool WaitUntilSaved(TimeSpan timeout) => _saver.WaitUntilSaved(timeout);
+
+    /// <summary>Stops saving in the background; what is still pending is given up.</summary>
+    public void Dispose() => _saver.Dispose();
+
+    byte[]? ISettingsContent.Compose(FileRead onDisk, out bool damagedOnDisk)
+    {
+        damagedOnDisk = false;
+        lock (_gate)
+        {
+            if (onDisk.Result is FileReadResult.Unreadable or FileReadResult.NotARegularFile)
+            {
+                return null;
+            }
+
+            // Another copy of the game may have written since: every key this copy did not
+            // change keeps what the file holds now.
+            if (onDisk.Result == FileReadResult.Read && Parse(onDisk.Bytes!, out List<Entry>? entries, out _))
+            {
+                foreach (Entry entry in entries!)
+                {
+                    if (!_unsaved.ContainsKey(entry.Key))
+                    {
+                        _root[entry.Key] = entry.Value;
+                        _asRead[entry.Key] = entry.Raw;
+                    }
+                }
+            }
+
+            _composed = _changes;
+            byte[] bytes = Write(Lines);
+            return bytes.Length <= MaxFileBytes ? bytes : Write(Compact);
+        }
+    }
+
+    void ISettingsContent.Saved()
+    {
+        lock (_gate)
+        {
+            var saved = new List<string>();
+            foreach (KeyValuePair<string, long> entry in _unsaved)
+            {
+                if (entry.Value <= _composed)
+                {
+                    saved.Add(entry.Key);
+                }
+            }
+
+            foreach (string key in saved)
+            {
+                _unsaved.Remove(key);
+            }
+        }
+    }
+
+    private byte[] Write(JsonWriterOptions options)
+    {
+        var buffer = new ArrayBufferWriter<byte>(256);
+        using (var writer = new Utf8JsonWriter(buffer, options))
+        {
+            writer.WriteStartObject();
+            foreach (KeyValuePair<string, JsonNode?> entry in _root)
+            {
+                writer.WritePropertyName(entry.Key);
+                if (_asRead.TryGetValue(entry.Key, out byte[]? raw))
+                {
+                    writer.WriteRawValue(raw, skipInputValidation: true);
+                }
+                else if (entry.Value is null)
+                {
+                    writer.WriteNullValue();
+                }
+                else
+                {
+                    entry.Value.WriteTo(writer);
+                }
+            }
+
+            writer.WriteEndObject();
+        }
+
+        buffer.Write("\n"u8);
+        return buffer.WrittenSpan.ToArray();
     }
 
     private void Load()
@@ -109,9 +218,13 @@ public sealed class JsonFileDesktopStore : IDesktopStore
                 return;
         }
 
-        if (Parse(read.Bytes!, out JsonObject? root, out string? problem))
+        if (Parse(read.Bytes!, out List<Entry>? entries, out string? problem))
         {
-            _root = root!;
+            foreach (Entry entry in entries!)
+            {
+                _root[entry.Key] = entry.Value;
+                _asRead[entry.Key] = entry.Raw;
+            }
         }
         else
         {
@@ -119,85 +232,89 @@ public sealed class JsonFileDesktopStore : IDesktopStore
         }
     }
 
-    private static bool Parse(byte[] bytes, out JsonObject? root, out string? problem)
+    // The file's entries in order, a key written twice once with its last value.
+    private static bool Parse(byte[] bytes, out List<Entry>? entries, out string? problem)
     {
-        root = null;
+        entries = null;
         problem = null;
-        try
+        ReadOnlySpan<byte> text = SettingsText.AsUtf8(bytes);
+
+        // Strict UTF-8: a file with broken bytes is damage, not something to half-read.
+        if (!Utf8.IsValid(text))
         {
-            // Strict UTF-8: a file with broken bytes is damage, not something to half-read.
-            string text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
-            root = JsonNode.Parse(text, documentOptions: ReadOptions) as JsonObject;
-            problem = root is null ? "it does not hold a JSON object" : null;
-        }
-        catch (Exception e) when (e is JsonException or DecoderFallbackException or ArgumentException or InvalidOperationException)
-        {
-            problem = "it is not valid JSON (" + FirstLine(e.Message) + ")";
+            problem = "it is not valid UTF-8 text";
+            return false;
         }
 
-        return root is not null;
+        try
+        {
+            using var document = JsonDocument.Parse(text.ToArray(), ReadOptions);
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                problem = "it does not hold a JSON object";
+                return false;
+            }
+
+            var found = new List<Entry>();
+            var at = new Dictionary<string, int>(StringComparer.Ordinal);
+            foreach (JsonProperty property in document.RootElement.EnumerateObject())
+            {
+                var entry = new Entry(property.Name, ToNode(property.Value), System.Text.Encoding.UTF8.GetBytes(property.Value.GetRawText()));
+                if (at.TryGetValue(property.Name, out int index))
+                {
+                    found[index] = entry;
+                }
+                else
+                {
+                    at[property.Name] = found.Count;
+                    found.Add(entry);
+                }
+            }
+
+            entries = found;
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
+        {
+            problem = "it is not valid JSON (" + FirstLine(e.Message) + ")";
+            return false;
+        }
+    }
+
+    // A tree of nodes in which a key written twice holds its last value.
+    private static JsonNode? ToNode(JsonElement element)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.Object:
+                var obj = new JsonObject();
+                foreach (JsonProperty property in element.EnumerateObject())
+                {
+                    obj[property.Name] = ToNode(property.Value);
+                }
+
+                return obj;
+            case JsonValueKind.Array:
+                var array = new JsonArray();
+                foreach (JsonElement item in element.EnumerateArray())
+                {
+                    array.Add(ToNode(item));
+                }
+
+                return array;
+            case JsonValueKind.Null:
+                return null;
+            default:
+                return JsonValue.Create(element.Clone());
+        }
     }
 
     private void ReportDamage(string reason)
     {
         _root = [];
+        _asRead.Clear();
         Log.Warning("Desktop settings: " + Path + " is damaged: " + reason
             + ". The defaults are used" + (_leftAlone ? "; the file is left as it is." : "; the file is rewritten on the next save."));
-    }
-
-    // Another copy of the game may have written since: every key this copy did not set keeps
-    // what the file holds now.
-    private void Merge(string target)
-    {
-        FileRead read = SafeFile.Read(target, MaxFileBytes);
-        if (read.Result != FileReadResult.Read || !Parse(read.Bytes!, out JsonObject? onDisk, out _))
-        {
-            return;
-        }
-
-        foreach (KeyValuePair<string, JsonNode?> entry in onDisk!)
-        {
-            if (!_own.Contains(entry.Key))
-            {
-                _root[entry.Key] = entry.Value?.DeepClone();
-            }
-        }
-    }
-
-    private void Save()
-    {
-        if (_leftAlone)
-        {
-            return;
-        }
-
-        try
-        {
-            string target = SafeFile.ResolveLinks(Path);
-            using (SafeFile.Lock(target))
-            {
-                Merge(target);
-                var buffer = new ArrayBufferWriter<byte>(256);
-                using (var writer = new Utf8JsonWriter(buffer, WriteOptions))
-                {
-                    _root.WriteTo(writer);
-                }
-
-                buffer.Write("\n"u8);
-                SafeFile.Replace(target, buffer.WrittenSpan);
-            }
-
-            _writeFailureReported = false;
-        }
-        catch (Exception e) when (SafeFile.IsFileProblem(e))
-        {
-            if (!_writeFailureReported)
-            {
-                _writeFailureReported = true;
-                Log.Warning("Desktop settings: cannot save to " + Path + " (" + e.Message
-                    + "). The game goes on; changes are kept for this run only.");
-            }
-        }
     }
 
     private static string FirstLine(string message)
@@ -205,4 +322,6 @@ public sealed class JsonFileDesktopStore : IDesktopStore
         int end = message.IndexOfAny(['\r', '\n']);
         return end < 0 ? message : message[..end];
     }
+
+    private readonly record struct Entry(string Key, JsonNode? Value, byte[] Raw);
 }

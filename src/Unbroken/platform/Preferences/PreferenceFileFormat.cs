@@ -1,4 +1,6 @@
 using System.Buffers;
+using System.Globalization;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Unbroken.Platform;
@@ -6,7 +8,7 @@ namespace Unbroken.Platform;
 /// <summary>
 /// Reads and writes the preference file: one JSON object, texts as JSON strings and integers as
 /// JSON numbers. Reading is forgiving: whatever can be trusted is kept and everything else is
-/// reported, never thrown.
+/// reported, never thrown. Writing gives back what was read as it came.
 /// </summary>
 internal static class PreferenceFileFormat
 {
@@ -18,27 +20,23 @@ internal static class PreferenceFileFormat
         MaxDepth = 64,
     };
 
-    private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
-
     /// <summary>
     /// Fills <paramref name="into"/> with every trustworthy entry of <paramref name="bytes"/> and
-    /// adds one line per problem found to <paramref name="problems"/>.
+    /// adds one line per problem found to <paramref name="problems"/>. A key written twice takes
+    /// the last of its values, as a hand edit that added a line meant; a number written as
+    /// <c>40.0</c>, <c>4e1</c> or <c>"40"</c> is the number 40.
     /// </summary>
     public static void Read(ReadOnlySpan<byte> bytes, Dictionary<string, PreferenceValue> into, List<string> problems)
     {
-        if (bytes.StartsWith("\uFEFF"u8))
-        {
-            bytes = bytes[3..];
-        }
-
+        bytes = SettingsText.AsUtf8(bytes);
         if (bytes.Trim(" \t\r\n"u8).IsEmpty)
         {
             problems.Add("the file is empty");
             return;
         }
 
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        var duplicates = new HashSet<string>(StringComparer.Ordinal);
+        // The problem of each key as its last entry left it.
+        var wrong = new Dictionary<string, string>(StringComparer.Ordinal);
         var reader = new Utf8JsonReader(bytes, ReaderOptions);
         try
         {
@@ -52,29 +50,15 @@ internal static class PreferenceFileFormat
             {
                 string key = reader.GetString()!;
                 reader.Read();
-                bool valid = TryReadValue(ref reader, out PreferenceValue value);
-
-                if (duplicates.Contains(key))
-                {
-                    continue;
-                }
-
-                if (!seen.Add(key))
-                {
-                    // Two entries for one key: there is no telling which one was meant.
-                    into.Remove(key);
-                    duplicates.Add(key);
-                    problems.Add("\"" + key + "\" appears more than once");
-                    continue;
-                }
-
-                if (valid)
+                if (TryReadValue(ref reader, out PreferenceValue value))
                 {
                     into[key] = value;
+                    wrong.Remove(key);
                 }
                 else
                 {
-                    problems.Add("\"" + key + "\" is neither a text nor a 32-bit integer");
+                    into.Remove(key);
+                    wrong[key] = "\"" + key + "\" is neither a text nor a 32-bit integer";
                 }
             }
 
@@ -91,32 +75,94 @@ internal static class PreferenceFileFormat
         {
             problems.Add("it is not valid JSON (" + FirstLine(e.Message) + ")");
         }
+
+        problems.AddRange(wrong.Values);
     }
 
-    /// <summary>The file's bytes for <paramref name="values"/>.</summary>
-    public static byte[] Write(IEnumerable<KeyValuePair<string, PreferenceValue>> values)
+    /// <summary>
+    /// The file's bytes for <paramref name="values"/>, one entry a line: values read from the file
+    /// as they came, the game's own with only what JSON must escape. When that would be larger
+    /// than <paramref name="maxBytes"/> the lines go; when even that is too large, null.
+    /// </summary>
+    public static byte[]? Write(IReadOnlyCollection<KeyValuePair<string, PreferenceValue>> values, int maxBytes)
     {
-        var buffer = new ArrayBufferWriter<byte>(256);
-        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
+        byte[] lines = Write(values, compact: false);
+        if (lines.Length <= maxBytes)
         {
-            writer.WriteStartObject();
-            foreach (KeyValuePair<string, PreferenceValue> entry in values)
-            {
-                if (entry.Value.IsText)
-                {
-                    writer.WriteString(entry.Key, entry.Value.Text);
-                }
-                else
-                {
-                    writer.WriteNumber(entry.Key, entry.Value.Number);
-                }
-            }
-
-            writer.WriteEndObject();
+            return lines;
         }
 
-        buffer.Write("\n"u8);
+        byte[] compact = Write(values, compact: true);
+        return compact.Length <= maxBytes ? compact : null;
+    }
+
+    /// <summary>The size one entry takes in the file, about.</summary>
+    public static int SizeOf(string key, PreferenceValue value) =>
+        key.Length + (value.Raw?.Length ?? value.Text?.Length ?? 11) + 8;
+
+    /// <summary>
+    /// A whole number in 32 bits spelled as JSON spells numbers, in any of its forms ("40",
+    /// "40.0", "4e1"); false for anything else, fractions and infinities included.
+    /// </summary>
+    public static bool TryReadWholeNumber(ReadOnlySpan<char> text, out int number)
+    {
+        number = 0;
+        if (text.IsEmpty || !(char.IsAsciiDigit(text[0]) || text[0] == '-'))
+        {
+            return false;
+        }
+
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out number))
+        {
+            return true;
+        }
+
+        return double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) && IsWhole(d, out number);
+    }
+
+    private static byte[] Write(IReadOnlyCollection<KeyValuePair<string, PreferenceValue>> values, bool compact)
+    {
+        var buffer = new ArrayBufferWriter<byte>(256);
+        buffer.Write(compact || values.Count == 0 ? "{"u8 : "{\n"u8);
+        int left = values.Count;
+        foreach (KeyValuePair<string, PreferenceValue> entry in values)
+        {
+            if (!compact)
+            {
+                buffer.Write("  "u8);
+            }
+
+            WriteText(buffer, entry.Key);
+            buffer.Write(compact ? ":"u8 : ": "u8);
+            PreferenceValue value = entry.Value;
+            if (value.Raw is { } raw)
+            {
+                buffer.Write(raw);
+            }
+            else if (value.IsText)
+            {
+                WriteText(buffer, value.Text!);
+            }
+            else
+            {
+                buffer.Write(System.Text.Encoding.ASCII.GetBytes(value.Number.ToString(CultureInfo.InvariantCulture)));
+            }
+
+            left--;
+            buffer.Write(left > 0 ? (compact ? ","u8 : ",\n"u8) : compact ? ""u8 : "\n"u8);
+        }
+
+        buffer.Write("}\n"u8);
         return buffer.WrittenSpan.ToArray();
+    }
+
+    // Only what JSON itself needs escaped is: a quote, a backslash, control characters (and the
+    // halves of a broken pair, which have no UTF-8 form).
+    private static void WriteText(ArrayBufferWriter<byte> buffer, string text)
+    {
+        buffer.Write("\""u8);
+        buffer.Write(JsonEncodedText.Encode(text, JavaScriptEncoder.UnsafeRelaxedJsonEscaping).EncodedUtf8Bytes);
+        buffer.Write("\""u8);
     }
 
     private static bool TryReadValue(ref Utf8JsonReader reader, out PreferenceValue value)
@@ -127,7 +173,7 @@ internal static class PreferenceFileFormat
             case JsonTokenType.String:
                 try
                 {
-                    value = PreferenceValue.FromText(reader.GetString()!);
+                    value = PreferenceValue.FromText(reader.GetString()!).WithRaw(Quoted(reader.ValueSpan));
                     return true;
                 }
                 catch (InvalidOperationException)
@@ -137,9 +183,9 @@ internal static class PreferenceFileFormat
                 }
 
             case JsonTokenType.Number:
-                if (reader.TryGetInt32(out int number))
+                if (reader.TryGetInt32(out int number) || (reader.TryGetDouble(out double d) && IsWhole(d, out number)))
                 {
-                    value = PreferenceValue.FromNumber(number);
+                    value = PreferenceValue.FromNumber(number).WithRaw(reader.ValueSpan.ToArray());
                     return true;
                 }
 
@@ -153,6 +199,27 @@ internal static class PreferenceFileFormat
             default:
                 return false;
         }
+    }
+
+    private static bool IsWhole(double d, out int number)
+    {
+        number = 0;
+        if (!double.IsFinite(d) || Math.Floor(d) != d || d < int.MinValue || d > int.MaxValue)
+        {
+            return false;
+        }
+
+        number = (int)d;
+        return true;
+    }
+
+    private static byte[] Quoted(ReadOnlySpan<byte> escaped)
+    {
+        byte[] raw = new byte[escaped.Length + 2];
+        raw[0] = (byte)'"';
+        escaped.CopyTo(raw.AsSpan(1));
+        raw[^1] = (byte)'"';
+        return raw;
     }
 
     private static string FirstLine(string message)
