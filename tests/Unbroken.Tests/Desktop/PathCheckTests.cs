@@ -32,6 +32,9 @@ public sealed class PathCheckTests : IDisposable
         { "--headless --frames 1 --prefs {dir}/prefs.json --stats-out {dir}/hard-link", "is the --prefs file" },
         { "--headless --frames 1 --prefs {dir}/not-yet.json --state-out {dir}/./not-yet.json", "is the --prefs file" },
         { "--frames 1 --replay {dir}/script.txt --screenshot {dir}/link-to-script", "--screenshot: {dir}/link-to-script is the --replay script" },
+        { "--headless --frames 1 --prefs {dir}/prefs.json --state-out {dir}/desktop.json", "--state-out: {dir}/desktop.json is the game's desktop settings file" },
+        { "--headless --frames 1 --prefs {dir}/prefs.json --stats-out {dir}/linked-dir/desktop.json", "is the game's desktop settings file" },
+        { "--headless --frames 1 --data-dir {dir}/data --stats-out {dir}/data/cache/atlas.bin", "--stats-out: {dir}/data/cache/atlas.bin is the game's saved art" },
     };
 
     [Theory]
@@ -143,6 +146,32 @@ public sealed class PathCheckTests : IDisposable
         Assert.Equal("a\\x0Ab\\x00", PrintableText.Line(" a\nb\0 "));
     }
 
+    /// <summary>
+    /// Without --prefs the game reads the player's own files: an output onto one of them, by any
+    /// path, is refused just the same, and the file is left as it was.
+    /// </summary>
+    [Theory]
+    [InlineData("--state-out", "prefs.json", "is the player's own preference file")]
+    [InlineData("--stats-out", "prefs.json", "is the player's own preference file")]
+    [InlineData("--state-out", "desktop.json", "is the game's desktop settings file")]
+    public void AnOutputOntoThePlayersOwnFilesIsRefused(string option, string name, string expected)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        string config = Directory.CreateDirectory(_temp.File(Path.Combine("home", ".config", "unbroken"))).FullName;
+        string file = _temp.Write(Path.Combine("home", ".config", "unbroken", name), "{\"MAX_MISSION\": 40}");
+        var environment = new Dictionary<string, string?> { ["HOME"] = _temp.File("home"), ["XDG_CONFIG_HOME"] = null, ["XDG_DATA_HOME"] = null };
+
+        DesktopProcess.Result run = DesktopProcess.Run(["--headless", "--frames", "1", option, Path.Combine(config, ".", name)], environment);
+
+        Assert.Equal(ExitCode.BadInput, run.ExitCode);
+        Assert.Contains(expected, Assert.Single(run.StderrLines));
+        Assert.Equal("{\"MAX_MISSION\": 40}", File.ReadAllText(file));
+    }
+
     private void MakeFixture()
     {
         string dir = _temp.Path;
@@ -153,6 +182,7 @@ public sealed class PathCheckTests : IDisposable
 
         _temp.Write("script.txt", "wait 2\n");
         _temp.Write("prefs.json", "{\"MAX_MISSION\": 3}");
+        Directory.CreateDirectory(_temp.File(Path.Combine("data", "cache")));
         File.CreateSymbolicLink(_temp.File("link-to-script"), _temp.File("script.txt"));
         Directory.CreateSymbolicLink(_temp.File("linked-dir"), dir);
         using (var huge = new FileStream(_temp.File("huge.txt"), FileMode.Create))

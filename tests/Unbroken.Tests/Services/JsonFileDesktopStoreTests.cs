@@ -43,6 +43,45 @@ public sealed class JsonFileDesktopStoreTests : IDisposable
         Assert.Equal(["Arrow"], new JsonFileDesktopStore(StorePath).GetStrings("tipsSeen"));
     }
 
+    /// <summary>The encoding, then a file in which every key is written twice, at the top and inside the window's value.</summary>
+    public static TheoryData<string, string> TwiceWritten => new()
+    {
+        { "utf-8", "{\"groupMarks\": false, \"window\": {\"width\": 1, \"width\": 900}, \"groupMarks\": true}" },
+        { "utf-8 with a mark", "{\"groupMarks\": false, \"window\": {\"width\": 900}, \"groupMarks\": true}" },
+        { "utf-16", "{\"groupMarks\": true, \"window\": {\"width\": 900}}" },
+        { "utf-16 big-endian without a mark", "{\"window\": {\"width\": 2}, \"groupMarks\": true, \"window\": {\"width\": 900}}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(TwiceWritten))]
+    public void AKeyWrittenTwiceTakesItsLastValueAndAMarkOrUtf16IsRead(string encoding, string content)
+    {
+        File.WriteAllBytes(StorePath, JsonFilePreferenceStoreTests.Encode(encoding, content));
+
+        var store = new JsonFileDesktopStore(StorePath);
+
+        Assert.True(store.GetBool("groupMarks", false));
+        Assert.Equal(900, (int)store.Get("window")!["width"]!);
+        Assert.Empty(_log.Warnings);
+
+        store.SetBool("keepLine", true);
+        var reopened = new JsonFileDesktopStore(StorePath);
+        Assert.Equal(900, (int)reopened.Get("window")!["width"]!);
+        Assert.True(reopened.GetBool("keepLine", false));
+    }
+
+    [Fact]
+    public void KeysItDoesNotKnowAreWrittenBackAsTheyCame()
+    {
+        const string foreign = "{\"note\": \"<b>caf\u00e9</b> \U0001F600\", \"deep\": [1, 2.50, {\"k\": null}]}";
+        File.WriteAllText(StorePath, "{\"fromANewerGame\": " + foreign + "}", new UTF8Encoding(false));
+        var store = new JsonFileDesktopStore(StorePath);
+
+        store.SetBool("groupMarks", true);
+
+        Assert.Contains(foreign, File.ReadAllText(StorePath), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void AMissingFileGivesTheDefaultsWithoutAWarning()
     {

@@ -125,6 +125,114 @@ public sealed class JsonFilePreferenceStoreTests : IDisposable
         Assert.Empty(_log.Warnings);
     }
 
+    /// <summary>
+    /// Files as hands and other editors write them, each holding the furthest mission 40: the
+    /// encoding, then the content. None is damage, none sets progress back.
+    /// </summary>
+    public static TheoryData<string, string> FurthestMissionForty => new()
+    {
+        { "utf-8", "{\"MAX_MISSION\": 40, \"MAX_MISSION\": 40}" },
+        { "utf-8", "{\"MAX_MISSION\": 3, \"CURRENT_MISSION\": 7, \"MAX_MISSION\": 40}" },
+        { "utf-8", "{\"MAX_MISSION\": true, \"MAX_MISSION\": 40}" },
+        { "utf-8", "{\"MAX_MISSION\": 40.0}" },
+        { "utf-8", "{\"MAX_MISSION\": 4e1}" },
+        { "utf-8", "{\"MAX_MISSION\": 400E-1}" },
+        { "utf-8", "{\"MAX_MISSION\": \"40\"}" },
+        { "utf-8", "{\"MAX_MISSION\": \" 40.0 \"}" },
+        { "utf-8 with a mark", "{\"MAX_MISSION\": 40}" },
+        { "utf-16", "{\"MAX_MISSION\": 40}" },
+        { "utf-16 without a mark", "{\"MAX_MISSION\": 40, \"NOTE\": \"caf\u00e9\"}" },
+        { "utf-16 big-endian", "{\"MAX_MISSION\": 40}" },
+        { "utf-16 big-endian without a mark", "{\"MAX_MISSION\": 40}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FurthestMissionForty))]
+    public void EveryFormOfTheNumberIsReadAsItAndTheLastOfTwoEntriesWins(string encoding, string content)
+    {
+        File.WriteAllBytes(PrefsPath, Encode(encoding, content));
+
+        var store = new JsonFilePreferenceStore(PrefsPath);
+        store.KeepHighest("MAX_MISSION");
+
+        Assert.Equal(40, store.GetInt("MAX_MISSION", 1));
+        Assert.Empty(_log.Warnings);
+
+        store.SetInt("CURRENT_MISSION", 2);
+        using var written = JsonDocument.Parse(File.ReadAllBytes(PrefsPath));
+        Assert.Equal(40, new JsonFilePreferenceStore(PrefsPath).GetInt("MAX_MISSION", 1));
+        Assert.Empty(_log.Warnings);
+    }
+
+    internal static byte[] Encode(string encoding, string content) => encoding switch
+    {
+        "utf-8" => Encoding.UTF8.GetBytes(content),
+        "utf-8 with a mark" => [.. Encoding.UTF8.GetPreamble(), .. Encoding.UTF8.GetBytes(content)],
+        "utf-16" => [.. Encoding.Unicode.GetPreamble(), .. Encoding.Unicode.GetBytes(content)],
+        "utf-16 without a mark" => Encoding.Unicode.GetBytes(content),
+        "utf-16 big-endian" => [.. Encoding.BigEndianUnicode.GetPreamble(), .. Encoding.BigEndianUnicode.GetBytes(content)],
+        "utf-16 big-endian without a mark" => Encoding.BigEndianUnicode.GetBytes(content),
+        _ => throw new ArgumentException(encoding),
+    };
+
+    /// <summary>
+    /// A value the game does not know, of 300 KB, full of what an encoder likes to escape: it is
+    /// written back byte for byte, and the file stays about the size it was.
+    /// </summary>
+    [Fact]
+    public void AValueFromElsewhereIsWrittenBackAsItCame()
+    {
+        string foreign = "\"" + string.Concat(Enumerable.Repeat("<b>caf\u00e9</b> & \u00e9\u00e8 \U0001F600 \\u0041\\n ", 12_000)) + "\"";
+        string content = "{\"MAX_MISSION\": 30, \"NOTES\": " + foreign + "}";
+        byte[] before = Encoding.UTF8.GetBytes(content);
+        Assert.True(before.Length > 300_000);
+        File.WriteAllBytes(PrefsPath, before);
+
+        var store = new JsonFilePreferenceStore(PrefsPath);
+        store.SetInt("CURRENT_MISSION", 2);
+
+        byte[] after = File.ReadAllBytes(PrefsPath);
+        Assert.Contains(foreign, Encoding.UTF8.GetString(after), StringComparison.Ordinal);
+        Assert.True(after.Length < before.Length + 64, after.Length + " bytes from " + before.Length);
+        var reopened = new JsonFilePreferenceStore(PrefsPath);
+        Assert.Equal(30, reopened.GetInt("MAX_MISSION", 0));
+        Assert.Equal(2, reopened.GetInt("CURRENT_MISSION", 0));
+        Assert.Empty(_log.Warnings);
+    }
+
+    /// <summary>
+    /// A file just under the size the game reads, with room to spare (bytes) after the game's
+    /// next value: the game's own values always reach the disk, and the file always reads back.
+    /// </summary>
+    [Theory]
+    [InlineData(40)]
+    [InlineData(21)]
+    [InlineData(20)]
+    [InlineData(2)]
+    public void TheGameNeverWritesAFileItWouldRefuse(int slack)
+    {
+        // Written compactly, as a tool would; one entry a line would take more room.
+        const string head = "{\"MAX_MISSION\":30,\"BIG\":\"";
+        const string tail = "\",\"SMALL\":\"kept?\"}";
+        int fill = JsonFilePreferenceStore.MaxFileBytes - slack - head.Length - tail.Length;
+        File.WriteAllText(PrefsPath, head + new string('x', fill) + tail);
+
+        var store = new JsonFilePreferenceStore(PrefsPath);
+        store.SetInt("CURRENT_MISSION", 2);
+
+        Assert.True(store.IsSaved);
+        Assert.True(new FileInfo(PrefsPath).Length <= JsonFilePreferenceStore.MaxFileBytes);
+        var reopened = new JsonFilePreferenceStore(PrefsPath);
+        Assert.Equal(30, reopened.GetInt("MAX_MISSION", 0));
+        Assert.Equal(2, reopened.GetInt("CURRENT_MISSION", 0));
+        Assert.Equal("kept?", reopened.GetString("SMALL", ""));
+
+        // What does not fit is what the game does not use, and the copy aside still has it.
+        bool fits = slack >= ",\"CURRENT_MISSION\":2".Length + 1;
+        Assert.Equal(fits ? fill : 0, reopened.GetString("BIG", "").Length);
+        Assert.Equal(!fits, File.Exists(PrefsPath + JsonFilePreferenceStore.DamagedCopySuffix));
+    }
+
     [Fact]
     public void MissingFileGivesDefaultsSilentlyAndWritesNothingUntilAsked()
     {

@@ -212,6 +212,53 @@ public sealed class PreferenceFileSafetyTests : IDisposable
         Assert.Equal(12, new JsonFilePreferenceStore(PrefsPath).GetInt("MAX_MISSION", 0));
     }
 
+    /// <summary>
+    /// A copy that chose its mission long ago and switches the sound now leaves the mission the
+    /// other copy chose since: only what a copy changed since its last save is its own, and the
+    /// mission last chosen in either copy is the one kept, an earlier one too.
+    /// </summary>
+    [Fact]
+    public void ACopyWritesOnlyWhatItChangedSinceItsLastSave()
+    {
+        var first = new JsonFilePreferenceStore(PrefsPath);
+        first.KeepHighest("MAX_MISSION");
+        var second = new JsonFilePreferenceStore(PrefsPath);
+        second.KeepHighest("MAX_MISSION");
+
+        first.SetInt("CURRENT_MISSION", 5);
+        first.SetInt("MAX_MISSION", 5);
+        second.SetInt("CURRENT_MISSION", 9);
+        second.SetInt("MAX_MISSION", 9);
+        first.SetString("SOUND_ON", "False");
+
+        var disk = new JsonFilePreferenceStore(PrefsPath);
+        Assert.Equal(9, disk.GetInt("CURRENT_MISSION", 0));
+        Assert.Equal(9, disk.GetInt("MAX_MISSION", 0));
+        Assert.Equal("False", disk.GetString("SOUND_ON", ""));
+
+        second.SetInt("CURRENT_MISSION", 3);
+        first.SetString("MUSIC_ON", "False");
+        disk = new JsonFilePreferenceStore(PrefsPath);
+        Assert.Equal(3, disk.GetInt("CURRENT_MISSION", 0));
+        Assert.Equal(9, disk.GetInt("MAX_MISSION", 0));
+    }
+
+    [Fact]
+    public void AFolderWhereTheCopyOfADamagedFileGoesNeverStopsTheSave()
+    {
+        Directory.CreateDirectory(PrefsPath + ".bad");
+        File.WriteAllText(PrefsPath, "{\"MAX_MISSION\": 6, \"CURRENT_MISSION\": ");
+        var store = new JsonFilePreferenceStore(PrefsPath);
+
+        store.SetInt("CURRENT_MISSION", 4);
+
+        Assert.True(store.IsSaved);
+        var reopened = new JsonFilePreferenceStore(PrefsPath);
+        Assert.Equal(4, reopened.GetInt("CURRENT_MISSION", 0));
+        Assert.Equal(6, reopened.GetInt("MAX_MISSION", 0));
+        Assert.Contains(_log.Warnings, w => w.Contains("could not be kept", StringComparison.Ordinal));
+    }
+
     [Fact]
     [Slow]
     public void AMountedFileIsWrittenInPlaceWholeWithOneNotice()

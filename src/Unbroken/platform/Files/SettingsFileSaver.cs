@@ -39,6 +39,8 @@ public sealed class SettingsFileSaver : IDisposable
     private bool _inPlaceReported;
     private bool _tooLargeReported;
     private bool _copyKept;
+    private bool _endReported;
+    private long _tries;
 
     /// <summary>
     /// A saver for <paramref name="path"/> (links are followed at every save), which the reader
@@ -85,16 +87,26 @@ public sealed class SettingsFileSaver : IDisposable
         Interlocked.Increment(ref _asked);
         if (Monitor.TryEnter(_gate))
         {
+            Outcome outcome;
             try
             {
-                if (TrySaveOnce() is Outcome.Saved or Outcome.Settled)
-                {
-                    return;
-                }
+                outcome = TrySaveOnce();
             }
             finally
             {
                 Monitor.Exit(_gate);
+            }
+
+            if (outcome is Outcome.Saved or Outcome.Settled)
+            {
+                return;
+            }
+
+            if (outcome == Outcome.Refused)
+            {
+                // Just tried: the worker tries again on its timer, not at once.
+                StartWorker();
+                return;
             }
         }
 
@@ -113,21 +125,35 @@ public sealed class SettingsFileSaver : IDisposable
             return _saved;
         }
 
+        // Done once it is saved, or once a try made since this call is refused.
+        long tries = Interlocked.Read(ref _tries);
         Wake();
         var clock = new StopwatchClock();
-        while (IsPending && clock.Now < timeout.TotalSeconds)
+        while (IsPending && !(_failing && Interlocked.Read(ref _tries) > tries) && clock.Now < timeout.TotalSeconds)
         {
             Thread.Sleep(2);
         }
 
-        if (IsPending)
+        if (!IsPending)
         {
-            Log.Warning(Label + ": the last changes could not be saved to " + Path
-                + (_failing ? " (the disk refused them)" : " (another program kept its folder locked)") + ".");
-            return false;
+            return _saved;
         }
 
-        return _saved;
+        if (!_endReported)
+        {
+            _endReported = true;
+            if (_failing)
+            {
+                // The refusal itself was told when it came.
+                Log.Info(Label + ": the last changes could not be saved to " + Path + " before the end; the disk still refuses them.");
+            }
+            else
+            {
+                Log.Warning(Label + ": the last changes could not be saved to " + Path + ": another program kept its folder locked to the end.");
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Stops the worker; a save still pending is given up.</summary>
@@ -140,6 +166,11 @@ public sealed class SettingsFileSaver : IDisposable
     private void Wake()
     {
         _wake.Set();
+        StartWorker();
+    }
+
+    private void StartWorker()
+    {
         if (!_disposed && Interlocked.CompareExchange(ref _workerRunning, 1, 0) == 0)
         {
             new Thread(Work) { IsBackground = true, Name = "Save " + System.IO.Path.GetFileName(Path) }.Start();
@@ -153,6 +184,16 @@ public sealed class SettingsFileSaver : IDisposable
             int pause = 1;
             while (!_disposed && IsPending)
             {
+                // A refused save waits for the timer, a change (tried on the frame) or the end.
+                if (_failing)
+                {
+                    _wake.WaitOne(RetryInterval);
+                    if (_disposed || !IsPending)
+                    {
+                        break;
+                    }
+                }
+
                 Outcome outcome;
                 lock (_gate)
                 {
@@ -164,10 +205,6 @@ public sealed class SettingsFileSaver : IDisposable
                     // Someone else is writing: look again soon, more slowly the longer it takes.
                     _wake.WaitOne(pause);
                     pause = Math.Min(pause * 2, 50);
-                }
-                else if (outcome == Outcome.Refused)
-                {
-                    _wake.WaitOne(RetryInterval);
                 }
                 else
                 {
@@ -189,6 +226,17 @@ public sealed class SettingsFileSaver : IDisposable
 
     // Under _gate. Never waits for the lock.
     private Outcome TrySaveOnce()
+    {
+        Outcome outcome = TrySaveOnceCounted();
+        if (outcome != Outcome.Busy)
+        {
+            Interlocked.Increment(ref _tries);
+        }
+
+        return outcome;
+    }
+
+    private Outcome TrySaveOnceCounted()
     {
         long asked = Interlocked.Read(ref _asked);
         string target = SafeFile.ResolveLinks(Path);
@@ -251,6 +299,7 @@ public sealed class SettingsFileSaver : IDisposable
 
             _failing = false;
             _failureReported = false;
+            _endReported = false;
             Settle(asked, saved: true, null);
             return Outcome.Saved;
         }

@@ -192,9 +192,10 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore, ISettingsContent
                     break;
             }
 
-            damagedOnDisk |= _keepDamagedCopy;
             _composed = _changes;
-            return Fit();
+            byte[] bytes = Fit();
+            damagedOnDisk |= _keepDamagedCopy;
+            return bytes;
         }
     }
 
