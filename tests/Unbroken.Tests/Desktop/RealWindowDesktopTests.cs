@@ -77,6 +77,8 @@ public sealed class RealWindowDesktopTests : IClassFixture<VirtualScreen>
         { """{"window": {"x": 200, "y": 100, "width": 100, "height": 80}}""", [], 1280, 720, false },
         { """{"window": "big"}""", [], 1280, 720, false },
         { """{"window": {"x": 200,""", [], 1280, 720, false },
+        // Every key written twice, inside the window's value too: the last of each counts.
+        { """{"window": {"x": 1, "width": 300}, "tipsSeen": [], "window": {"x": 200, "y": 100, "width": 700, "height": 560, "width": 900}, "tipsSeen": ["Arrow"], "groupMarks": false, "groupMarks": true}""", [], 900, 560, true },
     };
 
     [Theory]

@@ -250,6 +250,12 @@ public sealed class SettingsFileSaver : IDisposable
 
             using (held)
             {
+                byte[]? bytes = _content.Compose(SafeFile.Read(target, _maxBytes), out bool damagedOnDisk);
+                if (bytes is null)
+                {
+                    return Settle(asked, saved: false, "the file cannot be read, so it is left as it is");
+                }
+
                 if (SafeFile.IsReadOnly(target))
                 {
                     if (!_readOnlyReported)
@@ -259,12 +265,6 @@ public sealed class SettingsFileSaver : IDisposable
                     }
 
                     return Settle(asked, saved: false, "the file is read-only");
-                }
-
-                byte[]? bytes = _content.Compose(SafeFile.Read(target, _maxBytes), out bool damagedOnDisk);
-                if (bytes is null)
-                {
-                    return Settle(asked, saved: false, "the file cannot be read, so it is left as it is");
                 }
 
                 if (bytes.Length > _maxBytes)
