@@ -163,12 +163,13 @@ public sealed class SGameManager : Component
     }
 
     /// <summary>
-    /// The mission map opens over the board: as with the settings panel, the board takes no
-    /// strokes and the start hint waits until play resumes.
+    /// A panel opens over the board in play (the mission map, the help card): as with the
+    /// settings panel, the board takes no strokes and the start hint waits until play resumes,
+    /// which closing the panel announces with <see cref="SEventManager.EVENT.UI_ACTIVE_GAME"/>.
     /// </summary>
-    public void OnOpenMissionMap()
+    public void OnOpenPanelOverBoard()
     {
-        Log.Info("SGameManager -> OnOpenMissionMap");
+        Log.Info("SGameManager -> OnOpenPanelOverBoard");
         FireEmpty(SEventManager.EVENT.DISABLE_REMIND_END);
         playStartBlockRemindFlag = false;
         currentState = GameState.OpenSettings;

@@ -25,7 +25,10 @@ namespace Unbroken.UI;
 ///   Panel_Settings     a card in the middle over a dimmed screen:
 ///                      Button_Close, Button_Music, Button_Sound, Button_GroupMarks, Button_Left,
 ///                      Panel_Mission (Text_Mission, Image_MissionBack, Image_Mission), Button_Right,
-///                      Button_MoreGame
+///                      Button_MoreGame, Button_Help ("?")
+///   Panel_Help         the help card, over everything: Text_Title, Button_Close, Text_Rule,
+///                      Row_0 .. (Text_What, Text_Mouse, Text_Keys, Text_Pad), Text_HintLine, Text_Switches
+///   Tooltip            Text_Tooltip: "Hint (H)" by the button hovered or focused, when it has a key
 /// </code>
 /// </summary>
 public static class SGameCanvas
@@ -50,6 +53,7 @@ public static class SGameCanvas
     public const string ButtonRightName = "Button_Right";
     public const string ButtonMoreGameName = "Button_MoreGame";
     public const string ButtonGroupMarksName = "Button_GroupMarks";
+    public const string ButtonHelpName = "Button_Help";
     public const string MarksOnVisual = "ui_marks_on";
     public const string MarksOffVisual = "ui_marks_off";
     public const string PanelMissionName = "Panel_Mission";
@@ -126,6 +130,8 @@ public static class SGameCanvas
         SUIMissionsPanel.Build(scene, canvas);
         GameObject game = BuildGamePanel(scene, canvas);
         GameObject settings = BuildSettingsPanel(scene, canvas);
+        SUIHelpPanel.Build(scene, canvas);
+        SUITooltip.Build(scene, canvas);
 
         passed.AddComponent<SUIPassMissionPanel>();
         game.AddComponent<SUIGamePanel>();
@@ -135,6 +141,8 @@ public static class SGameCanvas
         canvas.AddComponent<SUIKeyControl>();
         canvas.AddComponent<SUIMissionLabels>();
         canvas.AddComponent<SUIMissionsPanel>();
+        canvas.AddComponent<SUIHelpPanel>();
+        canvas.AddComponent<SUITooltip>();
     }
 
     private static GameObject BuildGamePanel(Scene scene, GameObject canvas)
@@ -215,6 +223,18 @@ public static class SGameCanvas
         IconButton(scene, panel, ButtonMoreGameName, "ui_more_games", Middle, Middle, new Vector2(-84f, 196f), 64f, CardBody, Ink);
         GameObject moreLabel = Text(scene, panel, "Text_MoreGame", "More games", 26f, Ink, Middle, new Vector2(0f, 0.5f), new Vector2(-38f, 196f), new Vector2(200f, 40f));
         moreLabel.GetComponent<UIText>()!.Align = TextAlign.Left;
+
+        // The help card's button: a question mark on the card's other top corner, last in the
+        // focus ring's round.
+        GameObject help = Place(scene, panel, ButtonHelpName, Middle, Middle, new Vector2(-205f, -205f), new Vector2(60f, 60f));
+        Image(help, ButtonVisual, CardBody);
+        help.AddComponent<UIButton>();
+        GameObject mark = scene.CreateObject("Text_Label", help);
+        mark.AddComponent<UIRect>().FillParent();
+        UIText markText = mark.AddComponent<UIText>();
+        markText.Text = "?";
+        markText.FontSize = 42f;
+        markText.Color = Ink;
 
         panel.SetActive(false);
         return panel;

@@ -23,25 +23,34 @@ public sealed class SUIKeyControl : SUIObjectBase
     private const string GamePanel = SGameCanvas.GamePanelName + "/";
     private const string PassPanel = SGameCanvas.PassMissionPanelName + "/";
     private const string MissionsPanel = SGameCanvas.MissionsPanelName + "/";
+    private const string HelpPanel = SUIHelpPanel.PanelName + "/";
 
     /// <summary>Path under the canvas of the hint button the H key and the pad's X press.</summary>
     public const string ButtonHintPath = GamePanel + "Button_Hint";
 
+    // Each button's key, and the name its tooltip gives it (the first binding of a button with a
+    // key and a name makes its tooltip, e.g. "Hint (H)").
     private static readonly Binding[] Bindings =
     [
-        new(MissionsPanel + SGameCanvas.ButtonCloseName, Key.Escape, PadButton.B),
-        new(GamePanel + SGameCanvas.ButtonMissionsName, Key.L, PadButton.Back),
-        new(SettingsPanel + SGameCanvas.ButtonCloseName, Key.Escape, PadButton.Start),
+        new(HelpPanel + SGameCanvas.ButtonCloseName, Key.Escape, PadButton.B, Tip: "Close"),
+        new(HelpPanel + SGameCanvas.ButtonCloseName, Key.F1, null),
+        new(SettingsPanel + SGameCanvas.ButtonHelpName, Key.F1, null, Tip: "Help"),
+        new(MissionsPanel + SGameCanvas.ButtonCloseName, Key.Escape, PadButton.B, Tip: "Close"),
+        new(GamePanel + SGameCanvas.ButtonMissionsName, Key.L, PadButton.Back, Tip: "Missions"),
+        new(SettingsPanel + SGameCanvas.ButtonCloseName, Key.Escape, PadButton.Start, Tip: "Close"),
         new(SettingsPanel + SGameCanvas.ButtonCloseName, null, PadButton.B),
-        new(SettingsPanel + SGameCanvas.ButtonLeftName, Key.Left, PadButton.Left, Repeats: true),
-        new(SettingsPanel + SGameCanvas.ButtonRightName, Key.Right, PadButton.Right, Repeats: true),
-        new(SettingsPanel + SGameCanvas.ButtonMusicName, Key.M, null),
-        new(SettingsPanel + SGameCanvas.ButtonSoundName, Key.S, null),
-        new(GamePanel + SGameCanvas.ButtonSettingsName, Key.Escape, PadButton.Start),
-        new(ButtonHintPath, Key.H, PadButton.X),
-        new(PassPanel + SGameCanvas.ButtonPassMissionName, Key.Enter, PadButton.A),
+        new(SettingsPanel + SGameCanvas.ButtonLeftName, Key.Left, PadButton.Left, Repeats: true, Tip: "Previous mission"),
+        new(SettingsPanel + SGameCanvas.ButtonRightName, Key.Right, PadButton.Right, Repeats: true, Tip: "Next mission"),
+        new(SettingsPanel + SGameCanvas.ButtonMusicName, Key.M, null, Tip: "Music"),
+        new(SettingsPanel + SGameCanvas.ButtonSoundName, Key.S, null, Tip: "Sound"),
+        new(GamePanel + SGameCanvas.ButtonSettingsName, Key.Escape, PadButton.Start, Tip: "Settings"),
+        new(ButtonHintPath, Key.H, PadButton.X, Tip: "Hint"),
+        new(PassPanel + SGameCanvas.ButtonPassMissionName, Key.Enter, PadButton.A, Tip: "Continue"),
         new(PassPanel + SGameCanvas.ButtonPassMissionName, Key.Space, null),
     ];
+
+    // Tooltips by button, made on the first question.
+    private Dictionary<GameObject, string>? _tooltips;
 
     private readonly List<UIButton> _ring = new(16);
     private GameObject? _settingsPanel;
@@ -61,15 +70,17 @@ public sealed class SUIKeyControl : SUIObjectBase
         KeyInput keys = Engine.Keys;
         PadInput pad = Engine.Pad;
 
+        // The help card stands over everything: only its own keys act while it is open.
+        bool help = SUIHelpPanel.Instance is { isOpen: true };
         if (keys.WasPressed(Key.Tab))
         {
             MoveFocus(keys.IsDown(Key.Shift) ? -1 : 1);
         }
-        else if (SUIMissionsPanel.Instance is { isOpen: true } map)
+        else if (!help && SUIMissionsPanel.Instance is { isOpen: true } map)
         {
             MoveOverMap(map, keys, pad);
         }
-        else if (IsSettingsOpen())
+        else if (!help && IsSettingsOpen())
         {
             // A pad has no Tab: in the settings the up and down ways move the ring instead.
             if (keys.WasPressedOrRepeated(Key.Up) || pad.WasPressedOrRepeated(PadButton.Up))
@@ -95,11 +106,22 @@ public sealed class SUIKeyControl : SUIObjectBase
             bool hit = b.Repeats
                 ? (b.Key is Key k && keys.WasPressedOrRepeated(k)) || (b.Pad is PadButton p && pad.WasPressedOrRepeated(p))
                 : (b.Key is Key k2 && keys.WasPressed(k2)) || (b.Pad is PadButton p2 && pad.WasPressed(p2));
-            if (hit && ShownButton(i) is { } button)
+            if (hit && (!help || b.Path.StartsWith(HelpPanel, StringComparison.Ordinal)) && ShownButton(i) is { } button)
             {
                 Press(button);
                 return;
             }
+        }
+
+        if (help)
+        {
+            return;
+        }
+
+        if (keys.WasPressed(Key.F1) && SUIHelpPanel.Instance is { } card)
+        {
+            card.Open();
+            return;
         }
 
         PlayStroke(keys, pad);
@@ -179,6 +201,35 @@ public sealed class SUIKeyControl : SUIObjectBase
         }
     }
 
+    /// <summary>The tooltip of a button that has a key, e.g. "Hint (H)"; null for one without.</summary>
+    public string? TooltipOf(GameObject button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        if (_tooltips is null)
+        {
+            _tooltips = new Dictionary<GameObject, string>(ReferenceEqualityComparer.Instance);
+            for (int i = 0; i < Bindings.Length; i++)
+            {
+                ref readonly Binding b = ref Bindings[i];
+                if (b.Tip is not null && b.Key is Key key && GameObject.Find(b.Path) is { } obj && !_tooltips.ContainsKey(obj))
+                {
+                    _tooltips[obj] = b.Tip + " (" + KeyLabel(key) + ")";
+                }
+            }
+        }
+
+        return _tooltips.TryGetValue(button, out string? tip) ? tip : null;
+    }
+
+    /// <summary>A key as a tooltip names it.</summary>
+    public static string KeyLabel(Key key) => key switch
+    {
+        Key.Escape => "Esc",
+        Key.PageUp => "Page Up",
+        Key.PageDown => "Page Down",
+        _ => key.ToString(),
+    };
+
     private bool IsSettingsOpen()
     {
         _settingsPanel ??= GameObject.FindChild(SGameCanvas.SettingsPanelName);
@@ -211,7 +262,7 @@ public sealed class SUIKeyControl : SUIObjectBase
         }
 
         _ring.Clear();
-        CollectButtons(GameObject, _ring);
+        CollectButtons(SUIHelpPanel.Instance is { isOpen: true, rootPanel: { } card } ? card : GameObject, _ring);
         if (_ring.Count == 0)
         {
             _canvas.Focused = null;
@@ -243,5 +294,5 @@ public sealed class SUIKeyControl : SUIObjectBase
         }
     }
 
-    private readonly record struct Binding(string Path, Key? Key, PadButton? Pad, bool Repeats = false);
+    private readonly record struct Binding(string Path, Key? Key, PadButton? Pad, bool Repeats = false, string? Tip = null);
 }

@@ -254,7 +254,7 @@ public sealed class SUIMissionsPanel : SUIObjectBase
             return;
         }
 
-        game.OnOpenMissionMap();
+        game.OnOpenPanelOverBoard();
         _buttonSettings?.SetActive(false);
         _buttonShare?.SetActive(false);
         _rootPanel.SetActive(true);

@@ -165,12 +165,13 @@ public sealed class SUITipPanel : SUIObjectBase
 
         _lastState = state;
 
-        // Under the settings card or the mission map the card waits, not put away, and takes no
-        // presses or focus meant for them.
+        // Under the settings card, the mission map or the help card the card waits, not put away,
+        // and takes no presses or focus meant for them.
         if (_shown >= 0 && _rootPanel is not null)
         {
             _settings ??= Scene.FindComponent<SUISettingsPanel>();
-            bool uncovered = SUIMissionsPanel.Instance is not { isOpen: true } && _settings is not { isOpen: true };
+            bool uncovered = SUIMissionsPanel.Instance is not { isOpen: true } && _settings is not { isOpen: true }
+                && SUIHelpPanel.Instance is not { isOpen: true };
             if (_rootPanel.ActiveSelf != uncovered)
             {
                 _rootPanel.SetActive(uncovered);

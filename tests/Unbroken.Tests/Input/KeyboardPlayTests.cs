@@ -60,9 +60,10 @@ public sealed class KeyboardPlayTests
     [InlineData("key Escape", "key W\nkey A\nkey Backspace\nwait 2\n", "mission=2 stroke=0 music=True sound=True settings=True focus= ")]
     [InlineData("key Escape", "key Tab\nwait 1\n", "focus=Panel_Settings/Button_Close")]
     [InlineData("key Escape", "key Tab\nkey Tab\nkey Enter\nwait 2\n", "music=False sound=True settings=True focus=Panel_Settings/Button_Music")]
-    [InlineData("key Escape", "key Shift+Tab\nkey Space\nwait 2\n", "focus=Panel_Settings/Button_MoreGame")]
+    // The ring goes round to the last button, the help card's, which Space presses: the card covers the panel.
+    [InlineData("key Escape", "key Shift+Tab\nkey Space\nwait 2\n", "OpenSettings mission=2 stroke=0 music=True sound=True settings=False focus= ")]
     [InlineData("key Escape", "pad Down\npad Down\npad Down\npad A\nwait 2\n", "music=True sound=False settings=True focus=Panel_Settings/Button_Sound")]
-    [InlineData("key Escape", "key Up\nwait 1\n", "focus=Panel_Settings/Button_MoreGame")]
+    [InlineData("key Escape", "key Up\nwait 1\n", "focus=Panel_Settings/Button_Help")]
     public void EachKeyDoesItsPartInEachState(string setUp, string keys, string expected)
     {
         // The board cases play mission 1 (one row of four); the settings cases start on mission 2

@@ -153,4 +153,38 @@ public class PointerTests
         host.RunFrame();
         Assert.Equal(["Block_1_1.down@2", "Block_1_1.drag@3:640"], journal);
     }
+
+    [Theory]
+    [InlineData(false, false, "Button.click")]
+    [InlineData(true, false, "")]
+    [InlineData(true, true, "Button.click")]
+    public void AButtonUnderALaterPanelsBackdropTakesNoPressButItsOwnIconNeverCoversIt(bool backdrop, bool decorative, string expected)
+    {
+        var journal = new List<string>();
+        var host = new HeadlessHost(scene =>
+        {
+            GameObject canvas = scene.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            GameObject button = scene.CreateObject("Button", canvas);
+            button.AddComponent<UIRect>().Size = new Vector2(100, 100);
+            button.AddComponent<UIImage>();
+            button.AddComponent<UIButton>().AddListener(() => journal.Add("Button.click"));
+            GameObject icon = scene.CreateObject("Icon", button);
+            icon.AddComponent<UIRect>().FillParent();
+            icon.AddComponent<UIImage>();
+
+            GameObject panel = scene.CreateObject("Panel_Over", canvas);
+            panel.AddComponent<UIRect>().FillParent();
+            panel.AddComponent<UIImage>().BlocksPointer = !decorative;
+            panel.SetActive(backdrop);
+        });
+        host.RunFrame();
+
+        host.PointerDown(640, 360);
+        host.RunFrame();
+        host.PointerUp();
+        host.RunFrame();
+
+        Assert.Equal(expected, string.Join(",", journal));
+    }
 }

@@ -43,6 +43,9 @@ public sealed class LayoutRuleTests
         ["settings"] = (25, "wait 3\nkey Escape\nwait 3\n"),
         ["settings focus"] = (25, "wait 3\nkey Escape\nwait 2\nkey Tab\nkey Tab\nwait 1\n"),
         ["map"] = (25, "wait 3\nkey L\nwait 3\n"),
+        ["map bottom focus"] = (25, "wait 3\nkey L\nwait 2\nkey Down\nkey Down\nkey Down\nkey Down\nkey Down\nkey Right\nwait 1\n"),
+        ["help"] = (25, "wait 3\nkey F1\nwait 3\n"),
+        ["help over settings"] = (25, "wait 3\nkey Escape\nwait 2\nclick Panel_Settings/Button_Help\nwait 3\n"),
         ["passed"] = (1, "wait 3\nkey Right\nkey Right\nkey Right\nwait 120\n"),
         ["passed six rows"] = (20, ""),
         ["all passed"] = (80, ""),
@@ -72,7 +75,7 @@ public sealed class LayoutRuleTests
         foreach (string path in laidOut)
         {
             float[] r = rects[path];
-            if (IsButton(game, path) && (r[0] < -0.5f || r[1] < -0.5f || r[0] + r[2] > width + 0.5f || r[1] + r[3] > height + 0.5f))
+            if ((IsButton(game, path) || path.StartsWith("Tooltip", StringComparison.Ordinal)) && (r[0] < -0.5f || r[1] < -0.5f || r[0] + r[2] > width + 0.5f || r[1] + r[3] > height + 0.5f))
             {
                 problems.Add(path + " leaves the window: " + Show(r));
             }
@@ -84,7 +87,9 @@ public sealed class LayoutRuleTests
             {
                 string a = laidOut[i];
                 string b = laidOut[j];
-                if (!b.StartsWith(a + "/", StringComparison.Ordinal) && !a.StartsWith(b + "/", StringComparison.Ordinal) && Overlap(rects[a], rects[b]))
+                // A tooltip floats by its button, over whatever is there.
+                bool floating = a.StartsWith("Tooltip", StringComparison.Ordinal) || b.StartsWith("Tooltip", StringComparison.Ordinal);
+                if (!floating && !b.StartsWith(a + "/", StringComparison.Ordinal) && !a.StartsWith(b + "/", StringComparison.Ordinal) && Overlap(rects[a], rects[b]))
                 {
                     problems.Add(a + " " + Show(rects[a]) + " overlaps " + b + " " + Show(rects[b]));
                 }
@@ -96,6 +101,7 @@ public sealed class LayoutRuleTests
             foreach (string path in laidOut)
             {
                 if (!path.StartsWith("Panel_Settings", StringComparison.Ordinal) && !path.StartsWith("Panel_Missions", StringComparison.Ordinal)
+                    && !path.StartsWith("Panel_Help", StringComparison.Ordinal) && !path.StartsWith("Tooltip", StringComparison.Ordinal)
                     && Overlap(rects[path], board))
                 {
                     problems.Add(path + " " + Show(rects[path]) + " covers the board " + Show(board));

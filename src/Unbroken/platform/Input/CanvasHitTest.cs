@@ -4,14 +4,18 @@ namespace Unbroken.Platform;
 
 internal static class CanvasHitTest
 {
-    /// <summary>The last drawn shown button under the point, or null.</summary>
+    /// <summary>
+    /// The last drawn shown button under the point, or null; null too when a blocking image (a
+    /// panel's backdrop or card) drawn after that button covers the point, since what the player
+    /// sees there is the panel, not the button. A button's own images (its icon) never cover it.
+    /// </summary>
     public static UIButton? TopmostButton(Scene scene, Vector2 screen)
     {
         UIButton? best = null;
         List<GameObject> roots = scene.Roots.Items;
         for (int i = 0; i < roots.Count; i++)
         {
-            Search(roots[i], screen, false, ref best);
+            Search(roots[i], screen, false, false, ref best);
         }
         return best;
     }
@@ -53,21 +57,29 @@ internal static class CanvasHitTest
         return false;
     }
 
-    private static void Search(GameObject obj, Vector2 screen, bool underCanvas, ref UIButton? best)
+    private static void Search(GameObject obj, Vector2 screen, bool underCanvas, bool inButton, ref UIButton? best)
     {
         if (!obj.ActiveSelf || obj.IsDestroyPending)
         {
             return;
         }
         underCanvas = underCanvas || obj.GetComponent<Canvas>() != null;
-        if (underCanvas && obj.GetComponent<UIButton>() is { } button && button.ContainsScreenPoint(screen))
+        UIButton? button = underCanvas ? obj.GetComponent<UIButton>() : null;
+        if (button is not null && button.ContainsScreenPoint(screen))
         {
             best = button;
         }
+        else if (underCanvas && button is null && !inButton && best is not null
+            && obj.GetComponent<UIImage>() is { BlocksPointer: true }
+            && obj.GetComponent<UIRect>() is { } rect && rect.GetScreenRect().Contains(screen))
+        {
+            best = null;
+        }
+        inButton = inButton || button is not null;
         List<GameObject> children = obj.Children.Items;
         for (int i = 0; i < children.Count; i++)
         {
-            Search(children[i], screen, underCanvas, ref best);
+            Search(children[i], screen, underCanvas, inButton, ref best);
         }
     }
 }
