@@ -22,6 +22,8 @@ internal sealed class DesktopShareSheet : IShareSheet
     private readonly Action<string> _notify;
     private readonly object _saveLock = new();
     private Task _pending = Task.CompletedTask;
+    private int _unsaved;
+    private bool _closed;
 
     /// <param name="picturesFolder">The player's pictures folder ("" when the system has none).</param>
     /// <param name="dataFolder">The game's data folder, the fallback ("" when there is none).</param>
@@ -85,6 +87,42 @@ internal sealed class DesktopShareSheet : IShareSheet
         }
     }
 
+    /// <summary>
+    /// At the end of the game: waits, at most <paramref name="timeout"/>, for the pictures still
+    /// being made, then stops; a picture not finished by then is never saved (nor half saved), and
+    /// the log and the terminal say so. Returns how many were lost that way.
+    /// </summary>
+    public int FinishSaves(TimeSpan timeout)
+    {
+        if (WaitForSaves(timeout))
+        {
+            return 0;
+        }
+
+        // A picture being written when the time is up is let finish: what counts is whole files.
+        bool locked = Monitor.TryEnter(_saveLock, timeout);
+        try
+        {
+            _closed = true;
+        }
+        finally
+        {
+            if (locked)
+            {
+                Monitor.Exit(_saveLock);
+            }
+        }
+
+        int lost = Volatile.Read(ref _unsaved);
+        if (lost > 0)
+        {
+            Log.Warning("Desktop -> the game ended before " + (lost == 1 ? "a shared picture was" : lost + " shared pictures were") + " made; "
+                + (lost == 1 ? "it was" : "they were") + " not saved");
+        }
+
+        return lost;
+    }
+
     public bool Share(byte[] png, string text)
     {
         ArgumentNullException.ThrowIfNull(png);
@@ -99,9 +137,33 @@ internal sealed class DesktopShareSheet : IShareSheet
         DateTime stamp = _now();
 
         // Pictures are saved one after another, in the order they were shared.
+        Interlocked.Increment(ref _unsaved);
         Task previous = _pending;
-        _pending = previous.ContinueWith(_ => SaveAndTell(image.EncodePng(), text, stamp), TaskScheduler.Default);
+        _pending = previous.ContinueWith(_ => SaveLater(image, text, stamp), TaskScheduler.Default);
         return true;
+    }
+
+    // A queued picture stops counting as unsaved the moment its file is written (or cannot be).
+    private void SaveLater(RgbImage image, string text, DateTime stamp)
+    {
+        byte[] png;
+        try
+        {
+            if (Volatile.Read(ref _closed))
+            {
+                Interlocked.Decrement(ref _unsaved);
+                return;
+            }
+
+            png = image.EncodePng();
+        }
+        catch
+        {
+            Interlocked.Decrement(ref _unsaved);
+            throw;
+        }
+
+        SaveAndTell(png, text, stamp, queued: true);
     }
 
     private void CopyText(string text)
@@ -116,13 +178,24 @@ internal sealed class DesktopShareSheet : IShareSheet
         }
     }
 
-    private bool SaveAndTell(byte[] png, string text, DateTime stamp)
+    private bool SaveAndTell(byte[] png, string text, DateTime stamp, bool queued = false)
     {
         string name = "Unbroken-" + stamp.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string? failure = null;
         string? saved = null;
         lock (_saveLock)
         {
+            if (queued)
+            {
+                Interlocked.Decrement(ref _unsaved);
+            }
+
+            if (_closed)
+            {
+                // The game has ended and said this picture is not saved.
+                return false;
+            }
+
             foreach (string folder in Candidates())
             {
                 try

@@ -16,12 +16,23 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     private readonly List<string> _played;
     private readonly StopwatchClock _time = new();
     private readonly bool _recordPlays;
+    private readonly Action _closeDevice;
     private bool _disposed;
 
-    private RaylibAudioDevice(bool ready, bool recordPlays)
+    /// <summary>How long closing the sound may take before the game ends without it.</summary>
+    internal static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(3);
+
+    internal const string CloseHungWarning =
+        "Desktop -> the sound device did not close in time (the sound server may have stopped); the game ends without waiting for it";
+
+    /// <param name="ready">Whether a device is open.</param>
+    /// <param name="recordPlays">Whether the names of the clips played are kept.</param>
+    /// <param name="closeDevice">Closes the device (raylib's, but for tests).</param>
+    internal RaylibAudioDevice(bool ready, bool recordPlays, Action closeDevice)
     {
         IsReady = ready;
         _recordPlays = recordPlays;
+        _closeDevice = closeDevice;
 
         // Room for a few minutes of steps, so recording them does not make the frames allocate.
         _played = new List<string>(recordPlays ? 8192 : 0);
@@ -52,7 +63,7 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             Log.Warning("Desktop -> no sound device could be opened; the game runs without sound");
         }
 
-        return new RaylibAudioDevice(ready, recordPlays);
+        return new RaylibAudioDevice(ready, recordPlays, Raylib.CloseAudioDevice);
     }
 
     /// <inheritdoc />
@@ -100,7 +111,12 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         }
     }
 
-    /// <summary>Releases every sound and closes the device; do it before the window closes.</summary>
+    /// <summary>
+    /// Releases every sound and closes the device; do it before the window closes. The sound
+    /// library waits on its own thread to close, and that thread can hang for good on a sound
+    /// server that died under the game (or a device that stopped taking samples), so the closing
+    /// is done on a worker and waited for <see cref="CloseWait"/> at most: the game ends anyway.
+    /// </summary>
     public void Dispose()
     {
         if (_disposed)
@@ -110,15 +126,26 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
         _disposed = true;
         _streaming.Clear();
-        foreach (RaylibClip clip in _clips)
+        RaylibClip[] clips = [.. _clips];
+        _clips.Clear();
+        var closing = new Thread(() => Close(clips)) { IsBackground = true, Name = "Sound close" };
+        closing.Start();
+        if (!closing.Join(CloseWait))
+        {
+            Log.Warning(CloseHungWarning);
+        }
+    }
+
+    private void Close(RaylibClip[] clips)
+    {
+        foreach (RaylibClip clip in clips)
         {
             clip.Release();
         }
 
-        _clips.Clear();
         if (IsReady)
         {
-            Raylib.CloseAudioDevice();
+            _closeDevice();
         }
     }
 

@@ -21,6 +21,7 @@ internal sealed class WindowHost : IRunHost
 {
     private const string Title = "Unbroken";
     internal const string CannotSaveNotice = "Your progress cannot be saved right now.\nThe game keeps trying; see the log for why.";
+    private static readonly TimeSpan ShareWaitAtEnd = TimeSpan.FromSeconds(10);
 
     private readonly DesktopOptions _options;
     private readonly TextWriter _error;
@@ -387,8 +388,15 @@ internal sealed class WindowHost : IRunHost
         _probe?.Dispose();
         // Saved art read for a window that never came to load it.
         _savedArt?.GetAwaiter().GetResult()?.Dispose();
-        // A picture shared just before quitting is still being saved: let it finish.
-        _share?.WaitForSaves(TimeSpan.FromSeconds(10));
+        // A picture shared just before quitting is still being made: it gets a few seconds, and
+        // the player is told when it does not make it.
+        _share?.FinishSaves(ShareWaitAtEnd);
+
+        // The window's place is kept before the sound closes, which can take its time.
+        if (_windowOpen)
+        {
+            RememberWindow();
+        }
 
         // Everything raylib holds goes before the window: unloading after it crashes.
         _notice?.Unload();
@@ -402,7 +410,6 @@ internal sealed class WindowHost : IRunHost
         _atlas?.Unload();
         if (_windowOpen)
         {
-            RememberWindow();
             _visibility?.Dispose();
             _visibility = null;
             Raylib.CloseWindow();

@@ -136,6 +136,77 @@ public sealed class ShutdownTests : IClassFixture<VirtualScreen>
         Assert.Single(Directory.GetFiles(Path.Combine(pictures, "Unbroken"), "Unbroken-*.png"));
     }
 
+    /// <summary>
+    /// The sound device stops taking samples, as when the sound server dies: the sound library's
+    /// thread then waits for good and its device never closes. The first SIGTERM still ends the
+    /// game, and the window's place is kept all the same.
+    /// </summary>
+    [Fact]
+    public void ASignalEndsTheGameWhoseSoundDeviceHasStoppedAndKeepsTheWindowsPlace()
+    {
+        using var temp = new TempFolder();
+        string prefs = temp.Write("prefs.json", "{\"MUSIC_ON\": \"True\", \"SOUND_ON\": \"True\"}");
+        string fifo = temp.File("sound.fifo");
+        using (var mkfifo = Process.Start("mkfifo", [fifo]))
+        {
+            mkfifo.WaitForExit();
+        }
+
+        string alsa = temp.Write("asound.conf", "pcm.null { type null }\npcm.!default { type file slave.pcm \"null\" format \"raw\" file \"" + fifo + "\" }\n");
+
+        // The far end of the pipe is held open and never read: once the pipe is full, every
+        // write of the sound library blocks.
+        FileStream? stalled = null;
+        var holder = new Thread(() => stalled = new FileStream(fifo, FileMode.Open, FileAccess.Read)) { IsBackground = true };
+        holder.Start();
+        var start = new ProcessStartInfo("env") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string a in new[] { "--default-signal=TERM", "dotnet", DesktopProcess.DllPath, "--prefs", prefs, "--data-dir", temp.File("data") })
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        start.Environment["DISPLAY"] = _screen.RequireDisplay();
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        start.Environment["ALSA_CONFIG_PATH"] = alsa;
+        start.Environment["PULSE_SERVER"] = "unix:/nonexistent";
+        start.Environment["LP_NUM_THREADS"] = DesktopProcess.RenderThreads;
+        var errors = new StringBuilder();
+        using Process game = Process.Start(start)!;
+        using var ends = new EndsOnDispose(game);
+        game.OutputDataReceived += (_, _) => { };
+        game.ErrorDataReceived += (_, e) =>
+        {
+            lock (errors)
+            {
+                errors.AppendLine(e.Data);
+            }
+        };
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+        try
+        {
+            Assert.True(holder.Join(TimeSpan.FromSeconds(60)), "the game never opened its sound device");
+
+            // The music fills the pipe in a fraction of a second.
+            Thread.Sleep(3000);
+            using (var kill = Process.Start("kill", ["-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+            {
+                kill.WaitForExit();
+            }
+
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the first SIGTERM did not end the game\n" + errors);
+            game.WaitForExit();
+            Assert.True(game.ExitCode == 0, "exit " + game.ExitCode + "\n" + errors);
+            Assert.Contains(Unbroken.Desktop.RaylibAudioDevice.CloseHungWarning, errors.ToString(), StringComparison.Ordinal);
+            using var doc = JsonDocument.Parse(File.ReadAllText(temp.File("desktop.json")));
+            Assert.True(doc.RootElement.EnumerateObject().Any(), File.ReadAllText(temp.File("desktop.json")));
+        }
+        finally
+        {
+            stalled?.Dispose();
+        }
+    }
+
     [Fact]
     public void ASignalEndsAHeadlessRunWithItsOutputs()
     {
