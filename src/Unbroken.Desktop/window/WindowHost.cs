@@ -22,6 +22,7 @@ internal sealed class WindowHost : IRunHost
     private const string Title = "Unbroken";
     internal const string CannotSaveNotice = "Your progress cannot be saved right now.\nThe game keeps trying; see the log for why.";
     private static readonly TimeSpan ShareWaitAtEnd = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan DesktopWaitAtEnd = TimeSpan.FromSeconds(5);
 
     private readonly DesktopOptions _options;
     private readonly TextWriter _error;
@@ -392,10 +393,11 @@ internal sealed class WindowHost : IRunHost
         // the player is told when it does not make it.
         _share?.FinishSaves(ShareWaitAtEnd);
 
-        // The window's place is kept before the sound closes, which can take its time.
+        // The window's place is on the disk before the sound closes, which can take its time.
         if (_windowOpen)
         {
             RememberWindow();
+            _desktop.WaitUntilSaved(DesktopWaitAtEnd);
         }
 
         // Everything raylib holds goes before the window: unloading after it crashes.
