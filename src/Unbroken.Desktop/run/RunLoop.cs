@@ -98,13 +98,10 @@ internal static class RunLoop
         {
             host.Dispose();
 
-            // A save that waits for another program's lock, or was refused and is tried once
-            // more now, gets a few seconds; the window's place is saved while the host closes.
-            if (engine is not null)
-            {
-                engine.Prefs.WaitUntilSaved(SaveWaitAtEnd);
-                engine.DesktopStore.WaitUntilSaved(SaveWaitAtEnd);
-            }
+            // The window's place is saved as the host closes: like progress above, a save that
+            // waits for another program's lock, or was refused and is tried once more now, gets
+            // a few seconds.
+            engine?.DesktopStore.WaitUntilSaved(SaveWaitAtEnd);
 
             if (logFile is not null)
             {

@@ -21,6 +21,8 @@ namespace Unbroken.Platform;
 public static class SafeFile
 {
     private const int BusyErrno = 16; // EBUSY: the target is a mount point.
+    private const int SharingViolation = 32; // Windows: another process has the lock file open.
+    private const int LockViolation = 33;
 
     // Larger than any file we write; the old content of a larger one is not kept for undoing.
     private const int InPlaceUndoBytes = 4 << 20;
@@ -439,9 +441,14 @@ public static class SafeFile
         {
             return LockAttempt.Unsupported;
         }
-        catch (IOException)
+        catch (IOException ex) when ((ex.HResult & 0xFFFF) is SharingViolation or LockViolation)
         {
             return LockAttempt.Busy;
+        }
+        catch (IOException)
+        {
+            // A full disk, say: the save itself will meet the problem and say so.
+            return LockAttempt.Unsupported;
         }
     }
 }
