@@ -10,7 +10,7 @@ namespace Unbroken.UI;
 /// a wider window only adds room at the sides. The names are the ones the panels look up.
 /// <code>
 /// Canvas             (the panels are drawn in this order)
-///   Panel_PassMission  Text_Passed, Text_PassedMission ("25 / 80"), Text_AllPassed, Button_Share,
+///   Panel_PassMission  Text_Passed, Text_PassedMission ("25 / 80"), Text_AllPassed, Text_RunComplete, Button_Share,
 ///                      Button_PassMission (title and its lines above the board, buttons below it)
 ///   Panel_Tip          Image_Block, Text_Tip: a first meeting's tip, a card under the board
 ///   Panel_Missions     the mission map, over a dimmed screen, under the game panel's buttons:
@@ -26,6 +26,8 @@ namespace Unbroken.UI;
 ///                      Button_Close, Button_Music, Button_Sound, Button_GroupMarks, Button_Left,
 ///                      Panel_Mission (Text_Mission, Image_MissionBack, Image_Mission), Button_Right,
 ///                      Button_MoreGame, Button_Help ("?")
+///   Panel_End          the end card after the last mission: Text_Title, Text_Version, Text_Thanks,
+///                      Text_BuiltWith, Text_Component_1 .., Button_Continue
 ///   Panel_Help         the help card, over everything: Text_Title, Button_Close, Text_Rule,
 ///                      Row_0 .. (Text_What, Text_Mouse, Text_Keys, Text_Pad), Text_HintLine, Text_Switches
 ///   Tooltip            Text_Tooltip: "Hint (H)" by the button hovered or focused, when it has a key
@@ -60,6 +62,7 @@ public static class SGameCanvas
     public const string ImageMissionPath = "Panel_Mission/Image_Mission";
     public const string TextMissionName = "Text_Mission";
     public const string TextAllPassedName = "Text_AllPassed";
+    public const string TextRunCompleteName = "Text_RunComplete";
     public const string TipPanelName = "Panel_Tip";
     public const string ImageTipBlockName = "Image_Block";
     public const string TextTipName = "Text_Tip";
@@ -130,6 +133,7 @@ public static class SGameCanvas
         SUIMissionsPanel.Build(scene, canvas);
         GameObject game = BuildGamePanel(scene, canvas);
         GameObject settings = BuildSettingsPanel(scene, canvas);
+        SUIEndPanel.Build(scene, canvas);
         SUIHelpPanel.Build(scene, canvas);
         SUITooltip.Build(scene, canvas);
 
@@ -141,6 +145,7 @@ public static class SGameCanvas
         canvas.AddComponent<SUIKeyControl>();
         canvas.AddComponent<SUIMissionLabels>();
         canvas.AddComponent<SUIMissionsPanel>();
+        canvas.AddComponent<SUIEndPanel>();
         canvas.AddComponent<SUIHelpPanel>();
         canvas.AddComponent<SUITooltip>();
     }
@@ -168,6 +173,8 @@ public static class SGameCanvas
         Text(scene, panel, "Text_Passed", "Mission passed", 42f, Color32.White, TopMiddle, TopMiddle, new Vector2(0f, 16f), new Vector2(400f, 50f));
         Text(scene, panel, TextPassedMissionName, "", 22f, PlayIcon, TopMiddle, TopMiddle, new Vector2(0f, 66f), new Vector2(200f, 26f));
         Text(scene, panel, TextAllPassedName, AllPassedText, 22f, Color32.White, TopMiddle, TopMiddle, new Vector2(0f, 92f), new Vector2(400f, 24f));
+        // In the same place, after the last mission of a run: the run is complete, and what comes next.
+        Text(scene, panel, TextRunCompleteName, "", 21f, Color32.White, TopMiddle, TopMiddle, new Vector2(0f, 92f), new Vector2(600f, 24f)).SetActive(false);
 
         // Under the board, in the band the board always leaves free: continue in the middle,
         // share beside it.

@@ -24,6 +24,7 @@ public sealed class SUIKeyControl : SUIObjectBase
     private const string PassPanel = SGameCanvas.PassMissionPanelName + "/";
     private const string MissionsPanel = SGameCanvas.MissionsPanelName + "/";
     private const string HelpPanel = SUIHelpPanel.PanelName + "/";
+    private const string EndPanel = SUIEndPanel.PanelName + "/";
 
     /// <summary>Path under the canvas of the hint button the H key and the pad's X press.</summary>
     public const string ButtonHintPath = GamePanel + "Button_Hint";
@@ -35,6 +36,9 @@ public sealed class SUIKeyControl : SUIObjectBase
         new(HelpPanel + SGameCanvas.ButtonCloseName, Key.Escape, PadButton.B, Tip: "Close"),
         new(HelpPanel + SGameCanvas.ButtonCloseName, Key.F1, null),
         new(SettingsPanel + SGameCanvas.ButtonHelpName, Key.F1, null, Tip: "Help"),
+        new(EndPanel + SUIEndPanel.ButtonContinueName, Key.Enter, PadButton.A, Tip: "Continue"),
+        new(EndPanel + SUIEndPanel.ButtonContinueName, Key.Space, PadButton.B),
+        new(EndPanel + SUIEndPanel.ButtonContinueName, Key.Escape, null),
         new(MissionsPanel + SGameCanvas.ButtonCloseName, Key.Escape, PadButton.B, Tip: "Close"),
         new(GamePanel + SGameCanvas.ButtonMissionsName, Key.L, PadButton.Back, Tip: "Missions"),
         new(SettingsPanel + SGameCanvas.ButtonCloseName, Key.Escape, PadButton.Start, Tip: "Close"),

@@ -1,4 +1,5 @@
 using System.Collections;
+using Unbroken.Data;
 using Unbroken.Flow;
 using Unbroken.Media;
 using Unbroken.Platform;
@@ -16,6 +17,11 @@ public sealed class SUIPassMissionPanel : SUIObjectBase
     private GameObject? _buttonSettings;
     private GameObject? _buttonShare;
     private GameObject? _textAllPassed;
+    private GameObject? _textRunComplete;
+    private bool _passedLast;
+
+    // "Run complete: Plain blocks. Next: Disabled blocks" after each run but the last, made once.
+    private static string[]? _runCompleteLines;
 
     protected override void UI_Awake()
     {
@@ -30,6 +36,8 @@ public sealed class SUIPassMissionPanel : SUIObjectBase
         _buttonShare = Required(_rootPanel, SGameCanvas.ButtonShareName);
         _textAllPassed = _rootPanel.FindChild(SGameCanvas.TextAllPassedName);
         _textAllPassed?.SetActive(false);
+        _textRunComplete = _rootPanel.FindChild(SGameCanvas.TextRunCompleteName);
+        _textRunComplete?.SetActive(false);
     }
 
     protected override void UI_RegisterEvent()
@@ -50,7 +58,40 @@ public sealed class SUIPassMissionPanel : SUIObjectBase
 
         // Passing moves the mission on, and only the last mission wraps to the first: the player
         // has just passed all of them.
-        _textAllPassed?.SetActive(SGameManager.Instance.currentMission == 1);
+        _passedLast = SGameManager.Instance.currentMission == 1;
+        _textAllPassed?.SetActive(_passedLast);
+
+        // The mission just passed closed a run: say so, and which family the next run brings.
+        int passed = _passedLast ? SSettings.maxMissionNumber : SGameManager.Instance.currentMission - 1;
+        bool runDone = !_passedLast && passed % SUIMissionsPanel.RunLength == 0;
+        if (_textRunComplete is not null)
+        {
+            if (runDone && _textRunComplete.GetComponent<UIText>() is { } line)
+            {
+                line.Text = RunCompleteLine((passed / SUIMissionsPanel.RunLength) - 1);
+            }
+
+            _textRunComplete.SetActive(runDone);
+        }
+    }
+
+    /// <summary>The line after the last mission of a run (0-based) that is not the last run.</summary>
+    public static string RunCompleteLine(int run)
+    {
+        string[] lines = _runCompleteLines ??= BuildRunCompleteLines();
+        return lines[Math.Clamp(run, 0, lines.Length - 1)];
+    }
+
+    private static string[] BuildRunCompleteLines()
+    {
+        int runs = SSettings.maxMissionNumber / SUIMissionsPanel.RunLength;
+        string[] lines = new string[runs - 1];
+        for (int run = 0; run < lines.Length; run++)
+        {
+            lines[run] = "Run complete: " + SUIMissionsPanel.FamilyNameOf(run) + ". Next: " + SUIMissionsPanel.FamilyNameOf(run + 1);
+        }
+
+        return lines;
     }
 
     protected override void UI_BindTouchEvent()
@@ -64,6 +105,20 @@ public sealed class SUIPassMissionPanel : SUIObjectBase
         Log.Info("SUIPassMissionPanel -> onClickButtonPassMission");
         _rootPanel?.SetActive(false);
         _buttonPassMission?.SetActive(false);
+
+        // After the last mission the end card comes first; play wraps to the first mission after it.
+        if (_passedLast && SUIEndPanel.Instance is { } end)
+        {
+            _passedLast = false;
+            end.Show(GoOn);
+            return;
+        }
+
+        GoOn();
+    }
+
+    private void GoOn()
+    {
         _buttonSettings?.SetActive(true);
         SGameManager.Instance.OnRestartGame();
     }

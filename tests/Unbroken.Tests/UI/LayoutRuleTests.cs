@@ -49,6 +49,8 @@ public sealed class LayoutRuleTests
         ["passed"] = (1, "wait 3\nkey Right\nkey Right\nkey Right\nwait 120\n"),
         ["passed six rows"] = (20, ""),
         ["all passed"] = (80, ""),
+        ["run complete"] = (30, ""),
+        ["end card"] = (80, "+key Enter\nwait 3\n"),
     };
 
     [Theory]
@@ -56,9 +58,9 @@ public sealed class LayoutRuleTests
     public void ShownButtonsAndTextsNeverOverlapAndButtonsStayInTheWindow(int width, int height, string panel)
     {
         (int mission, string script) = Panels[panel];
-        if (script.Length == 0)
+        if (script.Length == 0 || script[0] == '+')
         {
-            script = Desktop.MissionPaths.Script(mission, 3) + "wait 90\n";
+            script = Desktop.MissionPaths.Script(mission, 3) + "wait 90\n" + script.TrimStart('+');
         }
 
         using var game = new GameHarness(currentMission: mission, maxMission: 80, boot: false, width: width, height: height);
@@ -70,6 +72,11 @@ public sealed class LayoutRuleTests
         if (panel.Contains("passed", StringComparison.Ordinal))
         {
             Assert.Contains(panel == "all passed" ? "Panel_PassMission/Text_AllPassed" : "Panel_PassMission/Text_PassedMission", laidOut);
+        }
+
+        if (panel is "run complete" or "end card")
+        {
+            Assert.Contains(panel == "end card" ? "Panel_End/Text_Thanks" : "Panel_PassMission/Text_RunComplete", laidOut);
         }
         var problems = new List<string>();
         foreach (string path in laidOut)
@@ -102,6 +109,7 @@ public sealed class LayoutRuleTests
             {
                 if (!path.StartsWith("Panel_Settings", StringComparison.Ordinal) && !path.StartsWith("Panel_Missions", StringComparison.Ordinal)
                     && !path.StartsWith("Panel_Help", StringComparison.Ordinal) && !path.StartsWith("Tooltip", StringComparison.Ordinal)
+                    && !path.StartsWith("Panel_End", StringComparison.Ordinal)
                     && Overlap(rects[path], board))
                 {
                     problems.Add(path + " " + Show(rects[path]) + " covers the board " + Show(board));
