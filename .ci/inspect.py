@@ -271,10 +271,16 @@ def expect_files(path, names, wanted):
         fail("%s holds %s; expected exactly %s" % (path, sorted(files), sorted(wanted)))
 
 
+# The art painted at package time, shipped so a first start need not paint it.
+ART = ()
+
+
 def check_windows_zip(path, version, work):
     import os
     z, names = zip_listing(path)
-    expect_files(path, names, ["Unbroken/Unbroken.exe", "Unbroken/raylib.dll", "Unbroken/README.txt"])
+    expect_files(path, names, ["Unbroken/" + f for f in (
+        "Unbroken.exe", "raylib.dll", "README.txt", "LICENSE", "THIRD-PARTY-NOTICES.txt",
+        "fonts/DejaVuSans.ttf", "fonts/DejaVuSans-LICENSE.txt") + ART])
     exe = z.extract("Unbroken/Unbroken.exe", work)
     check_windows_exe(exe, version)
     dll = z.read("Unbroken/raylib.dll")
@@ -311,7 +317,9 @@ def check_macos_zip(path, rid, version):
     z, names = zip_listing(path)
     app = "Unbroken.app/Contents/"
     expect_files(path, names, [app + f for f in (
-        "Info.plist", "PkgInfo", "MacOS/Unbroken", "MacOS/libraylib.dylib", "Resources/unbroken.icns")])
+        "Info.plist", "PkgInfo", "MacOS/Unbroken", "MacOS/libraylib.dylib", "Resources/unbroken.icns",
+        "Resources/LICENSE", "Resources/THIRD-PARTY-NOTICES.txt",
+        "Resources/fonts/DejaVuSans.ttf", "Resources/fonts/DejaVuSans-LICENSE.txt") + tuple("Resources/" + a for a in ART)])
     for exe in ("MacOS/Unbroken", "MacOS/libraylib.dylib"):
         mode = names[app + exe].external_attr >> 16
         if not mode & 0o100:
