@@ -272,7 +272,7 @@ def expect_files(path, names, wanted):
 
 
 # The art painted at package time, shipped so a first start need not paint it.
-ART = ()
+ART = ("art/atlas.bin",)
 
 
 def check_windows_zip(path, version, work):

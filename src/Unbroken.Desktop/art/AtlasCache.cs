@@ -24,6 +24,14 @@ internal static class AtlasCache
     /// </summary>
     public static UInt128 CurrentStamp { get; } = MakeStamp();
 
+    /// <summary>
+    /// The stamp of the art painted when the package was made and shipped beside the game: the
+    /// same source as the game (one build makes both), so it names the version and the atlas's
+    /// size rather than an executable that the painting build does not share.
+    /// </summary>
+    public static UInt128 ShippedStamp { get; } = XxHash128.HashToUInt128(
+        System.Text.Encoding.UTF8.GetBytes("shipped art " + AppVersion.Number + " " + AtlasLayout.Width + "x" + AtlasLayout.Height));
+
     /// <summary>The atlas from <paramref name="path"/>, or null when it is missing, from another build or damaged.</summary>
     public static AtlasPixels? TryLoad(string path, UInt128 stamp, int width, int height)
     {
@@ -129,9 +137,9 @@ internal static class AtlasCache
     /// <summary>
     /// Saves the atlas for the next start, through a file of its own renamed over the old one so
     /// that a second copy of the game starting at the same moment never reads half a file. A
-    /// failure costs only the next start's time.
+    /// failure costs only the next start's time. False when it could not be saved.
     /// </summary>
-    public static void Save(string path, UInt128 stamp, AtlasPixels pixels)
+    public static bool Save(string path, UInt128 stamp, AtlasPixels pixels)
     {
         string temporary = path + "." + Environment.ProcessId + "." + Guid.NewGuid().ToString("N") + ".tmp";
         try
@@ -153,11 +161,13 @@ internal static class AtlasCache
             }
 
             File.Move(temporary, path, overwrite: true);
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Warning("Desktop -> the painted art cannot be saved in " + path + " (" + ex.Message + "); it is painted again at the next start");
             TryDelete(temporary);
+            return false;
         }
     }
 

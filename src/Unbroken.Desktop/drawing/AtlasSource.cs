@@ -4,31 +4,98 @@ using Unbroken.Platform;
 namespace Unbroken.Desktop;
 
 /// <summary>
-/// Where the renderer's atlas comes from: the art saved in the data folder by an earlier start of
-/// this build, or painted in code once the window is open (and saved for next time).
+/// Where the renderer's atlas comes from: the art saved in the cache folder by an earlier start
+/// of this build, else the art painted when the package was made and shipped beside the game,
+/// else painted in code once the window is open (and saved in the cache folder for next time).
 /// </summary>
 internal static class AtlasSource
 {
+    /// <summary>The shipped art's file, in <c>art/</c> beside the executable (a Mac bundle's <c>Resources/art/</c>).</summary>
+    public const string ShippedName = "atlas.bin";
+
+    /// <summary>
+    /// The folder the painted art is kept in: the platform's cache folder (<c>$XDG_CACHE_HOME/unbroken</c>,
+    /// <c>~/Library/Caches/unbroken</c>, <c>%LOCALAPPDATA%\unbroken\cache</c>), or a <c>cache</c> folder in
+    /// the data folder given on the command line, which then holds all of a run's files. "" when there is none.
+    /// </summary>
+    public static string CacheFolder(string? requestedData, string dataDirectory)
+    {
+        if (requestedData is not null)
+        {
+            return dataDirectory.Length == 0 ? "" : Path.Combine(dataDirectory, "cache");
+        }
+
+        return UserFolders.Cache is not { } cache ? ""
+            : OperatingSystem.IsWindows() ? Path.Combine(cache, "unbroken", "cache")
+            : Path.Combine(cache, "unbroken");
+    }
+
     /// <summary>
     /// Finds and checks the saved art on a worker, so the file and its hash are done while the
     /// window opens: plain file work, no graphics call. Null inside when there is none for this build.
     /// </summary>
-    public static Task<SavedAtlas?> FindSaved(string dataDirectory) =>
-        dataDirectory.Length == 0
-            ? Task.FromResult<SavedAtlas?>(null)
-            : Task.Run(() => AtlasCache.TryOpen(SavedPath(dataDirectory), AtlasCache.CurrentStamp, AtlasLayout.Width, AtlasLayout.Height));
+    public static Task<SavedAtlas?> FindSaved(string cacheFolder) =>
+        Task.Run(() =>
+            (cacheFolder.Length == 0 ? null : AtlasCache.TryOpen(SavedPath(cacheFolder), AtlasCache.CurrentStamp, AtlasLayout.Width, AtlasLayout.Height))
+            ?? (ShippedFile() is { } shipped ? AtlasCache.TryOpen(shipped, AtlasCache.ShippedStamp, AtlasLayout.Width, AtlasLayout.Height) : null));
+
+    /// <summary>The art shipped with the game; null when there is none beside it.</summary>
+    public static string? ShippedFile()
+    {
+        string root = AppContext.BaseDirectory;
+        foreach (string folder in (ReadOnlySpan<string>)[Path.Combine(root, "art"), Path.Combine(root, "..", "Resources", "art")])
+        {
+            string file = Path.Combine(folder, ShippedName);
+            if (File.Exists(file))
+            {
+                return Path.GetFullPath(file);
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// Earlier versions kept the art (12 MB) in the data folder: it is removed once the cache
+    /// folder is elsewhere.
+    /// </summary>
+    public static void ForgetOldCache(string dataDirectory, string cacheFolder)
+    {
+        if (dataDirectory.Length == 0)
+        {
+            return;
+        }
+
+        string old = Path.Combine(dataDirectory, "cache");
+        if (string.Equals(Path.GetFullPath(old), cacheFolder.Length == 0 ? "" : Path.GetFullPath(cacheFolder), StringComparison.Ordinal))
+        {
+            return;
+        }
+
+        try
+        {
+            if (SafeFile.KindOf(Path.Combine(old, "atlas.bin")) == FileKind.Regular)
+            {
+                File.Delete(Path.Combine(old, "atlas.bin"));
+            }
+
+            if (Directory.Exists(old) && !Directory.EnumerateFileSystemEntries(old).Any())
+            {
+                Directory.Delete(old);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Left for the player to remove; it is never read again.
+        }
+    }
 
     /// <summary>
     /// Uploads the art <paramref name="saved"/> found (without its top level where it can be
     /// left out until needed), or paints it (and saves it) when there was none.
     /// </summary>
-    public static Atlas Build(string dataDirectory, Task<SavedAtlas?> saved)
+    public static Atlas Build(string cacheFolder, Task<SavedAtlas?> saved)
     {
-        if (dataDirectory.Length == 0)
-        {
-            return AtlasPainter.Build();
-        }
-
         SavedAtlas? found = saved.GetAwaiter().GetResult();
         if (found is not null)
         {
@@ -55,10 +122,15 @@ internal static class AtlasSource
             }
         }
 
+        if (cacheFolder.Length == 0)
+        {
+            return AtlasPainter.Build();
+        }
+
         using AtlasPixels pixels = AtlasPainter.Paint();
-        AtlasCache.Save(SavedPath(dataDirectory), AtlasCache.CurrentStamp, pixels);
+        AtlasCache.Save(SavedPath(cacheFolder), AtlasCache.CurrentStamp, pixels);
         return new Atlas(pixels.Upload(), AtlasLayout.Regions());
     }
 
-    internal static string SavedPath(string dataDirectory) => Path.Combine(dataDirectory, "cache", "atlas.bin");
+    internal static string SavedPath(string cacheFolder) => Path.Combine(cacheFolder, "atlas.bin");
 }

@@ -37,10 +37,11 @@ internal static class DesktopCommandLine
 
         // For the packaging script, not for players: writes the icon files and quits.
         var exportIcons = new Option<string>("--export-icons") { Hidden = true, HelpName = "DIR" };
+        var exportArt = new Option<string>("--export-art") { Hidden = true, HelpName = "FILE" };
 
         var root = new RootCommand("Unbroken: draw one unbroken line through every block.")
         {
-            prefs, dataDir, width, height, headless, replay, frames, screenshot, stateOut, statsOut, devHost, exportIcons,
+            prefs, dataDir, width, height, headless, replay, frames, screenshot, stateOut, statsOut, devHost, exportIcons, exportArt,
         };
         foreach (Option option in root.Options)
         {
@@ -66,6 +67,11 @@ internal static class DesktopCommandLine
         if (result.GetValue(exportIcons) is { } iconFolder)
         {
             return ExportIcons(iconFolder, output, error);
+        }
+
+        if (result.GetValue(exportArt) is { } artFile)
+        {
+            return ExportArt(artFile, output, error);
         }
 
         var parsed = new DesktopOptions
@@ -178,9 +184,9 @@ internal static class DesktopCommandLine
             return option + ": " + Shown(output) + " is the --replay script; writing it would destroy the script";
         }
 
-        // Only a window reads the saved art from the user's own data folder.
-        string? data = o.DataDirectory ?? (o.Headless ? null : UserFolders.Data is { } user ? Path.Combine(user, "unbroken") : null);
-        if (data is not null && SafeFile.SameFile(output, AtlasSource.SavedPath(data)))
+        // Only a window reads the saved art, from the cache folder (the data folder's when one is given).
+        string art = o.Headless && o.DataDirectory is null ? "" : AtlasSource.CacheFolder(o.DataDirectory, o.DataDirectory ?? "");
+        if (art.Length > 0 && SafeFile.SameFile(output, AtlasSource.SavedPath(art)))
         {
             return option + ": " + Shown(output) + " is the game's saved art; writing it would destroy it";
         }
@@ -258,6 +264,45 @@ internal static class DesktopCommandLine
         {
             error.WriteLine("unbroken: --export-icons: " + OneLine(e.Message));
             return ExitCode.Failure;
+        }
+    }
+
+    // The art as the game paints it, in a hidden window, saved for shipping beside the game.
+    private static int ExportArt(string file, TextWriter output, TextWriter error)
+    {
+        if (DisplayProbe.Problem(Environment.GetEnvironmentVariable) is { } problem)
+        {
+            error.WriteLine("unbroken: --export-art: " + problem);
+            return ExitCode.NoDisplay;
+        }
+
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
+        Raylib_cs.Raylib.SetConfigFlags(Raylib_cs.ConfigFlags.HiddenWindow);
+        Raylib_cs.Raylib.InitWindow(320, 240, "Unbroken");
+        try
+        {
+            if (!Raylib_cs.Raylib.IsWindowReady())
+            {
+                error.WriteLine("unbroken: --export-art: " + DisplayProbe.WindowFailedMessage);
+                return ExitCode.NoDisplay;
+            }
+
+            using AtlasPixels pixels = AtlasPainter.Paint();
+            if (!AtlasCache.Save(Path.GetFullPath(file), AtlasCache.ShippedStamp, pixels))
+            {
+                error.WriteLine("unbroken: --export-art: " + PrintableText.Escape(file) + " could not be written");
+                return ExitCode.Failure;
+            }
+
+            output.WriteLine(file);
+            return ExitCode.Ok;
+        }
+        finally
+        {
+            if (Raylib_cs.Raylib.IsWindowReady())
+            {
+                Raylib_cs.Raylib.CloseWindow();
+            }
         }
     }
 

@@ -69,6 +69,7 @@ internal sealed class WindowHost : IRunHost
     // The display check's X connection, held until the window has its own (see DisplayProbe).
     private IDisposable? _probe;
     private string? _dataDirectory;
+    private string? _artFolder;
     private Task<SavedAtlas?>? _savedArt;
 
     public WindowHost(DesktopOptions options, TextWriter error)
@@ -107,10 +108,11 @@ internal sealed class WindowHost : IRunHost
         int width = _sizeRestored ? remembered!.Value.Width : _options.Width;
         int height = _sizeRestored ? remembered!.Value.Height : _options.Height;
 
-        // The data folder is settled before the window opens, so the art saved there is found
+        // The data and cache folders are settled before the window opens, so the art saved there is found
         // and checked on a worker while the window opens.
         _dataDirectory = RunSupport.PrepareDataDirectory(_options.DataDirectory);
-        _savedArt = AtlasSource.FindSaved(_dataDirectory);
+        _artFolder = AtlasSource.CacheFolder(_options.DataDirectory, _dataDirectory);
+        _savedArt = AtlasSource.FindSaved(_artFolder);
         WindowKeys.BeforeWindowOpens();
         Raylib.InitWindow(width, height, Title);
         _probe?.Dispose();
@@ -230,7 +232,9 @@ internal sealed class WindowHost : IRunHost
         // Frames are paced to 60 a second only from the first board on (see Present): nothing is
         // gained by waiting for a tick before the player has seen anything.
         Raylib.SetExitKey(KeyboardKey.Null);
-        _atlas = AtlasSource.Build(dataDirectory, _savedArt is { } saved && dataDirectory == _dataDirectory ? saved : AtlasSource.FindSaved(dataDirectory));
+        string artFolder = dataDirectory == _dataDirectory && _artFolder is { } known ? known : AtlasSource.CacheFolder(_options.DataDirectory, dataDirectory);
+        _atlas = AtlasSource.Build(artFolder, _savedArt is { } saved && dataDirectory == _dataDirectory ? saved : AtlasSource.FindSaved(artFolder));
+        AtlasSource.ForgetOldCache(dataDirectory, artFolder);
         _savedArt = null;
         _font = UiFont.Load(_glyphs!, out _ownFont);
         _renderer = new SceneRenderer(_atlas, _font);

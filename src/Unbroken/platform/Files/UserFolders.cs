@@ -4,7 +4,8 @@ namespace Unbroken.Platform;
 /// Where the user's settings and data belong, by the platform's rules, whether or not the
 /// folders exist yet: on Linux <c>$XDG_CONFIG_HOME</c> (else <c>~/.config</c>) and
 /// <c>$XDG_DATA_HOME</c> (else <c>~/.local/share</c>); elsewhere the system's application-data
-/// folders. Never a relative path: progress must not depend on the folder the game was started
+/// folders; the cache (what can be made again) in <c>$XDG_CACHE_HOME</c> (else <c>~/.cache</c>),
+/// <c>%LOCALAPPDATA%</c> or <c>~/Library/Caches</c>. Never a relative path: progress must not depend on the folder the game was started
 /// from. Null when the user has no home folder at all.
 /// </summary>
 public static class UserFolders
@@ -14,6 +15,21 @@ public static class UserFolders
 
     /// <summary>The data folder (pictures when there is no pictures folder, the log).</summary>
     public static string? Data => DataFor(Environment.GetEnvironmentVariable);
+
+    /// <summary>The cache folder (what the game can make again, such as its painted art).</summary>
+    public static string? Cache => CacheFor(Environment.GetEnvironmentVariable);
+
+    /// <summary><see cref="Cache"/> for the given environment.</summary>
+    public static string? CacheFor(Func<string, string?> environment)
+    {
+        if (OperatingSystem.IsMacOS())
+        {
+            string? home = Absolute(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify));
+            return home is null ? null : Path.Combine(home, "Library", "Caches");
+        }
+
+        return Resolve(environment, "XDG_CACHE_HOME", ".cache", Environment.SpecialFolder.LocalApplicationData);
+    }
 
     /// <summary><see cref="Config"/> for the given environment.</summary>
     public static string? ConfigFor(Func<string, string?> environment) =>
