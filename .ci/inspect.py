@@ -15,7 +15,7 @@ def fail(message):
 
 # --- Windows executables -------------------------------------------------------------------
 
-RT_ICON, RT_GROUP_ICON, RT_VERSION = 3, 14, 16
+RT_ICON, RT_GROUP_ICON, RT_VERSION, RT_MANIFEST = 3, 14, 16, 24
 
 
 def pe_sections(data):
@@ -73,7 +73,7 @@ def version_strings(blob):
     """The StringFileInfo values of a VS_VERSIONINFO resource, as a dict."""
     text = blob.decode("utf-16-le", errors="replace")
     values = {}
-    for key in ("ProductVersion", "FileVersion", "ProductName", "FileDescription"):
+    for key in ("ProductVersion", "FileVersion", "ProductName", "FileDescription", "OriginalFilename", "InternalName"):
         at = text.find(key + "\0")
         if at >= 0:
             rest = text[at + len(key) + 1:].lstrip("\0")
@@ -106,8 +106,16 @@ def check_windows_exe(path, version):
     strings = version_strings(versions[0][1])
     if not strings.get("ProductVersion", "").startswith(version):
         fail("%s says product version %r, not %s" % (path, strings.get("ProductVersion"), version))
-    print("windows executable: GUI subsystem, icon sizes %s, version %s, product %r"
-          % (sizes, strings.get("ProductVersion"), strings.get("ProductName")))
+    if strings.get("OriginalFilename") != "Unbroken.exe":
+        fail("%s names itself %r in its version resource, not 'Unbroken.exe'" % (path, strings.get("OriginalFilename")))
+    manifests = res.get(RT_MANIFEST, [])
+    if not manifests:
+        fail("%s carries no application manifest" % path)
+    manifest = manifests[0][1].decode("utf-8", errors="replace")
+    if "PerMonitorV2" not in manifest or "MyApplication.app" in manifest or "org.unbroken.Unbroken" not in manifest:
+        fail("%s carries the default manifest, not the game's own (per-monitor DPI aware)" % path)
+    print("windows executable: GUI subsystem, icon sizes %s, version %s, product %r, file %s, per-monitor DPI manifest"
+          % (sizes, strings.get("ProductVersion"), strings.get("ProductName"), strings.get("OriginalFilename")))
 
 
 # --- Pictures ------------------------------------------------------------------------------

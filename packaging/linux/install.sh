@@ -28,7 +28,7 @@ case "$prefix" in
 esac
 
 # The game's files, as the package holds them; the folders among them are copied whole.
-game_files="unbroken libraylib.so uninstall.sh README LICENSE THIRD-PARTY-NOTICES.txt"
+game_files="unbroken unbroken.bin libraylib.so uninstall.sh README LICENSE THIRD-PARTY-NOTICES.txt"
 game_dirs="fonts"
 [ -d "$here/art" ] && game_dirs="$game_dirs art"
 for f in $game_files "$app_id.desktop" "$app_id.metainfo.xml" fonts/DejaVuSans.ttf; do
@@ -89,7 +89,7 @@ folder "$listing"
 # What this install put in the game's folder, for uninstall.sh to remove exactly that.
 : > "$lib/installed.new.$$"
 for f in $game_files; do
-    case "$f" in unbroken|uninstall.sh) mode=755 ;; *) mode=644 ;; esac
+    case "$f" in unbroken|unbroken.bin|uninstall.sh) mode=755 ;; *) mode=644 ;; esac
     put "$here/$f" "$lib/$f" "$mode"
     echo "$f" >> "$lib/installed.new.$$"
 done

@@ -55,7 +55,7 @@ if [ -f "$lib/installed" ]; then
     done < "$lib/installed"
     rm -f "$lib/installed"
 fi
-rm -f "$lib/unbroken" "$lib/libraylib.so" "$lib/README" "$lib/uninstall.sh"
+rm -f "$lib/unbroken" "$lib/unbroken.bin" "$lib/libraylib.so" "$lib/README" "$lib/uninstall.sh"
 for d in fonts art; do
     [ -d "$lib/$d" ] && rmdir "$lib/$d" 2>/dev/null || true
 done

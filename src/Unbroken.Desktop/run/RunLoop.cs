@@ -25,8 +25,9 @@ internal static class RunLoop
     public static int Run(DesktopOptions options, TextWriter error)
     {
         ArgumentNullException.ThrowIfNull(options);
-        IRunHost host = options.Headless ? new HeadlessRunHost(options) : new WindowHost(options, error);
-        return Run(options, host, error);
+        var said = new StartLines(error);
+        IRunHost host = options.Headless ? new HeadlessRunHost(options) : new WindowHost(options, said);
+        return Run(options, host, said);
     }
 
     public static int Run(DesktopOptions options, IRunHost host, TextWriter error)
@@ -43,6 +44,11 @@ internal static class RunLoop
             if (CatalogueDamage.Find() is { } damaged)
             {
                 error.WriteLine(PrintableText.Line("unbroken: the missions built into the game are damaged: " + damaged.Message));
+                if (error is StartLines said)
+                {
+                    StartFailure.Tell(options, said);
+                }
+
                 return ExitCode.BadInput;
             }
 
@@ -59,6 +65,11 @@ internal static class RunLoop
 
             if (host.Open() is int failed)
             {
+                if (error is StartLines said)
+                {
+                    StartFailure.Tell(options, said);
+                }
+
                 return failed;
             }
 

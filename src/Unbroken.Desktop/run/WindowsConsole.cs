@@ -11,12 +11,15 @@ internal static partial class WindowsConsole
 {
     private const int AttachParentProcess = -1;
 
+    /// <summary>True once the game has borrowed the console of the prompt that started it.</summary>
+    internal static bool Attached { get; private set; }
+
     internal static void AttachToParent()
     {
         if (OperatingSystem.IsWindows())
         {
             // Fails, harmlessly, when nothing started us from a console.
-            _ = AttachConsole(AttachParentProcess);
+            Attached = AttachConsole(AttachParentProcess);
         }
     }
 

@@ -94,6 +94,12 @@ internal sealed class WindowHost : IRunHost
             return ExitCode.NoDisplay;
         }
 
+        if (OpenGlProbe.Problem() is { } noOpenGl)
+        {
+            _error.WriteLine(noOpenGl);
+            return ExitCode.NoDisplay;
+        }
+
         // Raylib's own chatter stays out of the game's output; problems are reported by us.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // Always run: raylib would otherwise hold the loop while the window is minimised, waiting

@@ -3,10 +3,10 @@ using Unbroken.Desktop;
 namespace Unbroken.Tests.Desktop;
 
 /// <summary>
-/// The font tools are asked at start and when a notice names a foreign folder: a tool that hangs,
-/// fails, floods its error output or is missing costs at most the time limit and gives no font.
+/// The font tools (at start, and when a notice names a foreign folder) and the desktop notifier
+/// run under one time limit: a tool that hangs, fails, floods its error output or is missing costs at most that and gives nothing.
 /// </summary>
-public sealed class FontToolTests
+public sealed class ToolProcessTests
 {
     // The flood is given a longer limit: pushing a megabyte through two pipes on a loaded machine
     // can take longer than half a second, and what it shows is that the flood never stalls the tool.
@@ -20,7 +20,7 @@ public sealed class FontToolTests
     public void ATool(string script, string? expected, int limitMs)
     {
         Skip.If(OperatingSystem.IsWindows(), "the tools here are POSIX shell scripts");
-        Task<string?> asked = Task.Run(() => FontTool.Run("/bin/sh", ["-c", script], TimeSpan.FromMilliseconds(limitMs)));
+        Task<string?> asked = Task.Run(() => ToolProcess.Run("/bin/sh", ["-c", script], TimeSpan.FromMilliseconds(limitMs)));
 
         // The guard only keeps a broken limit from hanging the suite.
         Assert.True(asked.Wait(TimeSpan.FromSeconds(30)), "the tool was waited for without a limit");
