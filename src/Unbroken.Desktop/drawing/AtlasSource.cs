@@ -34,10 +34,12 @@ internal static class AtlasSource
     /// Finds and checks the saved art on a worker, so the file and its hash are done while the
     /// window opens: plain file work, no graphics call. Null inside when there is none for this build.
     /// </summary>
-    public static Task<SavedAtlas?> FindSaved(string cacheFolder) =>
-        Task.Run(() =>
-            (cacheFolder.Length == 0 ? null : AtlasCache.TryOpen(SavedPath(cacheFolder), AtlasCache.CurrentStamp, AtlasLayout.Width, AtlasLayout.Height))
-            ?? (ShippedFile() is { } shipped ? AtlasCache.TryOpen(shipped, AtlasCache.ShippedStamp, AtlasLayout.Width, AtlasLayout.Height) : null));
+    public static Task<SavedAtlas?> FindSaved(string cacheFolder) => Task.Run(() => FindSaved(cacheFolder, ShippedFile()));
+
+    /// <summary>The art saved in <paramref name="cacheFolder"/> by this build, else the art in <paramref name="shipped"/>; null when neither will do.</summary>
+    internal static SavedAtlas? FindSaved(string cacheFolder, string? shipped) =>
+        (cacheFolder.Length == 0 ? null : AtlasCache.TryOpen(SavedPath(cacheFolder), AtlasCache.CurrentStamp, AtlasLayout.Width, AtlasLayout.Height))
+        ?? (shipped is null ? null : AtlasCache.TryOpen(shipped, AtlasCache.ShippedStamp, AtlasLayout.Width, AtlasLayout.Height));
 
     /// <summary>The art shipped with the game; null when there is none beside it.</summary>
     public static string? ShippedFile()

@@ -19,6 +19,11 @@ public sealed class CommandLineProcessTests
         Assert.Contains("display", line);
         Assert.Contains("xvfb-run", line);
         Assert.DoesNotContain("Exception", run.Stderr + run.Stdout);
+
+        // A start from a menu has no terminal: the reason is in the log as well, after the version.
+        string[] log = File.ReadAllLines(temp.File("unbroken.log"));
+        Assert.Contains("INFO  Unbroken ", log[^2], StringComparison.Ordinal);
+        Assert.EndsWith("ERROR " + line, log[^1], StringComparison.Ordinal);
     }
 
     [Fact]
