@@ -33,6 +33,8 @@ internal static class IconArt
             case "ui_missions": Map(); break;
             case "ui_marks_on": GroupMarks(); break;
             case "ui_marks_off": GroupMarks(); Mute(); break;
+            case "ui_feedback_on": RisingSteps(); break;
+            case "ui_feedback_off": RisingSteps(); Mute(); break;
             case "ui_button": Pen.RoundRect(4f, 4f, S - 8f, S - 8f, 44f, Ink); break;
             case "ui_panel": Pen.RoundRect(2f, 2f, S - 4f, S - 4f, 40f, Ink); break;
         }
@@ -128,6 +130,14 @@ internal static class IconArt
         Rlgl.Scalef(0.5f, 0.5f, 1f);
         Digit.Draw(2, Vector2.Zero, Ink);
         Rlgl.PopMatrix();
+    }
+
+    /// <summary>Three bars rising to the right: the steps climbing in pitch.</summary>
+    private static void RisingSteps()
+    {
+        Pen.RoundRect(30f, 114f, 24f, 34f, 8f, Ink);
+        Pen.RoundRect(62f, 88f, 24f, 60f, 8f, Ink);
+        Pen.RoundRect(94f, 60f, 24f, 88f, 8f, Ink);
     }
 
     private static void Mute()

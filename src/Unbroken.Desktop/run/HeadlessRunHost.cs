@@ -18,6 +18,8 @@ internal sealed class HeadlessRunHost : IRunHost
 
     public IReadOnlyList<string> PlayedSounds => _host.Audio.PlayedClipNames;
 
+    public IReadOnlyList<float> PlayedPitches => _host.Audio.PlayedPitches;
+
     public bool CloseRequested => false;
 
     public RgbImage? LastPicture => null;

@@ -24,6 +24,9 @@ internal interface IRunHost : IDisposable
     /// <summary>Sound effects played so far, in order, for the state snapshot.</summary>
     IReadOnlyList<string> PlayedSounds { get; }
 
+    /// <summary>The pitch each of <see cref="PlayedSounds"/> was played at, in the same order.</summary>
+    IReadOnlyList<float> PlayedPitches { get; }
+
     /// <summary>True once the player has asked to close; the loop still runs one more frame.</summary>
     bool CloseRequested { get; }
 

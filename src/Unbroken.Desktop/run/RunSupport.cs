@@ -92,6 +92,7 @@ internal static class RunSupport
         DesktopOptions options,
         Engine engine,
         IReadOnlyList<string> sounds,
+        IReadOnlyList<float> pitches,
         GameStartup game,
         FrameStats? stats,
         TextWriter error)
@@ -99,7 +100,7 @@ internal static class RunSupport
         bool ok = true;
         if (options.StateOutPath is { } statePath)
         {
-            ok &= WriteJson(statePath, "--state-out", w => StateSnapshot.Write(w, engine, sounds, game.SnapshotContributors), error);
+            ok &= WriteJson(statePath, "--state-out", w => StateSnapshot.Write(w, engine, sounds, pitches, game.SnapshotContributors), error);
         }
 
         if (options.StatsOutPath is { } statsPath && stats is not null)

@@ -10,7 +10,7 @@ namespace Unbroken.Desktop;
 /// <remarks>
 /// Contributors write plain properties into the open snapshot object (for example
 /// <c>w.WriteString("gameState", ...)</c>) and must leave the names written here alone:
-/// frame, objects, texts, sounds, music.
+/// frame, objects, texts, sounds, pitches, music.
 /// </remarks>
 internal static class StateSnapshot
 {
@@ -18,6 +18,7 @@ internal static class StateSnapshot
         Utf8JsonWriter w,
         Engine engine,
         IReadOnlyList<string> soundsPlayed,
+        IReadOnlyList<float> pitchesPlayed,
         IReadOnlyList<Action<Utf8JsonWriter>> contributors)
     {
         w.WriteStartObject();
@@ -55,6 +56,16 @@ internal static class StateSnapshot
         for (int i = 0; i < soundsPlayed.Count; i++)
         {
             w.WriteStringValue(soundsPlayed[i]);
+        }
+
+        w.WriteEndArray();
+
+        // The pitch of each sound above, in the same order (1 is the clip as made).
+        w.WritePropertyName("pitches");
+        w.WriteStartArray();
+        for (int i = 0; i < soundsPlayed.Count; i++)
+        {
+            w.WriteNumberValue(i < pitchesPlayed.Count ? Math.Round(pitchesPlayed[i], 4) : 1.0);
         }
 
         w.WriteEndArray();

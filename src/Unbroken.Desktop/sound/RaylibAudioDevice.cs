@@ -14,6 +14,7 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     private readonly List<RaylibClip> _clips = [];
     private readonly List<RaylibClip> _streaming = new(4);
     private readonly List<string> _played;
+    private readonly List<float> _pitches;
     private readonly StopwatchClock _time = new();
     private readonly bool _recordPlays;
     private readonly Action _closeDevice;
@@ -36,6 +37,7 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
         // Room for a few minutes of steps, so recording them does not make the frames allocate.
         _played = new List<string>(recordPlays ? 8192 : 0);
+        _pitches = new List<float>(recordPlays ? 8192 : 0);
     }
 
     /// <summary>True when a sound device is open; false means the game runs silently.</summary>
@@ -49,6 +51,9 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     /// kept only when asked for, so a long session of play does not grow the list for nobody.
     /// </summary>
     public IReadOnlyList<string> PlayedClipNames => _played;
+
+    /// <summary>The pitch each of <see cref="PlayedClipNames"/> was played at, in the same order.</summary>
+    public IReadOnlyList<float> PlayedPitches => _pitches;
 
     /// <summary>Seconds since the device opened; lets silent voices end when their clip would.</summary>
     internal double Now => _time.Now;
@@ -149,11 +154,12 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         }
     }
 
-    internal void RecordPlay(string name)
+    internal void RecordPlay(string name, float pitch)
     {
         if (_recordPlays)
         {
             _played.Add(name);
+            _pitches.Add(pitch);
         }
     }
 

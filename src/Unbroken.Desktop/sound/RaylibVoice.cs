@@ -89,7 +89,7 @@ internal sealed class RaylibVoice : IAudioVoice
         }
 
         Stop();
-        _device.RecordPlay(clip.Name);
+        _device.RecordPlay(clip.Name, Pitch);
         if (Loop && clip.EnsureMusic())
         {
             clip.StreamOwner = this;

@@ -80,6 +80,8 @@ internal sealed class WindowHost : IRunHost
 
     public IReadOnlyList<string> PlayedSounds => _audio?.PlayedClipNames ?? [];
 
+    public IReadOnlyList<float> PlayedPitches => _audio?.PlayedPitches ?? [];
+
     public bool CloseRequested => Raylib.WindowShouldClose();
 
     public bool FrameDrawn => _drawn;

@@ -459,12 +459,19 @@ public sealed partial class SLogicManager
 
     private static void PlaySound(string clipName) => SAudioManager.instance?.Play(clipName, Vector3.Zero);
 
-    // The step sounds climb a scale with the stroke's length; the sound itself is the same clip.
+    // With feedback on, the step sounds climb a scale with the stroke's length (the sound itself
+    // is the same clip); off, a step sounds like every other sound, at pitch 1.
     private void PlayStepSound(string clipName)
     {
         SAudioManager? audio = SAudioManager.instance;
         if (audio is null)
         {
+            return;
+        }
+
+        if (!SFeedback.IsOnNow)
+        {
+            PlaySound(clipName);
             return;
         }
 

@@ -23,7 +23,7 @@ namespace Unbroken.UI;
 ///                      Text_Hint (the hint's one line when it could not help, under them)
 ///                      Text_BoardMission ("Mission 25", top left)
 ///   Panel_Settings     a card in the middle over a dimmed screen:
-///                      Button_Close, Button_Music, Button_Sound, Button_GroupMarks, Button_Left,
+///                      Button_Close, Button_Music, Button_Sound, Button_GroupMarks, Button_Feedback, Button_Left,
 ///                      Panel_Mission (Text_Mission, Image_MissionBack, Image_Mission), Button_Right,
 ///                      Button_MoreGame, Button_Help ("?")
 ///   Panel_End          the end card after the last mission: Text_Title, Text_Version, Text_Thanks,
@@ -58,6 +58,9 @@ public static class SGameCanvas
     public const string ButtonHelpName = "Button_Help";
     public const string MarksOnVisual = "ui_marks_on";
     public const string MarksOffVisual = "ui_marks_off";
+    public const string ButtonFeedbackName = "Button_Feedback";
+    public const string FeedbackOnVisual = "ui_feedback_on";
+    public const string FeedbackOffVisual = "ui_feedback_off";
     public const string PanelMissionName = "Panel_Mission";
     public const string ImageMissionPath = "Panel_Mission/Image_Mission";
     public const string TextMissionName = "Text_Mission";
@@ -210,12 +213,15 @@ public static class SGameCanvas
         Text(scene, panel, "Text_Title", "Settings", 40f, Ink, Middle, Middle, new Vector2(0f, -205f), new Vector2(240f, 60f));
         IconButton(scene, panel, ButtonCloseName, "ui_close", Middle, Middle, new Vector2(205f, -205f), 60f, CardBody, Ink);
 
-        IconButton(scene, panel, ButtonMusicName, MusicOnVisual, Middle, Middle, new Vector2(-150f, -95f), 100f, CardBody, Ink);
-        IconButton(scene, panel, ButtonSoundName, SoundOnVisual, Middle, Middle, new Vector2(0f, -95f), 100f, CardBody, Ink);
-        IconButton(scene, panel, ButtonGroupMarksName, MarksOnVisual, Middle, Middle, new Vector2(150f, -95f), 100f, CardBody, Ink);
-        Text(scene, panel, "Text_Music", "Music", 22f, SoftInk, Middle, Middle, new Vector2(-150f, -22f), new Vector2(140f, 32f));
-        Text(scene, panel, "Text_Sound", "Sound", 22f, SoftInk, Middle, Middle, new Vector2(0f, -22f), new Vector2(140f, 32f));
-        Text(scene, panel, "Text_GroupMarks", "Group marks", 22f, SoftInk, Middle, Middle, new Vector2(150f, -22f), new Vector2(150f, 32f));
+        // The switches in one row across the card, each with its name under it.
+        IconButton(scene, panel, ButtonMusicName, MusicOnVisual, Middle, Middle, new Vector2(-195f, -95f), 96f, CardBody, Ink);
+        IconButton(scene, panel, ButtonSoundName, SoundOnVisual, Middle, Middle, new Vector2(-65f, -95f), 96f, CardBody, Ink);
+        IconButton(scene, panel, ButtonGroupMarksName, MarksOnVisual, Middle, Middle, new Vector2(65f, -95f), 96f, CardBody, Ink);
+        IconButton(scene, panel, ButtonFeedbackName, FeedbackOffVisual, Middle, Middle, new Vector2(195f, -95f), 96f, CardBody, Ink);
+        Text(scene, panel, "Text_Music", "Music", 21f, SoftInk, Middle, Middle, new Vector2(-195f, -24f), new Vector2(126f, 32f));
+        Text(scene, panel, "Text_Sound", "Sound", 21f, SoftInk, Middle, Middle, new Vector2(-65f, -24f), new Vector2(126f, 32f));
+        Text(scene, panel, "Text_GroupMarks", "Group marks", 21f, SoftInk, Middle, Middle, new Vector2(65f, -24f), new Vector2(126f, 32f));
+        Text(scene, panel, "Text_Feedback", "Feedback", 21f, SoftInk, Middle, Middle, new Vector2(195f, -24f), new Vector2(126f, 32f));
 
         IconButton(scene, panel, ButtonLeftName, "ui_prev", Middle, Middle, new Vector2(-200f, 72f), 72f, CardBody, Ink);
         GameObject mission = Place(scene, panel, PanelMissionName, Middle, Middle, new Vector2(0f, 72f), new Vector2(280f, 88f));

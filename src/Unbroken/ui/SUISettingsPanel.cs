@@ -34,6 +34,7 @@ public sealed class SUISettingsPanel : SUIObjectBase
     private GameObject? _imageMusic;
     private GameObject? _buttonMoreGame;
     private GameObject? _buttonGroupMarks;
+    private GameObject? _buttonFeedback;
 
     /// <summary>The fill last given to the mission image, 0 to 1.</summary>
     public float imageMissionFillAmount;
@@ -63,6 +64,7 @@ public sealed class SUISettingsPanel : SUIObjectBase
         _imageMusic = Required(_rootPanel, SGameCanvas.ButtonMusicName);
         _buttonMoreGame = Required(_rootPanel, SGameCanvas.ButtonMoreGameName);
         _buttonGroupMarks = _rootPanel.FindChild(SGameCanvas.ButtonGroupMarksName);
+        _buttonFeedback = _rootPanel.FindChild(SGameCanvas.ButtonFeedbackName);
     }
 
     protected override void UI_RegisterEvent()
@@ -108,6 +110,11 @@ public sealed class SUISettingsPanel : SUIObjectBase
         {
             BindButtonClick(SGameCanvas.ButtonGroupMarksName, onClickButtonGroupMarks);
         }
+
+        if (_buttonFeedback is not null)
+        {
+            BindButtonClick(SGameCanvas.ButtonFeedbackName, onClickButtonFeedback);
+        }
     }
 
     /// <summary>
@@ -120,7 +127,20 @@ public sealed class SUISettingsPanel : SUIObjectBase
         UI_RefreshInfo();
         RefreshMusicAndSoundIcon();
         RefreshGroupMarksIcon();
+        RefreshFeedbackIcon();
     }
+
+    /// <summary>The feedback switch: refusals answered and rising steps, kept in the desktop settings.</summary>
+    public void onClickButtonFeedback(GameObject buttonObject)
+    {
+        Log.Info("SUISettingsPanel -> onClickButtonFeedback");
+        PlayClick();
+        SFeedback.Set(Engine, !SFeedback.IsOn(Engine));
+        RefreshFeedbackIcon();
+    }
+
+    private void RefreshFeedbackIcon() =>
+        SetIcon(_buttonFeedback, SFeedback.IsOn(Engine) ? SGameCanvas.FeedbackOnVisual : SGameCanvas.FeedbackOffVisual);
 
     /// <summary>The group marks switch: numerals on the blocks of groups 2 and 3, kept in the desktop settings.</summary>
     public void onClickButtonGroupMarks(GameObject buttonObject)

@@ -9,7 +9,7 @@ namespace Unbroken.View;
 
 /// <summary>
 /// How the board answers the player, drawn on top of the game and never part of it: a refused
-/// step shakes the stroke's end, a press beside the start block pulses the start block, blocks
+/// step shakes the stroke's end and sounds (only with the feedback switch on), a press beside the start block pulses the start block, blocks
 /// that come into play grow in and blocks that leave it shrink away, and a passed board is
 /// lit from the start block to the end before the panel's buttons come in.
 /// </summary>
@@ -99,9 +99,13 @@ public sealed class SBoardFeel : Component
     /// <summary>Whether blocks of groups 2 and 3 carry their group's numeral (the settings' Group marks switch).</summary>
     public bool groupMarksOn { get; set; } = true;
 
+    /// <summary>Whether a refused step is answered and the steps climb in pitch (the settings' Feedback switch, <see cref="SFeedback"/>).</summary>
+    public bool feedbackOn { get; set; }
+
     public override void Start()
     {
         groupMarksOn = SGroupMarks.IsOn(Engine);
+        feedbackOn = SFeedback.IsOn(Engine);
         GameObject holder = Scene.CreateObject(GhostHolderName);
         for (int i = 0; i < GhostCount; i++)
         {
@@ -153,7 +157,7 @@ public sealed class SBoardFeel : Component
 
         SGameManager? game = SGameManager.InstanceOrNull;
         SLogicManager? logic = game?.GameObject.GetComponent<SLogicManager>();
-        if (!feelOn || game is null || logic is null || !IsPlayState(game.currentState))
+        if (!feelOn || !feedbackOn || game is null || logic is null || !IsPlayState(game.currentState))
         {
             _fingerBlock = null;
             return;

@@ -285,7 +285,7 @@ public sealed class DesktopUnitTests
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer))
         {
-            StateSnapshot.Write(w, host.Engine, host.Audio.PlayedClipNames, contributors);
+            StateSnapshot.Write(w, host.Engine, host.Audio.PlayedClipNames, host.Audio.PlayedPitches, contributors);
         }
 
         return JsonDocument.Parse(buffer.ToArray()).RootElement.Clone();

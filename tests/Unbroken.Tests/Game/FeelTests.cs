@@ -83,6 +83,21 @@ public sealed class FeelTests
         GameObject headBlock = game.Block(head.Item1, head.Item2)!;
         System.Numerics.Vector3 point = game.Block(ask.Item1, ask.Item2)?.Position
             ?? headBlock.Position + new System.Numerics.Vector3((ask.Item2 - head.Item2) * SGameScene.BlockPitch, (ask.Item1 - head.Item1) * SGameScene.BlockPitch, 0f);
+
+        // Without the feedback switch (the default) nothing answers: a refusal is silent and still.
+        for (int i = 0; i < 5; i++)
+        {
+            game.DragWorld(point);
+        }
+
+        Assert.True(game.SoundCount(Refused) == 0 && Feel(game).refusedCount == 0, why);
+        Assert.Equal(0f, headBlock.ViewOffset.X);
+        if (refused)
+        {
+            Assert.Equal(before, Cells(game));
+        }
+
+        game.Feedback(true);
         for (int i = 0; i < 5; i++)
         {
             game.DragWorld(point);
@@ -118,6 +133,7 @@ public sealed class FeelTests
     {
         using var fixture = MissionFixture.Install(40, board);
         using var game = new GameHarness(40, 40);
+        game.Feedback(true);
         game.Frames(60);
         game.Stroke(stroke);
         game.ClearSounds();
@@ -134,6 +150,7 @@ public sealed class FeelTests
     {
         using var fixture = MissionFixture.Install(40, "o o o", "o o o", "S X o");
         using var game = new GameHarness(40, 40);
+        game.Feedback(true);
         game.Frames(60);
         game.Stroke((2, 6));
         GameObject start = game.Block(2, 6)!;
@@ -161,6 +178,7 @@ public sealed class FeelTests
     {
         using var fixture = MissionFixture.Install(40, "o o o", "o o o", "S X o");
         using var game = new GameHarness(40, 40);
+        game.Feedback(true);
         SPlayerData.Instance.isSoundOn = false;
         game.Frames(60);
 

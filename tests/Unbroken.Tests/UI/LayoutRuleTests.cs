@@ -136,7 +136,7 @@ public sealed class LayoutRuleTests
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream))
         {
-            StateSnapshot.Write(w, game.Engine, game.Sounds, [w2 => UnbrokenGame.WriteSnapshot(w2, game.Engine)]);
+            StateSnapshot.Write(w, game.Engine, game.Sounds, game.Host.Audio.PlayedPitches, [w2 => UnbrokenGame.WriteSnapshot(w2, game.Engine)]);
         }
 
         return JsonDocument.Parse(stream.ToArray());

@@ -7,6 +7,7 @@ namespace Unbroken.Platform;
 public sealed class NullAudioDevice : IAudioDevice
 {
     private readonly List<string> _played = [];
+    private readonly List<float> _pitches = [];
     private readonly IClock? _clock;
 
     /// <summary>Creates the device; with a clock, voices stop when their clip would have ended.</summary>
@@ -18,8 +19,15 @@ public sealed class NullAudioDevice : IAudioDevice
     /// <summary>Names of the clips played, in order.</summary>
     public IReadOnlyList<string> PlayedClipNames => _played;
 
+    /// <summary>The pitch each of <see cref="PlayedClipNames"/> was played at, in the same order.</summary>
+    public IReadOnlyList<float> PlayedPitches => _pitches;
+
     /// <summary>Forgets the clips played so far.</summary>
-    public void ClearPlayed() => _played.Clear();
+    public void ClearPlayed()
+    {
+        _played.Clear();
+        _pitches.Clear();
+    }
 
     /// <inheritdoc />
     public AudioClip LoadClip(string name, ReadOnlySpan<byte> wav)
@@ -85,6 +93,7 @@ public sealed class NullAudioDevice : IAudioDevice
             _playing = true;
             _startedAt = _device._clock?.Now ?? 0;
             _device._played.Add(_clip.Name);
+            _device._pitches.Add(Pitch);
         }
 
         public void Stop() => _playing = false;

@@ -62,7 +62,12 @@ public sealed class ArrowTests
 
         Assert.Equal(before, Snapshot(game));
         Assert.Equal("btBlock_Arrow_Up_Left", game.Shown(3, 7));
-        // The only answer is the refusal: no step sound, and once however long the finger rests.
+        Assert.Empty(game.Sounds);
+
+        // With feedback on, the only answer is the refusal: no step sound, and once however long
+        // the finger rests.
+        game.Feedback(true).Through((3, 7), (3, 7)).Frames(3);
+        Assert.Equal(before, Snapshot(game));
         Assert.Equal(["BlockRefused"], game.Sounds);
     }
 

@@ -112,6 +112,10 @@ public sealed class DisableKeyLockTests
 
         Assert.Equal((4, 7), game.Head());
         Assert.Equal(Block_State.bsLock, game.State(4, 8));
+        Assert.Empty(game.Sounds);
+
+        game.Feedback(true).Through((4, 8), (4, 8)).Frames(3);
+        Assert.Equal((4, 7), game.Head());
         Assert.Equal(["BlockRefused"], game.Sounds);
     }
 

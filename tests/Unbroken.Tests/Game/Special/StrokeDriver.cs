@@ -29,6 +29,13 @@ internal static class StrokeDriver
         return game;
     }
 
+    /// <summary>Turns the player's feedback switch (refusals answered, rising steps) on or off.</summary>
+    public static GameHarness Feedback(this GameHarness game, bool on)
+    {
+        Unbroken.View.SFeedback.Set(game.Engine, on);
+        return game;
+    }
+
     public static void AssertSound(this GameHarness game)
     {
         string? fault = BoardInvariants.Check(game.Logic);
