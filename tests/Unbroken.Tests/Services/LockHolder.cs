@@ -11,10 +11,10 @@ internal sealed class LockHolder : IDisposable
 {
     private readonly Process _process;
 
-    public LockHolder(string folder)
+    public LockHolder(string folder, int seconds = 120)
     {
         var start = new ProcessStartInfo("flock") { UseShellExecute = false, RedirectStandardOutput = true };
-        foreach (string a in new[] { "--exclusive", folder, "-c", "echo held; exec sleep 120" })
+        foreach (string a in new[] { "--exclusive", folder, "-c", "echo held; exec sleep " + seconds })
         {
             start.ArgumentList.Add(a);
         }

@@ -63,6 +63,42 @@ public sealed class SettingsSaveTests : IDisposable
         Assert.Equal("False", disk.GetString("SOUND_ON", ""));
     }
 
+    /// <summary>
+    /// The game itself, with its folder locked by another program from before the start: it
+    /// plays its script through, and its progress lands once the lock goes before the end, or is
+    /// left unwritten, with one line saying why, when the lock stays.
+    /// </summary>
+    [Theory]
+    [InlineData(2, true)]
+    [InlineData(120, false)]
+    public void AGameWhoseFolderIsLockedPlaysOnAndSavesWhenTheLockGoes(int heldSeconds, bool lands)
+    {
+        using var temp = new TempFolder();
+        string prefs = temp.File("prefs.json");
+        const string before = "{\"CURRENT_MISSION\": 4, \"MAX_MISSION\": 4}";
+        File.WriteAllText(prefs, before);
+        string script = temp.File("script.txt");
+        File.WriteAllText(script, "wait 5\nclick Panel_Game/Button_Settings\nwait 2\nclick Panel_Settings/Button_Sound\nwait 5\n");
+
+        Desktop.DesktopProcess.Result run;
+        using (new LockHolder(temp.Path, heldSeconds))
+        {
+            run = Desktop.DesktopProcess.Run(["--headless", "--prefs", prefs, "--replay", script]);
+        }
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        if (lands)
+        {
+            Assert.Empty(run.StderrLines);
+            Assert.Equal("False", new JsonFilePreferenceStore(prefs).GetString("SOUND_ON", ""));
+        }
+        else
+        {
+            Assert.Contains("locked", Assert.Single(run.StderrLines));
+            Assert.Equal(before, File.ReadAllText(prefs));
+        }
+    }
+
     [Theory]
     [InlineData("full")]
     [InlineData("read-only")]
