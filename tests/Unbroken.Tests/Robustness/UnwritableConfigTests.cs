@@ -41,9 +41,11 @@ public sealed class UnwritableConfigTests(ITestOutputHelper output)
         DesktopProcess.Result run = DesktopProcess.Run(["--headless", "--replay", script, "--prefs", prefs, "--state-out", state]);
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        string warning = Assert.Single(run.StderrLines);
-        Assert.StartsWith("warning: ", warning);
-        Assert.Contains(prefs, warning);
+        // One warning for each file that could not be written (the progress, and the desktop's
+        // own settings once the first lesson is done with), never one for every failed write.
+        Assert.All(run.StderrLines, line => Assert.StartsWith("warning: ", line));
+        Assert.Single(run.StderrLines, line => line.Contains(prefs, StringComparison.Ordinal));
+        Assert.True(run.StderrLines.Length <= 2, run.ToString());
         using (var doc = JsonDocument.Parse(File.ReadAllText(state)))
         {
             Assert.Equal(2, doc.RootElement.GetProperty("currentMission").GetInt32());
