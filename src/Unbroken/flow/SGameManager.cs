@@ -197,10 +197,64 @@ public sealed class SGameManager : Component
         _logicManager?.ProcessBlockChoose(worldBlockPosition);
     }
 
-    /// <summary>The finger that pressed a block lifted.</summary>
+    /// <summary>
+    /// The finger that pressed a block lifted: the stroke is thrown away, unless the player keeps
+    /// the line (<see cref="SKeepLine"/>), when it stays on the board to be gone on with.
+    /// </summary>
     public void ProcessBlockMouseUp()
     {
+        if (SKeepLine.IsOn(Engine))
+        {
+            return;
+        }
+
         _logicManager?.ProcessBlockMouseUp();
+    }
+
+    /// <summary>
+    /// A press on the start block. A stroke still on the board (one kept after a lift) is
+    /// cleared first, so the press starts over, unless the stroke is only the start block itself.
+    /// </summary>
+    public void ProcessStartBlockPress(Vector3 worldBlockPosition)
+    {
+        if (currentState != GameState.OpenSettings && currentState != GameState.PassCurrentMission
+            && _logicManager is { HasStroke: true } logic
+            && logic.TryGetHead(out int row, out int col)
+            && (Block_Type)SUtils.CurrentMapArray()[row, col] != Block_Type.btBlock_Start)
+        {
+            logic.ClearStroke();
+        }
+
+        ProcessBlockChoose(worldBlockPosition);
+    }
+
+    /// <summary>
+    /// A press on a block other than the start block: with the line kept and the press on the
+    /// stroke's end, the stroke goes on from there (true; the block then passes on its drags).
+    /// </summary>
+    public bool ProcessStrokeEndPress(int row, int col, Vector3 worldBlockPosition)
+    {
+        if (!acceptsStroke || !SKeepLine.IsOn(Engine) || _logicManager is null
+            || !_logicManager.TryGetHead(out int headRow, out int headCol) || headRow != row || headCol != col)
+        {
+            return false;
+        }
+
+        ProcessBlockChoose(worldBlockPosition);
+        return true;
+    }
+
+    /// <summary>
+    /// Start over (R, the pad's Y) with the line kept: the stroke is cleared, as a lift would
+    /// clear it without the switch. A stroke the mouse holds is the mouse's; it ends when the
+    /// mouse lets go.
+    /// </summary>
+    public void OnStartOver()
+    {
+        if (SKeepLine.IsOn(Engine) && acceptsStroke && _logicManager is { HasStroke: true } && (!Engine.Input.IsDown || Engine.Input.IsKeyFinger))
+        {
+            _logicManager.ProcessBlockMouseUp();
+        }
     }
 
     public void EventCallBackLogicDataReady(SEventManager.EVENT ev, List<object> args)

@@ -122,6 +122,34 @@ public sealed partial class SLogicManager
     public void ProcessBlockMouseUp()
     {
         PlaySound(SoundMouseUp);
+        ClearStroke();
+    }
+
+    /// <summary>Whether a stroke is on the board (at least its first block).</summary>
+    public bool HasStroke => GetLogicMapState() == Logic_Map_Type.lmtHaveDownOrDrag;
+
+    /// <summary>The cell the stroke ends on, or false when there is no stroke.</summary>
+    public bool TryGetHead(out int row, out int col)
+    {
+        for (row = 1; row <= SSettings.blockMaxRow; row++)
+        {
+            for (col = 1; col <= SSettings.blockMaxCol; col++)
+            {
+                if (_logicMapBlockState[row, col] == Block_State.bsDown)
+                {
+                    return true;
+                }
+            }
+        }
+
+        row = 0;
+        col = 0;
+        return false;
+    }
+
+    /// <summary>Every block back to its starting state, silently: what a lift does, without its sound.</summary>
+    public void ClearStroke()
+    {
         int[,] map = SUtils.CurrentMapArray();
         for (int r = 1; r <= SSettings.blockMaxRow; r++)
         {

@@ -147,6 +147,7 @@ public sealed class SUIKeyControl : SUIObjectBase
         if (keys.WasPressed(Key.R) || pad.WasPressed(PadButton.Y))
         {
             finger.Lift();
+            SGameManager.Instance.OnStartOver();
             return;
         }
 

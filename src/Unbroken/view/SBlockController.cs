@@ -23,6 +23,9 @@ public sealed class SBlockController : Component, IPointerTarget
     private Vector3 _fingerWorld;
     private View _fingerView;
 
+    // This press, on the end of a stroke kept after a lift, goes on with that stroke.
+    private bool _goesOn;
+
     // Set once the logic has chosen what this block shows (a stroke piece, a blank, its kind after
     // a lift). An appear effect still waiting out its delay then has nothing left to show: showing
     // the mission kind on top would put two visuals on one block.
@@ -143,6 +146,7 @@ public sealed class SBlockController : Component, IPointerTarget
 
     public void OnPointerDown(in PointerEvent e)
     {
+        _goesOn = false;
         if (_selfType == Block_Type.btBlock_Start)
         {
             if (Engine.MainCamera is { } camera)
@@ -151,7 +155,17 @@ public sealed class SBlockController : Component, IPointerTarget
             }
 
             // The block's own centre, not the touch point, so every stroke starts exactly on it.
-            SGameManager.Instance.ProcessBlockChoose(GameObject.Position);
+            SGameManager.Instance.ProcessStartBlockPress(GameObject.Position);
+        }
+        else if (BoardNames.TryParseBlockName(GameObject.Name, out int row, out int col)
+            && SGameManager.Instance.ProcessStrokeEndPress(row, col, GameObject.Position))
+        {
+            // The end of a kept stroke: this press goes on with it, so its drags are the stroke's.
+            _goesOn = true;
+            if (Engine.MainCamera is { } camera)
+            {
+                NoteFinger(camera, e.ScreenPosition, GameObject.Position);
+            }
         }
         else
         {
@@ -161,7 +175,7 @@ public sealed class SBlockController : Component, IPointerTarget
 
     public void OnPointerDrag(in PointerEvent e)
     {
-        if (_selfType != Block_Type.btBlock_Start || SGameManager.Instance.currentState == GameState.PassCurrentMission)
+        if ((_selfType != Block_Type.btBlock_Start && !_goesOn) || SGameManager.Instance.currentState == GameState.PassCurrentMission)
         {
             return;
         }
@@ -197,6 +211,7 @@ public sealed class SBlockController : Component, IPointerTarget
 
     public void OnPointerUp(in PointerEvent e)
     {
+        _goesOn = false;
         if (SGameManager.Instance.currentState != GameState.PassCurrentMission)
         {
             SGameManager.Instance.ProcessBlockMouseUp();

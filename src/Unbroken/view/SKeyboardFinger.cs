@@ -87,12 +87,16 @@ public sealed class SKeyboardFinger : Component
 
         if (_phase == Phase.Up)
         {
-            if (move == Move.Back || !TryStartScreenPoint(out Vector2 start))
+            // A stroke kept after a lift is gone on with from its end; otherwise a stroke starts
+            // at the start block, and there is nothing to step back from.
+            Vector2 press = default;
+            bool kept = SKeepLine.IsOn(Engine) && TryKeptEnd(out press);
+            if (!kept && (move == Move.Back || !TryStartScreenPoint(out press)))
             {
                 return;
             }
 
-            pointer.KeyFingerDown(start);
+            pointer.KeyFingerDown(press);
             _phase = Phase.Pressing;
         }
 
@@ -185,6 +189,13 @@ public sealed class SKeyboardFinger : Component
         screen = default;
         GameObject? start = SUtils.GetBlockByName(SUtils.GetStartBlockName());
         return start is not null && ToScreen(start.Position, out screen);
+    }
+
+    private bool TryKeptEnd(out Vector2 screen)
+    {
+        screen = default;
+        return SGameManager.InstanceOrNull?.GameObject.GetComponent<SLogicManager>() is { HasStroke: true }
+            && TryEndScreenPoint(out screen);
     }
 
     private bool TryEndScreenPoint(out Vector2 screen)
