@@ -41,6 +41,10 @@ public sealed class SettingsFileSaver : IDisposable
     private bool _copyKept;
     private bool _endReported;
     private long _tries;
+    private string? _markedFolder;
+
+    // The folders whose refusal has been told, with the refusal's code.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> FailingFolders = new(StringComparer.Ordinal);
 
     /// <summary>
     /// A saver for <paramref name="path"/> (links are followed at every save), which the reader
@@ -300,6 +304,12 @@ public sealed class SettingsFileSaver : IDisposable
             _failing = false;
             _failureReported = false;
             _endReported = false;
+            if (_markedFolder is not null)
+            {
+                FailingFolders.TryRemove(_markedFolder, out _);
+                _markedFolder = null;
+            }
+
             Settle(asked, saved: true, null);
             return Outcome.Saved;
         }
@@ -310,8 +320,20 @@ public sealed class SettingsFileSaver : IDisposable
             if (!_failureReported)
             {
                 _failureReported = true;
-                Log.Warning(Label + ": cannot save to " + Path + " (" + e.Message
-                    + "). The game goes on and tries again; changes are kept in the meantime.");
+
+                // The files of one folder fail together (a full disk): the player hears it once.
+                string folder = System.IO.Path.GetDirectoryName(target)!;
+                string line = Label + ": cannot save to " + Path + " (" + e.Message
+                    + "). The game goes on and tries again; changes are kept in the meantime.";
+                if (FailingFolders.TryAdd(folder, e.HResult) || FailingFolders.TryGetValue(folder, out int known) && known != e.HResult)
+                {
+                    _markedFolder = folder;
+                    Log.Warning(line);
+                }
+                else
+                {
+                    Log.Info(line);
+                }
             }
 
             RaiseCannotSave(e.Message);
