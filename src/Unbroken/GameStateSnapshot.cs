@@ -56,6 +56,24 @@ public static class GameStateSnapshot
         // The family of the first-meeting tip on screen, or "".
         SUITipPanel? tip = SUITipPanel.Instance;
         w.WriteString("tip", tip is not null && tip.Engine == engine ? tip.shownFamily : "");
+        WriteDaily(w);
+    }
+
+    // While a day's mission is played: {"date": "2027-01-04", "passed": bool, "streak": days in a row}; else null.
+    private static void WriteDaily(Utf8JsonWriter w)
+    {
+        w.WritePropertyName("daily");
+        if (SGuestMission.Day is not DateOnly day)
+        {
+            w.WriteNullValue();
+            return;
+        }
+
+        w.WriteStartObject();
+        w.WriteString("date", Solver.Daily.DailyMission.DateText(day));
+        w.WriteBoolean("passed", SDailyRecord.IsPassed(day));
+        w.WriteNumber("streak", SDailyRecord.Streak(day));
+        w.WriteEndObject();
     }
 
     // The ghost path on screen: {"stepBackTo": [row, col] or null, "next": [[row, col], ...]}, or null.

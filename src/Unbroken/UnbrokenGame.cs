@@ -50,6 +50,8 @@ public static class UnbrokenGame
         SUtils.scene = engine.Scene;
         SPlayerData.Forget();
         SPlayerData.Configure(engine.Prefs);
+        SGuestMission.Forget();
+        SDailyRecord.Configure(new MemoryDesktopStore());
         RegisterSounds(engine);
     }
 

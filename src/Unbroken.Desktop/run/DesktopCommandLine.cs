@@ -34,6 +34,8 @@ internal static class DesktopCommandLine
         var stateOut = new Option<string>("--state-out") { Description = "Write the state snapshot as JSON before quitting.", HelpName = "FILE" };
         var statsOut = new Option<string>("--stats-out") { Description = "Write frame statistics as JSON before quitting.", HelpName = "FILE" };
         var devHost = new Option<bool>("--dev-host") { Description = "Run as the development host: sharing only writes its log line." };
+        var daily = new Option<string>("--daily") { Description = "Play the mission of this day (catalogue progress is left as it is).", HelpName = "YYYY-MM-DD" };
+        var play = new Option<string>("--play") { Description = "Play a mission code, or the one mission of a mission file (catalogue progress is left as it is).", HelpName = "CODE|FILE" };
 
         // For the packaging script, not for players: writes the icon files and quits.
         var exportIcons = new Option<string>("--export-icons") { Hidden = true, HelpName = "DIR" };
@@ -41,7 +43,7 @@ internal static class DesktopCommandLine
 
         var root = new RootCommand("Unbroken: draw one unbroken line through every block.")
         {
-            prefs, dataDir, width, height, headless, replay, frames, screenshot, stateOut, statsOut, devHost, exportIcons, exportArt,
+            prefs, dataDir, width, height, headless, replay, frames, screenshot, stateOut, statsOut, devHost, daily, play, exportIcons, exportArt,
         };
         foreach (Option option in root.Options)
         {
@@ -74,8 +76,18 @@ internal static class DesktopCommandLine
             return ExportArt(artFile, output, error);
         }
 
+        string? guestProblem = GuestMission(result.GetValue(daily), result.GetValue(play), out DateOnly? day, out Unbroken.Solver.Rules.Mission? mission, out string? code);
+        if (guestProblem is not null)
+        {
+            error.WriteLine("unbroken: " + PrintableText.Line(guestProblem));
+            return ExitCode.BadInput;
+        }
+
         var parsed = new DesktopOptions
         {
+            DailyDate = day,
+            PlayMission = mission,
+            PlayCode = code,
             PrefsPath = result.GetValue(prefs),
             DataDirectory = result.GetValue(dataDir),
             Width = result.GetValue(width),
@@ -98,6 +110,106 @@ internal static class DesktopCommandLine
         }
 
         options = parsed;
+        return null;
+    }
+
+    /// <summary>
+    /// Reads --daily and --play: a date, or a mission code, or a file of one mission, which must
+    /// keep every board rule. The first problem, or null.
+    /// </summary>
+    internal static string? GuestMission(string? dailyText, string? playText, out DateOnly? day, out Unbroken.Solver.Rules.Mission? mission, out string? code)
+    {
+        day = null;
+        mission = null;
+        code = null;
+        if (dailyText is not null && playText is not null)
+        {
+            return "give --daily or --play, not both";
+        }
+
+        if (dailyText is not null)
+        {
+            if (!Unbroken.Solver.Daily.DailyMission.TryParseDate(dailyText.Trim(), out DateOnly date))
+            {
+                return "--daily: '" + PrintableText.Word(dailyText) + "' is not a date written YYYY-MM-DD";
+            }
+
+            day = date;
+            return null;
+        }
+
+        if (playText is null)
+        {
+            return null;
+        }
+
+        // A code is letters, digits, '-' and '_' only, so anything with a dot or a slash is a file.
+        string text = playText.Trim();
+        bool looksLikeFile = text.IndexOfAny(['.', '/', '\\']) >= 0;
+        if (looksLikeFile || (text.Length > 0 && File.Exists(text)))
+        {
+            return MissionFile(playText, out mission, out code);
+        }
+
+        mission = Unbroken.Solver.Codes.MissionCode.Decode(text, out string problem);
+        if (mission is null)
+        {
+            return "--play: " + problem;
+        }
+
+        code = Unbroken.Solver.Codes.MissionCode.Encode(mission, out _) ?? text;
+        return null;
+    }
+
+    private static string? MissionFile(string path, out Unbroken.Solver.Rules.Mission? mission, out string? code)
+    {
+        mission = null;
+        code = null;
+        string target = SafeFile.ResolveLinks(path);
+        switch (SafeFile.KindOf(target))
+        {
+            case FileKind.Missing:
+                return "--play: no such file: " + Shown(path);
+            case FileKind.Regular:
+                break;
+            default:
+                return "--play: " + Shown(path) + " is not a regular file";
+        }
+
+        FileRead read = SafeFile.Read(target, (int)RunSupport.MaxScriptBytes);
+        if (read.Result != FileReadResult.Read)
+        {
+            return "--play: " + Shown(path) + " cannot be read" + (read.Problem is { } why ? " (" + why + ")" : "");
+        }
+
+        List<Unbroken.Data.MissionEntry> entries;
+        try
+        {
+            entries = Unbroken.Data.MissionCatalogueReader.Parse(new System.Text.UTF8Encoding(false, true).GetString(read.Bytes!));
+        }
+        catch (Unbroken.Data.CatalogueFormatException e)
+        {
+            return "--play: " + Shown(path) + ": " + e.Message;
+        }
+        catch (System.Text.DecoderFallbackException)
+        {
+            return "--play: " + Shown(path) + " is not UTF-8 text";
+        }
+
+        if (entries.Count != 1)
+        {
+            return "--play: " + Shown(path) + " holds " + entries.Count + " missions; give a file of one";
+        }
+
+        Unbroken.Data.MissionEntry e0 = entries[0];
+        var read0 = new Unbroken.Solver.Rules.Mission(0, e0.Map.mapArray, e0.Mode.blockColorArray, e0.Mode.blockModeArray, e0.Mode.rowCount, e0.Mode.colCount, e0.Mode.mapColor);
+        code = Unbroken.Solver.Codes.MissionCode.Encode(read0, out string problem);
+        if (code is null)
+        {
+            return "--play: " + Shown(path) + ": " + problem;
+        }
+
+        mission = read0;
         return null;
     }
 

@@ -31,4 +31,12 @@ internal sealed record DesktopOptions
     public string? StatsOutPath { get; init; }
 
     public bool DevHost { get; init; }
+
+    /// <summary>--daily: play this day's mission.</summary>
+    public DateOnly? DailyDate { get; init; }
+
+    /// <summary>--play: the mission of a code or a mission file, checked, and its code.</summary>
+    public Unbroken.Solver.Rules.Mission? PlayMission { get; init; }
+
+    public string? PlayCode { get; init; }
 }

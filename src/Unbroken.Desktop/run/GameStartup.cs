@@ -30,9 +30,26 @@ internal sealed class GameStartup
     /// Readies the game for <paramref name="engine"/>, whose preference store must already be
     /// the player's: the player's data and the sounds are bound to it.
     /// </summary>
-    public static GameStartup For(Engine engine)
+    public static GameStartup For(Engine engine) => For(engine, null);
+
+    /// <summary>The same, playing the day or the coded mission <paramref name="options"/> ask for, with the days passed kept beside the preferences.</summary>
+    public static GameStartup For(Engine engine, DesktopOptions? options)
     {
         UnbrokenGame.Prepare(engine);
+        if (options is not null)
+        {
+            Unbroken.Flow.SDailyRecord.Configure(RunSupport.OpenDailyStore(options.PrefsPath));
+            Unbroken.Flow.SGuestMission.MakeOnFrame = options.Headless;
+            if (options.PlayMission is { } mission)
+            {
+                Unbroken.Flow.SGuestMission.PlayCode(mission, options.PlayCode ?? string.Empty);
+            }
+            else if (options.DailyDate is DateOnly day)
+            {
+                Unbroken.Flow.SGuestMission.PlayDay(day);
+            }
+        }
+
         return new GameStartup(
             UnbrokenGame.BuildScene,
             (int row, int column, out System.Numerics.Vector2 screenPx) => UnbrokenGame.CellToScreen(engine, row, column, out screenPx),

@@ -83,7 +83,7 @@ internal static class RunLoop
 
             IPreferenceStore prefs = RunSupport.OpenPrefs(options.PrefsPath);
             engine = host.CreateEngine(dataDirectory, prefs);
-            var game = GameStartup.For(engine);
+            var game = GameStartup.For(engine, options);
             engine.LoadScene(game.BuildScene);
 
             ScriptPlayer? player = script is null ? null : new ScriptPlayer(script, new EngineScriptPointer(engine), game.CellToScreen) { Background = engine.Background };
@@ -103,6 +103,7 @@ internal static class RunLoop
 
             // Progress first, before the window and the sound close, which can take their time.
             prefs.WaitUntilSaved(SaveWaitAtEnd);
+            Unbroken.Flow.SDailyRecord.WaitUntilSaved(SaveWaitAtEnd);
             return exit != ExitCode.Ok ? exit : written ? ExitCode.Ok : ExitCode.Failure;
         }
         finally
@@ -113,6 +114,10 @@ internal static class RunLoop
             // waits for another program's lock, or was refused and is tried once more now, gets
             // a few seconds.
             engine?.DesktopStore.WaitUntilSaved(SaveWaitAtEnd);
+
+            // The days' record is let go with the run (a pass still being written gets its few seconds too).
+            Unbroken.Flow.SDailyRecord.WaitUntilSaved(SaveWaitAtEnd);
+            Unbroken.Flow.SDailyRecord.Configure(new MemoryDesktopStore());
 
             if (logFile is not null)
             {

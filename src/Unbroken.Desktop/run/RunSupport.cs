@@ -87,6 +87,60 @@ internal static class RunSupport
         return prefs.Length == 0 ? new MemoryDesktopStore() : JsonFileDesktopStore.Beside(prefs);
     }
 
+    /// <summary>
+    /// The record of the days passed (daily.json) beside the preference file, written as
+    /// desktop.json is; in memory when there is no folder for it. A damaged record is kept aside as
+    /// daily.json.bad before the game starts it afresh, so no pass is lost for good.
+    /// </summary>
+    public static IDesktopStore OpenDailyStore(string? requestedPrefs)
+    {
+        string prefs = requestedPrefs ?? JsonFilePreferenceStore.DefaultPath;
+        if (prefs.Length == 0)
+        {
+            return new MemoryDesktopStore();
+        }
+
+        string folder = Path.GetDirectoryName(Path.GetFullPath(prefs)) ?? "";
+        string path = Path.Combine(folder, Unbroken.Flow.SDailyRecord.FileName);
+        KeepAsideIfDamaged(path);
+        return new JsonFileDesktopStore(path);
+    }
+
+    private static void KeepAsideIfDamaged(string path)
+    {
+        FileRead read = SafeFile.Read(path, JsonFileDesktopStore.MaxFileBytes);
+        if (read.Result != FileReadResult.Read)
+        {
+            return;
+        }
+
+        bool sound;
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(new System.Text.UTF8Encoding(false, true).GetString(read.Bytes!), new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            sound = doc.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object;
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or System.Text.DecoderFallbackException or ArgumentException)
+        {
+            sound = false;
+        }
+
+        if (sound)
+        {
+            return;
+        }
+
+        try
+        {
+            SafeFile.KeepCopy(path, path + JsonFilePreferenceStore.DamagedCopySuffix, JsonFileDesktopStore.MaxFileBytes);
+            Log.Warning("Daily record: " + path + " is damaged; it is kept as " + Path.GetFileName(path) + JsonFilePreferenceStore.DamagedCopySuffix + " and started afresh");
+        }
+        catch (Exception e) when (SafeFile.IsFileProblem(e))
+        {
+            Log.Warning("Daily record: " + path + " is damaged and could not be kept aside (" + e.Message + ")");
+        }
+    }
+
     /// <summary>Writes --state-out and --stats-out; false (with one line printed) when a file cannot be written.</summary>
     public static bool WriteOutputs(
         DesktopOptions options,

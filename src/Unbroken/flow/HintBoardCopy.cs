@@ -13,6 +13,9 @@ namespace Unbroken.Flow;
 internal sealed class HintBoardCopy
 {
     private readonly int _mission;
+
+    // The guest mission played when the copy was taken, read on the frame thread.
+    private readonly Mission? _guest;
     private readonly Block_State[,] _states;
     private readonly string[,] _startLinks;
     private readonly string[,] _endLinks;
@@ -23,6 +26,7 @@ internal sealed class HintBoardCopy
     private HintBoardCopy(SLogicManager logic, int mission)
     {
         _mission = mission;
+        _guest = SGuestMission.Board;
         _states = (Block_State[,])logic.logicMapBlockState.Clone();
         _startLinks = (string[,])logic.logicMapBlockStartState.Clone();
         _endLinks = (string[,])logic.logicMapBlockEndState.Clone();
@@ -42,7 +46,7 @@ internal sealed class HintBoardCopy
             return HintAnswer.NoWay;
         }
 
-        var board = new Board(Mission.FromCatalogue(_mission));
+        var board = new Board(_guest ?? Mission.FromCatalogue(_mission));
         PlayState live = ToPlayState(out int head);
         int[]? stroke = head < 0 ? [] : Stroke(live, head);
         return stroke is null ? HintAnswer.NoWay : HintSearch.Find(board, live, stroke, budget);

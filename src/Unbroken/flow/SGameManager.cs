@@ -40,7 +40,7 @@ public sealed class SGameManager : Component
     /// exactly where the mouse does.
     /// </summary>
     public bool acceptsStroke =>
-        logicDataReady && currentState is GameState.WaitForStart or GameState.Playing_WaitOperation;
+        logicDataReady && !SGuestMission.IsMaking && currentState is GameState.WaitForStart or GameState.Playing_WaitOperation;
 
     public override void Awake()
     {
@@ -58,7 +58,19 @@ public sealed class SGameManager : Component
         SEventManager.RegisterEvent(SEventManager.EVENT.LOGIC_DATA_READY, EventCallBackLogicDataReady);
         SEventManager.RegisterEvent(SEventManager.EVENT.UI_ACTIVE_SETTING, EventCallBackActiveSettings);
         SEventManager.RegisterEvent(SEventManager.EVENT.UI_ACTIVE_GAME, EventCallBackActiveGame);
+
+        // A guest mission asked for before the start is this board already.
+        SGuestMission.TakeChange();
         OnRestartGame();
+    }
+
+    /// <summary>A guest mission that became ready (a day's board made, a code pasted) is built in place of the board shown.</summary>
+    public override void Update()
+    {
+        if (SGuestMission.TakeChange())
+        {
+            OnRestartGame();
+        }
     }
 
     public override void OnDestroy()
@@ -89,6 +101,16 @@ public sealed class SGameManager : Component
     {
         currentState = GameState.PassCurrentMission;
         Log.Info("SGameManager -> Enter PassMission State ... ...");
+        if (SGuestMission.IsPlaying)
+        {
+            // A mission from outside the catalogue moves no progress; a day's pass is recorded.
+            SGuestMission.Passed();
+            remindStartBlockWaitTime = 0f;
+            playStartBlockRemindFlag = false;
+            FireEmpty(SEventManager.EVENT.PASS_CURRENT_MISSION);
+            return;
+        }
+
         SPlayerData data = SPlayerData.Instance;
         // After the last mission comes the first again. It is stored in one write: a mission
         // past the last one must never reach the file, even for a moment.
@@ -114,6 +136,7 @@ public sealed class SGameManager : Component
     /// <summary>The settings panel's right button: the next unlocked mission, wrapping to 1.</summary>
     public void OnAddCurrentMission()
     {
+        SGuestMission.Leave();
         SPlayerData data = SPlayerData.Instance;
         int next = currentMission < data.maxMission ? data.currentMission + 1 : 1;
         SelectMission(next);
@@ -124,6 +147,7 @@ public sealed class SGameManager : Component
     /// <summary>The settings panel's left button: the previous unlocked mission, wrapping to the furthest.</summary>
     public void OnSubCurrentMission()
     {
+        SGuestMission.Leave();
         SPlayerData data = SPlayerData.Instance;
         if (currentMission == 1)
         {
@@ -179,6 +203,7 @@ public sealed class SGameManager : Component
     // The one way a chosen mission becomes the current one: stored, then its board rebuilt.
     private void SelectMission(int mission)
     {
+        SGuestMission.Leave();
         SPlayerData.Instance.currentMission = mission;
         currentMission = mission;
         OnRestartGame();
@@ -187,7 +212,8 @@ public sealed class SGameManager : Component
     /// <summary>A press of the start block or a drag frame of its stroke, passed on unless the game is not in play.</summary>
     public void ProcessBlockChoose(Vector3 worldBlockPosition)
     {
-        if (currentState == GameState.OpenSettings || currentState == GameState.PassCurrentMission)
+        // The board shown while a day's board is made is about to go: it takes no stroke.
+        if (currentState == GameState.OpenSettings || currentState == GameState.PassCurrentMission || SGuestMission.IsMaking)
         {
             return;
         }

@@ -257,7 +257,8 @@ public sealed class SHintManager : Component
             }
         }
 
-        long mission = SGameManager.InstanceOrNull?.currentMission ?? 0;
+        // A guest mission is none of the catalogue's numbers, and each one is its own board.
+        long mission = SGuestMission.IsPlaying ? -SGuestMission.Serial : SGameManager.InstanceOrNull?.currentMission ?? 0;
         return (mission << 32) | ((long)length << 16) | (uint)(head + 1);
     }
 }

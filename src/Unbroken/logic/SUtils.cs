@@ -126,10 +126,10 @@ public static partial class SUtils
     public static string CurrentMissionKey() => BoardNames.MissionKey(SGameManager.Instance.currentMission);
 
     /// <summary>The block-kind grid of the mission being played.</summary>
-    public static int[,] CurrentMapArray() => SSettings.missionConfig[CurrentMissionKey()].mapArray;
+    public static int[,] CurrentMapArray() => SGuestMission.Map?.mapArray ?? SSettings.missionConfig[CurrentMissionKey()].mapArray;
 
     /// <summary>Header, colour and mode grids of the mission being played.</summary>
-    public static GameModeSetting CurrentModeSetting() => SSettings.mapConfig[CurrentMissionKey()];
+    public static GameModeSetting CurrentModeSetting() => SGuestMission.Mode ?? SSettings.mapConfig[CurrentMissionKey()];
 
     /// <summary>The distance between two world positions in x and y only.</summary>
     public static float PlanarDistance(Vector3 a, Vector3 b)

@@ -21,7 +21,8 @@ namespace Unbroken.UI;
 ///   Panel_Game         Button_Settings, Button_Share, Button_Hint, Button_Missions (top right, over
 ///                      the board's margin; drawn over the map, so Button_Missions closes it again)
 ///                      Text_Hint (the hint's one line when it could not help, under them)
-///                      Text_BoardMission ("Mission 25", top left)
+///                      Text_BoardMission ("Mission 25", top left), Text_Message under it (a word
+///                      about a day's or a coded mission: being made, refused)
 ///   Panel_Settings     a card in the middle over a dimmed screen:
 ///                      Button_Close, Button_Music, Button_Sound, Button_GroupMarks, Button_Feedback, Button_Left,
 ///                      Panel_Mission (Text_Mission, Image_MissionBack, Image_Mission), Button_Right,
@@ -73,6 +74,7 @@ public static class SGameCanvas
 
     public const string TextBoardMissionName = "Text_BoardMission";
     public const string TextPassedMissionName = "Text_PassedMission";
+    public const string TextMessageName = "Text_Message";
 
     /// <summary>The narrowest the canvas gets, in canvas units.</summary>
     public const float MinimumCanvasWidth = 1000f;
@@ -157,8 +159,13 @@ public static class SGameCanvas
     {
         GameObject panel = Panel(scene, canvas, GamePanelName);
         // The one corner nothing else uses: which mission this board is.
-        GameObject boardMission = Text(scene, panel, TextBoardMissionName, "", 24f, BoardLabelInk, TopLeft, TopLeft, new Vector2(28f, 26f), new Vector2(200f, 34f));
+        GameObject boardMission = Text(scene, panel, TextBoardMissionName, "", 24f, BoardLabelInk, TopLeft, TopLeft, new Vector2(28f, 26f), new Vector2(320f, 34f));
         boardMission.GetComponent<UIText>()!.Align = TextAlign.Left;
+
+        // Under it, a few seconds' word about a mission from outside (being made, refused).
+        GameObject message = Text(scene, panel, TextMessageName, string.Empty, 20f, BoardLabelInk, TopLeft, TopLeft, new Vector2(28f, 62f), new Vector2(560f, 30f));
+        message.GetComponent<UIText>()!.Align = TextAlign.Left;
+        message.SetActive(false);
         IconButton(scene, panel, ButtonSettingsName, "ui_settings", TopRight, TopRight, new Vector2(-24f, 24f), 72f, PlayBody, PlayIcon);
         IconButton(scene, panel, ButtonShareName, "ui_share", TopRight, TopRight, new Vector2(-112f, 24f), 72f, PlayBody, PlayIcon);
         IconButton(scene, panel, ButtonHintName, HintVisual, TopRight, TopRight, new Vector2(-200f, 24f), 72f, PlayBody, PlayIcon);

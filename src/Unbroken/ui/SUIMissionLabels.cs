@@ -16,31 +16,71 @@ public sealed class SUIMissionLabels : SUIObjectBase
     private static string[]? _boardLabels;
     private static string[]? _passedLabels;
 
+    // A word about a guest mission stays this many frames.
+    private const int MessageFrames = 300;
+
     private UIText? _boardLabel;
     private UIText? _passedLabel;
+    private GameObject? _message;
     private int _shownMission;
+    private int _shownGuest = int.MinValue;
+    private int _shownMessage = int.MinValue;
+    private int _messageFrames;
 
     protected override void UI_Awake()
     {
         _rootPanel = GameObject;
         _boardLabel = Required(GameObject, SGameCanvas.GamePanelName + "/" + SGameCanvas.TextBoardMissionName).GetComponent<UIText>();
         _passedLabel = Required(GameObject, SGameCanvas.PassMissionPanelName + "/" + SGameCanvas.TextPassedMissionName).GetComponent<UIText>();
+        _message = Required(GameObject, SGameCanvas.GamePanelName + "/" + SGameCanvas.TextMessageName);
     }
+
+    /// <summary>The pass panel's line for a guest mission just passed: the days in a row, or that it came by code.</summary>
+    public static string GuestPassedLabel()
+    {
+        if (SGuestMission.Day is not DateOnly day)
+        {
+            return CodedLabel;
+        }
+
+        int streak = SDailyRecord.Streak(day);
+        return streak == 1 ? "1 day in a row" : streak.ToString(CultureInfo.InvariantCulture) + " days in a row";
+    }
+
+    private const string CodedLabel = "Coded mission";
 
     protected override void UI_Update()
     {
+        ShowMessage();
         if (SGameManager.InstanceOrNull is not { } game || game.currentState is GameState.PassCurrentMission or GameState.Invaild)
         {
             return;
         }
 
         int mission = game.currentMission;
-        if (mission == _shownMission)
+        int guest = SGuestMission.Serial;
+        if (mission == _shownMission && guest == _shownGuest)
         {
             return;
         }
 
         _shownMission = mission;
+        _shownGuest = guest;
+        if (SGuestMission.IsPlaying)
+        {
+            if (_boardLabel is not null)
+            {
+                _boardLabel.Text = SGuestMission.Day is DateOnly day ? "Mission of " + Solver.Daily.DailyMission.DateText(day) : CodedLabel;
+            }
+
+            if (_passedLabel is not null)
+            {
+                _passedLabel.Text = GuestPassedLabel();
+            }
+
+            return;
+        }
+
         if (_boardLabel is not null)
         {
             _boardLabel.Text = BoardLabel(mission);
@@ -49,6 +89,34 @@ public sealed class SUIMissionLabels : SUIObjectBase
         if (_passedLabel is not null)
         {
             _passedLabel.Text = PassedLabel(mission);
+        }
+    }
+
+    private void ShowMessage()
+    {
+        if (_message is null)
+        {
+            return;
+        }
+
+        if (SGuestMission.MessageSerial != _shownMessage)
+        {
+            _shownMessage = SGuestMission.MessageSerial;
+            string text = SGuestMission.Message;
+            _messageFrames = text.Length == 0 ? 0 : MessageFrames;
+            if (_message.GetComponent<UIText>() is { } label)
+            {
+                label.Text = text;
+            }
+
+            _message.SetActive(_messageFrames > 0);
+            return;
+        }
+
+        // A board being made keeps its word up until it is shown.
+        if (_messageFrames > 0 && !SGuestMission.IsMaking && --_messageFrames == 0)
+        {
+            _message.SetActive(false);
         }
     }
 

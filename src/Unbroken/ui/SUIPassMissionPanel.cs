@@ -58,12 +58,14 @@ public sealed class SUIPassMissionPanel : SUIObjectBase
 
         // Passing moves the mission on, and only the last mission wraps to the first: the player
         // has just passed all of them.
-        _passedLast = SGameManager.Instance.currentMission == 1;
+        // A guest mission moves nothing on: it closes no run and is not the last mission.
+        bool guest = SGuestMission.IsPlaying;
+        _passedLast = SGameManager.Instance.currentMission == 1 && !guest;
         _textAllPassed?.SetActive(_passedLast);
 
         // The mission just passed closed a run: say so, and which family the next run brings.
         int passed = _passedLast ? SSettings.maxMissionNumber : SGameManager.Instance.currentMission - 1;
-        bool runDone = !_passedLast && passed % SUIMissionsPanel.RunLength == 0;
+        bool runDone = !guest && !_passedLast && passed % SUIMissionsPanel.RunLength == 0;
         if (_textRunComplete is not null)
         {
             if (runDone && _textRunComplete.GetComponent<UIText>() is { } line)
@@ -72,6 +74,12 @@ public sealed class SUIPassMissionPanel : SUIObjectBase
             }
 
             _textRunComplete.SetActive(runDone);
+        }
+
+        // A day's pass carries the days in a row, counted with this one.
+        if (guest && _rootPanel?.FindChild(SGameCanvas.TextPassedMissionName)?.GetComponent<UIText>() is { } days)
+        {
+            days.Text = SUIMissionLabels.GuestPassedLabel();
         }
     }
 
@@ -120,6 +128,9 @@ public sealed class SUIPassMissionPanel : SUIObjectBase
     private void GoOn()
     {
         _buttonSettings?.SetActive(true);
+
+        // After a guest mission the catalogue's own current mission comes back.
+        SGuestMission.Leave();
         SGameManager.Instance.OnRestartGame();
     }
 

@@ -69,7 +69,7 @@ public sealed class SBlockController : Component, IPointerTarget
     /// <summary>Tints a child visual with the colour the current mission gives this block's cell.</summary>
     public void SetChildBlockColor(GameObject childBlockObject)
     {
-        GameModeSetting mode = SSettings.mapConfig[BoardNames.MissionKey(SGameManager.Instance.currentMission)];
+        GameModeSetting mode = SUtils.CurrentModeSetting();
         int[] position = SUtils.GetLogicPosByName(GameObject.Name);
         int colorIndex = mode.blockColorArray[position[0], position[1]];
         SUtils.SetBlockColor((Color_Type)colorIndex, childBlockObject);

@@ -508,8 +508,10 @@ public sealed class SBoardFeel : Component
         }
 
         // The mission has already moved on; the colours are those of the board just passed.
+        // A guest mission moves nothing on: its own colours.
         int passed = game.currentMission == 1 ? SSettings.maxMissionNumber : game.currentMission - 1;
-        if (!SSettings.mapConfig.TryGetValue(BoardNames.MissionKey(passed), out GameModeSetting? mode))
+        GameModeSetting? mode = SGuestMission.Mode;
+        if (mode is null && !SSettings.mapConfig.TryGetValue(BoardNames.MissionKey(passed), out mode))
         {
             return;
         }

@@ -34,7 +34,7 @@ public sealed class SSpriteBGController : Component
     /// <summary>The background colour of the mission being played.</summary>
     public void SetMapColorBySettings(GameObject spriteBG)
     {
-        GameModeSetting mode = SSettings.mapConfig[BoardNames.MissionKey(SGameManager.Instance.currentMission)];
+        GameModeSetting mode = SUtils.CurrentModeSetting();
         SetMapColor(mode.mapColor, spriteBG);
     }
 

@@ -18,6 +18,15 @@ public class DailyMissionTests
 
     private static readonly Lazy<IReadOnlyDictionary<DateOnly, DailyBoard>> Boards = new(MakeAll);
 
+    /// <summary>The days of the year the tests try, made once for every test that needs them.</summary>
+    internal static IEnumerable<DailyBoard> YearBoards()
+    {
+        foreach (DateOnly date in Year)
+        {
+            yield return Boards.Value[date];
+        }
+    }
+
     /// <summary>
     /// Days and their boards, pinned: a change that alters them changes what players were given
     /// on those days, so it must be made on purpose, with this table.
@@ -162,5 +171,20 @@ public class DailyMissionTests
 
         Parallel.ForEach(dates, date => boards[date] = DailyMission.Make(date));
         return boards;
+    }
+}
+
+/// <summary>The day's boards drawn through the game itself, whose rules are written apart from the solver's.</summary>
+[Collection(Unbroken.Tests.Game.GameCollection.Name)]
+public class DailyMissionGameTests
+{
+    [Fact]
+    public void TheGamePassesEveryDayOfTheYearWithTheSolversStroke()
+    {
+        foreach (DailyBoard board in DailyMissionTests.YearBoards())
+        {
+            string? failed = Unbroken.Levels.Checking.GameReplay.Replay(board.Mission, board.Solution);
+            Assert.True(failed == null, $"{board.Date}: {failed}");
+        }
     }
 }

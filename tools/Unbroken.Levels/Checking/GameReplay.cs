@@ -17,7 +17,20 @@ internal static class GameReplay
     private const int FramesToBuild = 60;
 
     /// <summary>Why the game does not pass catalogue mission <paramref name="mission"/> with this stroke, or null when it does.</summary>
-    public static string? Replay(int mission, IReadOnlyList<(int Row, int Col)> solution)
+    public static string? Replay(int mission, IReadOnlyList<(int Row, int Col)> solution) => Replay(mission, null, solution);
+
+    /// <summary>
+    /// The same for a mission from outside the catalogue (a day's, a coded one), played by the game
+    /// as it plays a code; null when the game passes it, and the catalogue's progress must stay.
+    /// </summary>
+    public static string? Replay(Unbroken.Solver.Rules.Mission guest, IReadOnlyList<(int Row, int Col)> solution)
+    {
+        ArgumentNullException.ThrowIfNull(guest);
+        string? failed = Replay(3, guest, solution);
+        return failed ?? (SPlayerData.Instance.currentMission != 3 || SPlayerData.Instance.maxMission != 3 ? "passing it moved the catalogue's progress" : null);
+    }
+
+    private static string? Replay(int mission, Unbroken.Solver.Rules.Mission? guest, IReadOnlyList<(int Row, int Col)> solution)
     {
         if (solution.Count == 0)
         {
@@ -30,6 +43,11 @@ internal static class GameReplay
         prefs.SetInt("MAX_MISSION", mission);
         var host = new HeadlessHost(null, 1280, 720);
         UnbrokenGame.Populate(host.Engine, prefs);
+        if (guest is not null)
+        {
+            SGuestMission.PlayCode(guest, "");
+        }
+
         host.RunFrames(FramesToBuild);
         (int r0, int c0) = solution[0];
         if (!UnbrokenGame.CellToScreen(host.Engine, r0, c0, out Vector2 start))

@@ -294,7 +294,11 @@ internal static class LevelsCommandLine
     {
         var command = new Command("daily", "Print the mission of a day in the export format, with its grade.");
         var date = new Argument<string>("date") { Description = "the day, as YYYY-MM-DD" };
+        var solution = new Option<bool>("--solution") { Description = "print a solution instead, as solve does ('row col' per line, start first)" };
+        var code = new Option<bool>("--code") { Description = "print the day's mission code instead" };
         command.Add(date);
+        command.Add(solution);
+        command.Add(code);
         command.SetAction(parse =>
         {
             string text = parse.GetValue(date) ?? string.Empty;
@@ -303,8 +307,24 @@ internal static class LevelsCommandLine
                 throw new UsageException($"'{PrintableText.Word(text)}' is not a date written YYYY-MM-DD");
             }
 
-            output.Write(CatalogueJson.Write(DailyMission.Make(day)));
-            output.WriteLine();
+            DailyBoard board = DailyMission.Make(day);
+            if (parse.GetValue(solution))
+            {
+                foreach ((int r, int c) in board.Solution)
+                {
+                    output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{r} {c}"));
+                }
+            }
+            else if (parse.GetValue(code))
+            {
+                output.WriteLine(Unbroken.Solver.Codes.MissionCode.Encode(board.Mission, out _));
+            }
+            else
+            {
+                output.Write(CatalogueJson.Write(board));
+                output.WriteLine();
+            }
+
             return Ok;
         });
         return command;
