@@ -159,7 +159,7 @@ public static class SGameCanvas
     {
         GameObject panel = Panel(scene, canvas, GamePanelName);
         // The one corner nothing else uses: which mission this board is.
-        GameObject boardMission = Text(scene, panel, TextBoardMissionName, "", 24f, BoardLabelInk, TopLeft, TopLeft, new Vector2(28f, 26f), new Vector2(320f, 34f));
+        GameObject boardMission = Text(scene, panel, TextBoardMissionName, "", 24f, BoardLabelInk, TopLeft, TopLeft, new Vector2(28f, 26f), new Vector2(200f, 34f));
         boardMission.GetComponent<UIText>()!.Align = TextAlign.Left;
 
         // Under it, a few seconds' word about a mission from outside (being made, refused).

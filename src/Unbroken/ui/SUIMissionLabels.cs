@@ -70,7 +70,7 @@ public sealed class SUIMissionLabels : SUIObjectBase
         {
             if (_boardLabel is not null)
             {
-                _boardLabel.Text = SGuestMission.Day is DateOnly day ? "Mission of " + Solver.Daily.DailyMission.DateText(day) : CodedLabel;
+                _boardLabel.Text = SGuestMission.Day is DateOnly day ? "Daily " + Solver.Daily.DailyMission.DateText(day) : CodedLabel;
             }
 
             if (_passedLabel is not null)
