@@ -141,7 +141,7 @@ internal static class AtlasCache
     /// </summary>
     public static bool Save(string path, UInt128 stamp, AtlasPixels pixels)
     {
-        string temporary = path + "." + Environment.ProcessId + "." + Guid.NewGuid().ToString("N") + ".tmp";
+        string temporary = TemporaryFiles.PathFor(Path.GetDirectoryName(Path.GetFullPath(path))!, Path.GetFileName(path));
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -170,6 +170,10 @@ internal static class AtlasCache
             return false;
         }
     }
+
+    /// <summary>Clears the temporary files that copies killed while saving the art at <paramref name="path"/> left beside it.</summary>
+    public static void ClearStaleTemporaries(string path) =>
+        TemporaryFiles.ClearStale(Path.GetDirectoryName(Path.GetFullPath(path))!, [Path.GetFileName(path)]);
 
     private static void TryDelete(string path)
     {

@@ -34,7 +34,16 @@ internal static class AtlasSource
     /// Finds and checks the saved art on a worker, so the file and its hash are done while the
     /// window opens: plain file work, no graphics call. Null inside when there is none for this build.
     /// </summary>
-    public static Task<SavedAtlas?> FindSaved(string cacheFolder) => Task.Run(() => FindSaved(cacheFolder, ShippedFile()));
+    public static Task<SavedAtlas?> FindSaved(string cacheFolder) => Task.Run(() =>
+    {
+        // What copies killed while saving the art left beside it goes first.
+        if (cacheFolder.Length > 0)
+        {
+            AtlasCache.ClearStaleTemporaries(SavedPath(cacheFolder));
+        }
+
+        return FindSaved(cacheFolder, ShippedFile());
+    });
 
     /// <summary>The art saved in <paramref name="cacheFolder"/> by this build, else the art in <paramref name="shipped"/>; null when neither will do.</summary>
     internal static SavedAtlas? FindSaved(string cacheFolder, string? shipped) =>
@@ -80,6 +89,8 @@ internal static class AtlasSource
             {
                 File.Delete(Path.Combine(old, "atlas.bin"));
             }
+
+            AtlasCache.ClearStaleTemporaries(Path.Combine(old, "atlas.bin"));
 
             if (Directory.Exists(old) && !Directory.EnumerateFileSystemEntries(old).Any())
             {

@@ -63,6 +63,7 @@ internal static class RunLoop
                 }
             }
 
+            RunSupport.ClearStaleTemporaries(options.PrefsPath);
             if (host.Open() is int failed)
             {
                 if (error is StartLines said)

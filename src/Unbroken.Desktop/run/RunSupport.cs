@@ -67,6 +67,22 @@ internal static class RunSupport
         }
     }
 
+    /// <summary>
+    /// Clears the temporary files that copies of the game killed while saving left beside the
+    /// preference file and the desktop's settings; before anything of this run writes there.
+    /// </summary>
+    public static void ClearStaleTemporaries(string? requestedPrefs)
+    {
+        string path = requestedPrefs ?? JsonFilePreferenceStore.DefaultPath;
+        if (path.Length == 0)
+        {
+            return;
+        }
+
+        string full = SafeFile.ResolveLinks(path);
+        TemporaryFiles.ClearStale(Path.GetDirectoryName(full)!, [Path.GetFileName(full), JsonFileDesktopStore.FileName]);
+    }
+
     /// <summary>The player's preference store: --prefs FILE, else the user's own file.</summary>
     public static IPreferenceStore OpenPrefs(string? requested)
     {

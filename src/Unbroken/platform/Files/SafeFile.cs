@@ -289,7 +289,7 @@ public static class SafeFile
     {
         for (int attempt = 0; ; attempt++)
         {
-            string temp = Path.Combine(folder, "." + name + "." + Guid.NewGuid().ToString("N")[..12] + ".tmp");
+            string temp = TemporaryFiles.PathFor(folder, name);
             try
             {
                 // CreateNew fails on anything already there, a link included, so nothing is followed.
