@@ -189,7 +189,7 @@ public sealed class SBlockController : Component, IPointerTarget
         // A window resized under a still finger moves the board, not the finger: until the finger
         // moves it stays where it was on the board, so the stroke never steps by itself.
         Vector3 world = _fingerWorld;
-        if (e.ScreenPosition != _fingerScreen || ViewOf(camera) == _fingerView)
+        if (e.ScreenPosition != _fingerScreen || ViewOf(camera).Same(_fingerView))
         {
             world = camera.ScreenToWorld(new Vector3(e.ScreenPosition, 0f));
             NoteFinger(camera, e.ScreenPosition, world);
@@ -219,5 +219,16 @@ public sealed class SBlockController : Component, IPointerTarget
     }
 
     // What turns a screen point into a board point.
-    private readonly record struct View(int Width, int Height, float Size, Vector3 Position);
+    // Compared field by field: a record's generated equality goes through the shared equality
+    // comparers, whose first use (a finger held still, the frames before a lift) allocates them.
+    private readonly struct View(int width, int height, float size, Vector3 position)
+    {
+        private readonly int _width = width;
+        private readonly int _height = height;
+        private readonly float _size = size;
+        private readonly Vector3 _position = position;
+
+        public bool Same(View other) =>
+            _width == other._width && _height == other._height && _size == other._size && _position == other._position;
+    }
 }
