@@ -99,12 +99,16 @@ public sealed class SBoardFeel : Component
     /// <summary>Whether blocks of groups 2 and 3 carry their group's numeral (the settings' Group marks switch).</summary>
     public bool groupMarksOn { get; set; } = true;
 
+    /// <summary>Whether the board keeps still (<see cref="SReducedMotion"/>): no animation starts, and a pass shows its end at once.</summary>
+    public bool reducedMotion { get; set; }
+
     /// <summary>Whether a refused step is answered and the steps climb in pitch (the settings' Feedback switch, <see cref="SFeedback"/>).</summary>
     public bool feedbackOn { get; set; }
 
     public override void Start()
     {
         groupMarksOn = SGroupMarks.IsOn(Engine);
+        reducedMotion = SReducedMotion.IsOn(Engine);
         feedbackOn = SFeedback.IsOn(Engine);
         GameObject holder = Scene.CreateObject(GhostHolderName);
         for (int i = 0; i < GhostCount; i++)
@@ -236,6 +240,11 @@ public sealed class SBoardFeel : Component
 
     private void Add(GameObject target, AnimationKind kind, float seconds)
     {
+        if (reducedMotion)
+        {
+            return;
+        }
+
         // One animation of a kind per block: a new one starts it again.
         for (int i = 0; i < _animationCount; i++)
         {
@@ -376,6 +385,11 @@ public sealed class SBoardFeel : Component
 
     private void StartGhost(GameObject visual, Vector3 position, double now)
     {
+        if (reducedMotion)
+        {
+            return;
+        }
+
         Sprite? from = visual.Sprite;
         if (from is null)
         {
@@ -458,6 +472,12 @@ public sealed class SBoardFeel : Component
         if (feelOn && state == GameState.PassCurrentMission && _lastState != GameState.PassCurrentMission)
         {
             BeginRun(now);
+            if (reducedMotion)
+            {
+                // Straight to the end picture: the whole stroke white, the panel in place.
+                EndRun();
+                return;
+            }
         }
         else if (_runStart >= 0 && state != GameState.PassCurrentMission)
         {
