@@ -8,8 +8,9 @@ namespace Unbroken.Platform;
 /// <remarks>
 /// <list type="bullet">
 /// <item>Never without the lock. A save asked for on the frame is made there and then only when
-/// the folder's lock is free at once; while another copy of the game (or any program) holds it,
-/// the save waits on a worker thread for as long as it takes, and the frame goes on.</item>
+/// the folder's lock is free at once (and the disk has never been slow); while another copy of
+/// the game (or any program) holds it, the save waits on a worker thread for as long as it
+/// takes, and the frame goes on.</item>
 /// <item>A save the disk refuses (full, mounted read-only) is tried again on the next change,
 /// every <see cref="RetryInterval"/>, and at the end (<see cref="WaitUntilSaved"/>). The first
 /// refusal is logged once and announced once through <see cref="CannotSave"/>.</item>
@@ -41,6 +42,7 @@ public sealed class SettingsFileSaver : IDisposable
     private bool _copyKept;
     private bool _endReported;
     private long _tries;
+    private volatile bool _slowDisk;
     private string? _markedFolder;
 
     // The folders whose refusal has been told, with the refusal's code.
@@ -60,6 +62,10 @@ public sealed class SettingsFileSaver : IDisposable
         _maxBytes = maxBytes;
         _content = content;
     }
+
+    // Far longer than a few hundred bytes and a flush take on any working disk, even a busy one:
+    // a save on the frame that takes this long is the last one made there.
+    private static readonly TimeSpan SlowWrite = TimeSpan.FromSeconds(1);
 
     /// <summary>How long a refused save waits before it is tried again by itself.</summary>
     public static TimeSpan RetryInterval { get; set; } = TimeSpan.FromSeconds(5);
@@ -89,9 +95,10 @@ public sealed class SettingsFileSaver : IDisposable
     public void Save()
     {
         Interlocked.Increment(ref _asked);
-        if (Monitor.TryEnter(_gate))
+        if (!_slowDisk && Monitor.TryEnter(_gate))
         {
             Outcome outcome;
+            var took = new StopwatchClock();
             try
             {
                 outcome = TrySaveOnce();
@@ -100,6 +107,10 @@ public sealed class SettingsFileSaver : IDisposable
             {
                 Monitor.Exit(_gate);
             }
+
+            // A disk that took this long once (a network share, a failing stick) is written
+            // from the worker from now on, so it holds no further frame.
+            _slowDisk = took.Now > SlowWrite.TotalSeconds;
 
             if (outcome is Outcome.Saved or Outcome.Settled)
             {
