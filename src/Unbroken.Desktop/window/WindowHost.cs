@@ -249,7 +249,9 @@ internal sealed class WindowHost : IRunHost
         _notice = new ShareNotice(_font, Raylib.GetTime);
         _share = DesktopShareSheet.ForWindow(dataDirectory, _notice);
         DesktopShareSheet share = _share;
-        X11Loss.WaitForSaves = wait => share.WaitForSaves(wait) & prefs.WaitUntilSaved(wait);
+        // A picture still being written when the display goes is let finish, one not begun is
+        // never begun: the process ends right after, and half a picture is worse than none.
+        X11Loss.WaitForSaves = wait => (share.FinishSaves(wait) == 0) & prefs.WaitUntilSaved(wait);
         if (prefs is JsonFilePreferenceStore file)
         {
             // Once in a run: progress the disk refuses is kept and tried again, but the player
