@@ -81,7 +81,7 @@ internal static unsafe class NoticeFont
     /// </summary>
     public static Prepared? Prepare(string text, ISystemFonts? system = null)
     {
-        system ??= FontConfigFonts.Shared;
+        system ??= ISystemFonts.Shared;
         if (InterfaceFontHolds(text) || UiFont.FilePath is not { } main)
         {
             return null;

@@ -8,6 +8,11 @@ namespace Unbroken.Desktop;
 /// </summary>
 internal interface ISystemFonts
 {
+    /// <summary>The lookup of this system: fontconfig where there is one to ask, else the font folders.</summary>
+    static ISystemFonts Shared { get; } = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
+        ? new FolderFonts(FolderFonts.SystemFolders())
+        : FontConfigFonts.Shared;
+
     /// <summary>An upright sans font file; null when none is known.</summary>
     string? Sans();
 
@@ -83,4 +88,88 @@ internal sealed class FontConfigFonts : ISystemFonts
     // Raylib reads single-face TrueType and OpenType files, not collections or bitmap fonts.
     private static bool IsReadableKind(string file) =>
         file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
+}
+
+/// <summary>
+/// Installed fonts found by looking through the system's font folders, where there is no
+/// fontconfig to ask (Windows, macOS): each TrueType or OpenType file's character map is read
+/// the first time a character is looked for, and kept.
+/// </summary>
+internal sealed class FolderFonts : ISystemFonts
+{
+    private readonly IReadOnlyList<string> _folders;
+    private List<(string File, FontCoverage Coverage)>? _fonts;
+
+    /// <param name="folders">The folders to look through, subfolders too; missing ones are passed over.</param>
+    public FolderFonts(IReadOnlyList<string> folders)
+    {
+        _folders = folders;
+    }
+
+    /// <summary>The font folders of this system.</summary>
+    public static IReadOnlyList<string> SystemFolders()
+    {
+        var folders = new List<string>();
+        if (OperatingSystem.IsWindows())
+        {
+            folders.Add(Environment.GetFolderPath(Environment.SpecialFolder.Fonts));
+            folders.Add(Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Microsoft", "Windows", "Fonts"));
+        }
+        else if (OperatingSystem.IsMacOS())
+        {
+            folders.Add("/System/Library/Fonts");
+            folders.Add("/Library/Fonts");
+            folders.Add(Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Fonts"));
+        }
+
+        return folders;
+    }
+
+    // The game ships its own sans font; a system font is only wanted for other characters.
+    public string? Sans() => null;
+
+    public IReadOnlyList<string> With(int codepoint)
+    {
+        var files = new List<string>();
+        lock (_folders)
+        {
+            _fonts ??= Read();
+            foreach ((string file, FontCoverage coverage) in _fonts)
+            {
+                if (coverage.Holds(codepoint))
+                {
+                    files.Add(file);
+                }
+            }
+        }
+
+        return files;
+    }
+
+    private List<(string, FontCoverage)> Read()
+    {
+        var fonts = new List<(string, FontCoverage)>();
+        var options = new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true, MatchCasing = MatchCasing.CaseInsensitive };
+        foreach (string folder in _folders)
+        {
+            if (folder.Length == 0 || !Directory.Exists(folder))
+            {
+                continue;
+            }
+
+            var found = new List<string>();
+            found.AddRange(Directory.EnumerateFiles(folder, "*.ttf", options));
+            found.AddRange(Directory.EnumerateFiles(folder, "*.otf", options));
+            found.Sort(StringComparer.Ordinal);
+            foreach (string file in found)
+            {
+                if (FontCoverage.Read(file) is { } coverage)
+                {
+                    fonts.Add((file, coverage));
+                }
+            }
+        }
+
+        return fonts;
+    }
 }

@@ -68,7 +68,7 @@ internal static class UiFont
     public static string? FilePath { get; private set; }
 
     /// <summary>Finds the interface font's file and keeps it in <see cref="FilePath"/>.</summary>
-    internal static string? LocateFile(ISystemFonts? system = null) => FilePath = ShippedFile() ?? (system ?? FontConfigFonts.Shared).Sans();
+    internal static string? LocateFile(ISystemFonts? system = null) => FilePath = ShippedFile() ?? (system ?? ISystemFonts.Shared).Sans();
 
     /// <summary>The game's own font file; null when it is not where the game was installed.</summary>
     internal static string? ShippedFile()

@@ -68,6 +68,29 @@ public sealed class NoticeFontTests
         }
     }
 
+    // Where no fontconfig can be asked (Windows, macOS) the font folders are looked through: a
+    // font file there is found by what its character map holds; a broken one, a collection or
+    // a file of another kind is passed over.
+    [Theory]
+    [InlineData('Ж', true)]
+    [InlineData('Ω', true)]
+    [InlineData('图', false)]
+    [InlineData(0xE0B0, false)]
+    public void TheFontFoldersAreLookedThroughWhereFontconfigIsMissing(int codepoint, bool found)
+    {
+        using var folder = new TempFolder();
+        Directory.CreateDirectory(folder.File("Fonts/more"));
+        string font = folder.File("Fonts/more/Face.TTF");
+        File.Copy(UiFont.ShippedFile()!, font);
+        File.WriteAllText(folder.File("Fonts/broken.ttf"), "not a font");
+        File.WriteAllBytes(folder.File("Fonts/collection.otf"), [.. "ttcf"u8, 0, 1, 0, 0]);
+        File.Copy(UiFont.ShippedFile()!, folder.File("Fonts/Face.fon"));
+
+        IReadOnlyList<string> files = new FolderFonts([folder.File("Fonts"), folder.File("missing")]).With(codepoint);
+
+        Assert.Equal(found ? [font] : [], files);
+    }
+
     private static void AssertEveryGlyph(string text, NoticeFont.Prepared? prepared)
     {
         Assert.NotNull(prepared);
