@@ -268,6 +268,7 @@ internal sealed class WindowHost : IRunHost
             Capture = _capture,
             ShareSheet = _share,
             UrlOpener = new SystemUrlOpener(),
+            ClipboardText = Raylib.GetClipboardText_,
         };
         _engine.Clips.MakesInBackground = _audio.IsReady;
         _engine.Clips.MadeInBackground = StartupMemory.AfterSound;

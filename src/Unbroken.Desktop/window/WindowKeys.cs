@@ -39,6 +39,9 @@ internal sealed unsafe class WindowKeys
         (KeyboardKey.PageDown, Key.PageDown),
         (KeyboardKey.LeftShift, Key.Shift),
         (KeyboardKey.RightShift, Key.Shift),
+        (KeyboardKey.V, Key.V),
+        (KeyboardKey.LeftControl, Key.Control),
+        (KeyboardKey.RightControl, Key.Control),
     ];
 
     private readonly KeyInput _keys;

@@ -53,6 +53,7 @@ public static class SGuestMission
     /// <summary>Forgets everything: a new game starts on the catalogue.</summary>
     public static void Forget()
     {
+        MakeOnFrame = false;
         _making = null;
         _changed = false;
         Day = null;

@@ -18,7 +18,13 @@ public static class SShareLogic
     public const string DevelopmentHostLine = "SUIPanelResult -> ShareLogic() - Please Share On Your Phone.";
 
     /// <summary>The routine a panel starts on itself for one press of its Share button.</summary>
-    public static IEnumerator ShareLogic(Component owner)
+    public static IEnumerator ShareLogic(Component owner) => ShareLogic(owner, null);
+
+    /// <summary>
+    /// The same for a mission from outside the catalogue: its code goes after the message, so the
+    /// picture and the mission travel together. A null or empty code shares the message alone.
+    /// </summary>
+    public static IEnumerator ShareLogic(Component owner, string? missionCode)
     {
         ArgumentNullException.ThrowIfNull(owner);
         yield return Wait.NextFrame;
@@ -43,6 +49,6 @@ public static class SShareLogic
         }
 
         // The share sheet encodes the picture itself; the game keeps no reference to it.
-        sheet.Share(shot, ShareMessage);
+        sheet.Share(shot, string.IsNullOrEmpty(missionCode) ? ShareMessage : ShareMessage + " " + missionCode);
     }
 }

@@ -16,8 +16,8 @@ namespace Unbroken.UI;
 ///   Panel_Missions     the mission map, over a dimmed screen, under the game panel's buttons:
 ///                      Image_Backdrop, Image_Card, Text_Title, Text_Note, Button_Close,
 ///                      Row_1 .. Row_8 (Image_Block, Text_Family: each run's family),
-///                      Tile_1 .. Tile_80 (Text_Number); one more tile named Tile_Daily, when it
-///                      is added, is placed in the card's header beside the title
+///                      Tile_1 .. Tile_80 (Text_Number); Tile_Daily (Text_Day: today's mission)
+///                      in the card's header beside the title
 ///   Panel_Game         Button_Settings, Button_Share, Button_Hint, Button_Missions (top right, over
 ///                      the board's margin; drawn over the map, so Button_Missions closes it again)
 ///                      Text_Hint (the hint's one line when it could not help, under them)
@@ -136,6 +136,7 @@ public static class SGameCanvas
         GameObject passed = BuildPassMissionPanel(scene, canvas);
         BuildTipPanel(scene, canvas);
         SUIMissionsPanel.Build(scene, canvas);
+        SUIDailyTile.Build(scene, canvas);
         GameObject game = BuildGamePanel(scene, canvas);
         GameObject settings = BuildSettingsPanel(scene, canvas);
         SUIEndPanel.Build(scene, canvas);
@@ -150,6 +151,7 @@ public static class SGameCanvas
         canvas.AddComponent<SUIKeyControl>();
         canvas.AddComponent<SUIMissionLabels>();
         canvas.AddComponent<SUIMissionsPanel>();
+        canvas.AddComponent<SUIDailyTile>();
         canvas.AddComponent<SUIEndPanel>();
         canvas.AddComponent<SUIHelpPanel>();
         canvas.AddComponent<SUITooltip>();

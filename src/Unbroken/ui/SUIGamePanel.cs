@@ -96,5 +96,5 @@ public sealed class SUIGamePanel : SUIObjectBase
     }
 
     /// <summary>Captures the screen at the end of the next frame and shares it.</summary>
-    public IEnumerator ShareLogic() => SShareLogic.ShareLogic(this);
+    public IEnumerator ShareLogic() => SShareLogic.ShareLogic(this, SGuestMission.IsPlaying ? SGuestMission.Code : null);
 }

@@ -85,6 +85,9 @@ public sealed class Engine
     /// <summary>The system share sheet, when the host has one.</summary>
     public IShareSheet? ShareSheet { get; set; }
 
+    /// <summary>Reads the text on the system clipboard, when the host can (null when there is none).</summary>
+    public Func<string?>? ClipboardText { get; set; }
+
     /// <summary>Opens web addresses, when the host can.</summary>
     public IUrlOpener? UrlOpener { get; set; }
 

@@ -68,4 +68,10 @@ public enum Key
 
     /// <summary>Either Shift key.</summary>
     Shift,
+
+    /// <summary>The letter V.</summary>
+    V,
+
+    /// <summary>Either Ctrl key.</summary>
+    Control,
 }

@@ -19,7 +19,8 @@ public sealed class KeyInput
     /// <summary>Seconds between repeats.</summary>
     public const double RepeatInterval = ButtonStates.RepeatInterval;
 
-    private readonly ButtonStates _states = new((int)Key.Shift + 1, (int)Key.Shift);
+    // Room for every key: the last one is Control.
+    private readonly ButtonStates _states = new((int)Key.Control + 1, (int)Key.Shift);
 
     internal KeyInput()
     {

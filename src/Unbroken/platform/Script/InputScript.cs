@@ -42,13 +42,15 @@ public sealed class InputScript
 
     private const string Commands = "press, drag, hold, release, click, wait, settle, key, keydown, keyup or pad";
 
-    private const string KeyNames = "Up Down Left Right W A S D Enter Space Escape Backspace Tab R M H L F1 F11 PageUp PageDown, or Shift+ one of them";
+    private const string KeyNames = "Up Down Left Right W A S D Enter Space Escape Backspace Tab R M H L V F1 F11 PageUp PageDown Ctrl, or Shift+ one of them";
 
     private const string PadNames = "Up Down Left Right A B X Y Start Back";
 
     private static readonly Dictionary<string, Key> KeysByName = new(StringComparer.OrdinalIgnoreCase)
     {
         ["Up"] = Key.Up,
+        ["V"] = Key.V,
+        ["Ctrl"] = Key.Control,
         ["Down"] = Key.Down,
         ["Left"] = Key.Left,
         ["Right"] = Key.Right,

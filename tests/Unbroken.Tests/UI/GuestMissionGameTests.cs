@@ -1,0 +1,133 @@
+using Unbroken.Flow;
+using Unbroken.Platform;
+using Unbroken.Solver.Codes;
+using Unbroken.Solver.Rules;
+using Unbroken.Tests.Game;
+using Unbroken.UI;
+
+namespace Unbroken.Tests.UI;
+
+/// <summary>Missions from outside the catalogue inside the game: the map's day tile, a pasted code, sharing one, passing one.</summary>
+[Collection(GameCollection.Name)]
+public sealed class GuestMissionGameTests
+{
+    private static readonly string Code31 = MissionCode.Encode(Mission.FromCatalogue(31), out _)!;
+
+    [Fact]
+    public void ThePastedCodeOfMission31PassesWithItsSolutionAndMovesNoProgress()
+    {
+        using var game = new GameHarness(currentMission: 5, maxMission: 7);
+        string pasted = "Can you draw a line? " + Code31;
+        game.Engine.ClipboardText = () => pasted;
+
+        game.Click("Panel_Game/Button_Missions").Frames(1);
+        Paste(game).Frames(3);
+
+        Assert.True(SGuestMission.IsPlaying);
+        Assert.False(game.Shown("Panel_Missions"));
+        Assert.Equal(Code31, SGuestMission.Code);
+        Assert.Equal(Mission.FromCatalogue(31).Kinds, SUtilsKinds());
+        Draw(game, Unbroken.Solver.Search.LevelSolver.Solve(Mission.FromCatalogue(31), new() { Cap = 1, KeepSolutions = 1 }).Solutions[0]);
+
+        Assert.Equal(GameState.PassCurrentMission, game.Game.currentState);
+        Assert.Equal((5, 7), (game.Prefs.GetInt("CURRENT_MISSION", 0), game.Prefs.GetInt("MAX_MISSION", 0)));
+        Assert.Equal("Coded mission", game.Ui("Panel_PassMission/Text_PassedMission").GetComponent<UIText>()!.Text);
+
+        // Sharing the coded mission carries its code after the message; Continue goes back to the catalogue.
+        game.ShareForReal();
+        game.Click("Panel_PassMission/Button_Share").Frames(2);
+        Assert.Equal("Can you draw a line? " + Code31, Assert.Single(game.Host.ShareSheet.Shared).Text);
+        game.Click("Panel_PassMission/Button_PassMission").Frames(3);
+        Assert.False(SGuestMission.IsPlaying);
+        Assert.Equal(5, game.Game.currentMission);
+        Assert.Equal(Mission.FromCatalogue(5).Kinds, SUtilsKinds());
+        Assert.Equal(GameState.Playing_WaitOperation, game.Game.currentState);
+
+        // The catalogue's own share stays the message alone.
+        game.Click("Panel_Game/Button_Share").Frames(2);
+        Assert.Equal("Can you draw a line?", game.Host.ShareSheet.Shared[^1].Text);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("hello there")]
+    [InlineData("AV_qWjlndWoqQsbiaX")]
+    [InlineData(null)]
+    public void ADamagedPasteIsRefusedOnTheMapAndThePlayGoesOn(string? clipboard)
+    {
+        using var game = new GameHarness(currentMission: 5, maxMission: 7);
+        game.Engine.ClipboardText = () => clipboard;
+
+        game.Click("Panel_Game/Button_Missions").Frames(1);
+        Paste(game).Frames(3);
+
+        Assert.False(SGuestMission.IsPlaying);
+        Assert.True(game.Shown("Panel_Missions"));
+        string note = game.Ui("Panel_Missions/Text_Note").GetComponent<UIText>()!.Text;
+        Assert.False(string.IsNullOrEmpty(note));
+        Assert.DoesNotContain('\n', note);
+        Assert.Equal(5, game.Game.currentMission);
+
+        game.Click("Panel_Missions/Button_Close").Frames(3);
+        Assert.Equal(Mission.FromCatalogue(5).Kinds, SUtilsKinds());
+    }
+
+    [Fact]
+    public void TheDayTilePlaysTodaysMissionMadeOffTheFrameAndItsPassIsRecorded()
+    {
+        using var game = new GameHarness(currentMission: 5, maxMission: 7);
+        var today = DateOnly.FromDateTime(WallClock.LocalNow);
+
+        game.Click("Panel_Game/Button_Missions").Frames(1);
+        Assert.True(game.Shown("Panel_Missions/" + SUIDailyTile.TileName));
+        game.Click("Panel_Missions/" + SUIDailyTile.TileName);
+
+        // Made on a worker: the frames go on, and the board before it takes no stroke meanwhile.
+        Assert.True(SGuestMission.IsMaking);
+        Assert.True(game.Shown("Panel_Game/" + SGameCanvas.TextMessageName));
+        for (int i = 0; i < 600 && !SGuestMission.IsPlaying; i++)
+        {
+            Thread.Sleep(10);
+            game.Frames(1);
+        }
+
+        game.Frames(3);
+        Assert.Equal(today, SGuestMission.Day);
+        Assert.Equal("Daily " + Unbroken.Solver.Daily.DailyMission.DateText(today), game.Ui("Panel_Game/Text_BoardMission").GetComponent<UIText>()!.Text);
+        Draw(game, Unbroken.Solver.Daily.DailyMission.Make(today).Solution);
+
+        Assert.Equal(GameState.PassCurrentMission, game.Game.currentState);
+        Assert.True(SDailyRecord.IsPassed(today));
+        Assert.Equal(1, SDailyRecord.Streak(today));
+        Assert.Equal("1 day in a row", game.Ui("Panel_PassMission/Text_PassedMission").GetComponent<UIText>()!.Text);
+        Assert.Equal((5, 7), (game.Prefs.GetInt("CURRENT_MISSION", 0), game.Prefs.GetInt("MAX_MISSION", 0)));
+    }
+
+    private static GameHarness Paste(GameHarness game)
+    {
+        game.Engine.Keys.KeyDown(Key.Control);
+        game.Frames(1);
+        game.Engine.Keys.KeyDown(Key.V);
+        game.Frames(1);
+        game.Engine.Keys.KeyUp(Key.V);
+        game.Engine.Keys.KeyUp(Key.Control);
+        return game;
+    }
+
+    private static void Draw(GameHarness game, IReadOnlyList<(int Row, int Col)> stroke)
+    {
+        game.Press(stroke[0].Row, stroke[0].Col);
+        for (int i = 1; i < stroke.Count; i++)
+        {
+            game.Drag(stroke[i].Row, stroke[i].Col);
+        }
+
+        game.Frames(2).Release().Frames(2);
+    }
+
+    private static int[,] SUtilsKinds()
+    {
+        int[,] map = Unbroken.Logic.SUtils.CurrentMapArray();
+        return (int[,])map.Clone();
+    }
+}
