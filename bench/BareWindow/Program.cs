@@ -2,14 +2,29 @@ using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
 
-// A bare window: 80 rounded squares redrawn every frame at 60 per second, nothing else.
-// Usage: BareWindow [--seconds S] [--stats-out FILE]
+// A bare window: 80 rounded squares redrawn every frame at 60 per second, nothing else; with
+// --sound it opens the sound device too, as the game does.
+// Usage: BareWindow [--seconds S] [--stats-out FILE] [--sound]
 // The statistics file holds the same two fields the game's --stats-out gives for start-up and
 // memory, measured the same way, so the two can be compared directly.
 double seconds = 5;
 string? statsOut = null;
-for (int i = 0; i + 1 < args.Length; i += 2)
+bool sound = false;
+for (int i = 0; i < args.Length; i += 2)
 {
+    if (args[i] == "--sound")
+    {
+        sound = true;
+        i--;
+        continue;
+    }
+
+    if (i + 1 >= args.Length)
+    {
+        Console.Error.WriteLine("BareWindow: " + args[i] + " needs a value");
+        return 2;
+    }
+
     switch (args[i])
     {
         case "--seconds":
@@ -31,6 +46,11 @@ if (!Raylib.IsWindowReady())
 {
     Console.Error.WriteLine("BareWindow: no window could be opened");
     return 3;
+}
+
+if (sound)
+{
+    Raylib.InitAudioDevice();
 }
 
 Raylib.SetTargetFPS(60);
@@ -57,6 +77,11 @@ while (!Raylib.WindowShouldClose() && run.Elapsed.TotalSeconds < seconds)
     {
         startupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
     }
+}
+
+if (sound)
+{
+    Raylib.CloseAudioDevice();
 }
 
 Raylib.CloseWindow();

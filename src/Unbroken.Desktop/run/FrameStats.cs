@@ -119,7 +119,16 @@ internal sealed class FrameStats
 
         w.WriteNumber("allocatedBytesPerFrame", Math.Round(perFrame, 1));
         w.WriteNumber("gcCollections", GC.CollectionCount(0) - _gcAtStart);
-        w.WriteNumber("peakWorkingSetBytes", Process.GetCurrentProcess().PeakWorkingSet64);
+        using (var process = Process.GetCurrentProcess())
+        {
+            w.WriteNumber("peakWorkingSetBytes", process.PeakWorkingSet64);
+
+            // What the process holds at the end, for telling growth in a long session from the
+            // start's peak: in all, and of it the managed heap's committed memory.
+            w.WriteNumber("workingSetBytes", process.WorkingSet64);
+        }
+
+        w.WriteNumber("managedCommittedBytes", GC.GetGCMemoryInfo().TotalCommittedBytes);
         double seconds = n > 1 ? Stopwatch.GetElapsedTime(_runStart, _runEnd).TotalSeconds : 0;
         w.WriteNumber("fps", seconds > 0 ? Math.Round(n / seconds, 2) : 0);
         w.WriteNumber("startupMs", Math.Round(StartupMs, 1));

@@ -104,6 +104,33 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         }
     }
 
+    /// <summary>
+    /// A clip streamed from its file as it plays (the saved music), never held whole in memory;
+    /// its length is read from the file's header. A file that cannot be read is a silent clip.
+    /// </summary>
+    public AudioClip LoadClipFromFile(string name, string path)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(path);
+        double length = 0;
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 1);
+            Span<byte> head = stackalloc byte[512];
+            int read = file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+            WavInfo.TryGetLength(head[..read], file.Length, out length);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Desktop -> the clip " + name + " cannot be read from " + path + " (" + ex.Message + "); it stays silent");
+            path = "";
+        }
+
+        var clip = new RaylibClip(this, name, length, path);
+        _clips.Add(clip);
+        return clip;
+    }
+
     /// <inheritdoc />
     public IAudioVoice CreateVoice() => new RaylibVoice(this);
 

@@ -19,6 +19,7 @@ internal sealed unsafe class RaylibClip : AudioClip
     private readonly Sound[] _aliases = new Sound[MaxAliases];
     private readonly RaylibVoice?[] _owners = new RaylibVoice?[MaxAliases];
     private byte* _wav;
+    private string? _path;
     private int _wavLength;
     private GCHandle _pinned;
     private Sound _sound;
@@ -51,6 +52,17 @@ internal sealed unsafe class RaylibClip : AudioClip
             _pinned = GCHandle.Alloc(wav, GCHandleType.Pinned);
             _wav = (byte*)_pinned.AddrOfPinnedObject();
             _wavLength = wav.Length;
+        }
+    }
+
+    // A clip streamed from its file: raylib reads the file as the music plays.
+    public RaylibClip(RaylibAudioDevice device, string name, double length, string path)
+        : base(name, length)
+    {
+        _device = device;
+        if (device.IsReady && path.Length > 0)
+        {
+            _path = path;
         }
     }
 
@@ -113,8 +125,24 @@ internal sealed unsafe class RaylibClip : AudioClip
             return true;
         }
 
+        if (_path is not null && _wav == null)
+        {
+            _music = Raylib.LoadMusicStream(_path);
+            if (Raylib.IsMusicValid(_music))
+            {
+                _music.Looping = true;
+                _musicLoaded = true;
+                return true;
+            }
+
+            // Raylib could not open it by its name (one it cannot spell on this system): the
+            // file's bytes are streamed from memory instead.
+            ReadFile();
+        }
+
         if (_musicFailed || _wav == null)
         {
+            _musicFailed = true;
             return false;
         }
 
@@ -176,11 +204,36 @@ internal sealed unsafe class RaylibClip : AudioClip
         _wavLength = 0;
     }
 
+    private void ReadFile()
+    {
+        try
+        {
+            byte[] bytes = File.ReadAllBytes(_path!);
+            if (bytes.Length > 0)
+            {
+                _wav = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
+                _wavLength = bytes.Length;
+                bytes.CopyTo(new Span<byte>(_wav, bytes.Length));
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Desktop -> the clip " + Name + " cannot be read from " + _path + " (" + ex.Message + "); it stays silent");
+        }
+
+        _path = null;
+    }
+
     private bool EnsureSound()
     {
         if (_soundLoaded)
         {
             return true;
+        }
+
+        if (_path is not null && _wav == null)
+        {
+            ReadFile();
         }
 
         if (_soundFailed || _wav == null)

@@ -71,6 +71,7 @@ internal sealed class WindowHost : IRunHost
     private string? _dataDirectory;
     private string? _artFolder;
     private Task<SavedAtlas?>? _savedArt;
+    private Task<string?> _savedMusic = Task.FromResult<string?>(null);
 
     public WindowHost(DesktopOptions options, TextWriter error)
     {
@@ -121,6 +122,7 @@ internal sealed class WindowHost : IRunHost
         _dataDirectory = RunSupport.PrepareDataDirectory(_options.DataDirectory);
         _artFolder = AtlasSource.CacheFolder(_options.DataDirectory, _dataDirectory);
         _savedArt = AtlasSource.FindSaved(_artFolder);
+        _savedMusic = SavedMusic.Find(_artFolder);
         WindowKeys.BeforeWindowOpens();
         Raylib.InitWindow(width, height, Title);
         _probe?.Dispose();
@@ -225,12 +227,24 @@ internal sealed class WindowHost : IRunHost
 
     public Engine CreateEngine(string dataDirectory, IPreferenceStore prefs)
     {
-        // Where there is a sound device, the clips are made on a worker while the art and the
-        // font load: the music (by far the longest) only when it is switched on, or else the
-        // moment the player switches it on, on a worker again while the game goes on. Without a
-        // device no clip is ever made, which keeps their buffers out of memory.
+        // Where there is a sound device, the clips are made on workers while the art and the
+        // font load: the music (by far the longest) only when it is switched on and not saved
+        // by an earlier start, or else the moment the player switches it on, on a worker again
+        // while the game goes on; once made it is saved for the next start. Without a device no
+        // clip is ever made, which keeps their buffers out of memory.
         bool music = SPlayerData.IsMusicOnIn(prefs);
-        _sounds = _audio!.IsReady ? StartupMemory.AfterSounds(SoundBank.Prewarm(music)) : Task.CompletedTask;
+        string cacheFolder = dataDirectory == _dataDirectory && _artFolder is { } known ? known : AtlasSource.CacheFolder(_options.DataDirectory, dataDirectory);
+        string? savedMusic = _audio!.IsReady && dataDirectory == _dataDirectory ? _savedMusic.GetAwaiter().GetResult() : null;
+        if (_audio.IsReady)
+        {
+            Task made = SoundBank.Prewarm(music && savedMusic is null);
+            if (music && savedMusic is null)
+            {
+                made = made.ContinueWith(_ => SaveMusic(cacheFolder), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            }
+
+            _sounds = StartupMemory.AfterSounds(made);
+        }
 
         if (!_sizeRestored)
         {
@@ -240,9 +254,8 @@ internal sealed class WindowHost : IRunHost
         // Frames are paced to 60 a second only from the first board on (see Present): nothing is
         // gained by waiting for a tick before the player has seen anything.
         Raylib.SetExitKey(KeyboardKey.Null);
-        string artFolder = dataDirectory == _dataDirectory && _artFolder is { } known ? known : AtlasSource.CacheFolder(_options.DataDirectory, dataDirectory);
-        _atlas = AtlasSource.Build(artFolder, _savedArt is { } saved && dataDirectory == _dataDirectory ? saved : AtlasSource.FindSaved(artFolder));
-        AtlasSource.ForgetOldCache(dataDirectory, artFolder);
+        _atlas = AtlasSource.Build(cacheFolder, _savedArt is { } saved && dataDirectory == _dataDirectory ? saved : AtlasSource.FindSaved(cacheFolder));
+        AtlasSource.ForgetOldCache(dataDirectory, cacheFolder);
         _savedArt = null;
         _font = UiFont.Load(_glyphs!, out _ownFont);
         _renderer = new SceneRenderer(_atlas, _font);
@@ -271,7 +284,15 @@ internal sealed class WindowHost : IRunHost
             ClipboardText = Raylib.GetClipboardText_,
         };
         _engine.Clips.MakesInBackground = _audio.IsReady;
-        _engine.Clips.MadeInBackground = StartupMemory.AfterSound;
+        _engine.Clips.MadeInBackground = () =>
+        {
+            SaveMusic(cacheFolder);
+            StartupMemory.AfterSound();
+        };
+        if (savedMusic is not null)
+        {
+            _engine.Clips.RegisterFile(SoundBank.Music, savedMusic);
+        }
         _engine.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _mouse = new MouseFinger(_engine.Input);
         _keys = new WindowKeys(_engine.Keys);
@@ -328,6 +349,15 @@ internal sealed class WindowHost : IRunHost
         if (_drawn)
         {
             _notice.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), UnbrokenGame.BoardScreenRect(_engine));
+        }
+    }
+
+    // On the worker that made the music, for the next start to stream it from the cache folder.
+    private static void SaveMusic(string cacheFolder)
+    {
+        if (cacheFolder.Length > 0 && SoundBank.IsMade(SoundBank.Music))
+        {
+            SavedMusic.Save(SavedMusic.WavPath(cacheFolder), SoundBank.Get(SoundBank.Music).Span, AtlasCache.CurrentStamp);
         }
     }
 

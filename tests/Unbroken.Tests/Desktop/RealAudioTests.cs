@@ -73,6 +73,38 @@ public sealed class RealAudioTests : IClassFixture<VirtualScreen>
         }
     }
 
+    // The first start makes the music and saves it in the data folder; the next streams it from
+    // there, the same bytes, heard without a gap from its start, and makes nothing.
+    [Fact]
+    public void ASecondStartStreamsTheMusicTheFirstSaved()
+    {
+        using var temp = new TempFolder();
+        string prefs = temp.Write("prefs.json", "{\"MUSIC_ON\": \"True\", \"SOUND_ON\": \"False\"}");
+        Capture(temp, ["--frames", "30", "--prefs", prefs]);
+        string saved = Unbroken.Desktop.SavedMusic.WavPath(Path.Combine(temp.Path, "cache"));
+        Assert.True(File.ReadAllBytes(saved).AsSpan().SequenceEqual(Unbroken.Media.Synth.SoundBank.Get("BGM").Span), "the saved music is not the music");
+        DateTime written = File.GetLastWriteTimeUtc(saved);
+
+        float[] samples = Capture(temp, ["--frames", "300", "--prefs", prefs]);
+
+        Assert.Equal(written, File.GetLastWriteTimeUtc(saved));
+        int first = Array.FindIndex(samples, s => Math.Abs(s) > 0.001f);
+        Assert.True(first >= 0, "no music was heard");
+        int block = SampleRate * Channels / 10;
+        int blocks = ((samples.Length - first) / block) - 1;
+        Assert.True(blocks >= 30, "the music lasted only " + blocks + " tenths of a second");
+        for (int b = 0; b < blocks; b++)
+        {
+            float peak = 0;
+            for (int i = first + (b * block); i < first + ((b + 1) * block); i++)
+            {
+                peak = Math.Max(peak, Math.Abs(samples[i]));
+            }
+
+            Assert.True(peak > 0.002f, "the music fell silent " + (b / 10.0) + " s after it began");
+        }
+    }
+
     [Fact]
     public void MusicSwitchedOnInTheGameIsHeardSoonAfter()
     {
@@ -212,6 +244,7 @@ public sealed class RealAudioTests : IClassFixture<VirtualScreen>
     {
         Assert.True(OperatingSystem.IsLinux(), "the sound capture uses ALSA");
         string fifo = temp.File("capture.fifo");
+        File.Delete(fifo);
         MakeFifo(fifo);
         string alsa = temp.Write(
             "asound.conf",

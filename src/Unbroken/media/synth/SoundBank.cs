@@ -95,10 +95,13 @@ public static class SoundBank
 
     private static Lazy<byte[]> Entry(string name) => Cache.GetOrAdd(name, static n => new Lazy<byte[]>(() => Render(n)));
 
-    // Whether the clip is rendered, so asking for it renders nothing and waits for nothing. One
-    // still being rendered by Prewarm is not: a window's frame that wants it goes on without it
-    // (the music starts a few frames later) rather than wait for the worker, or render it itself.
-    private static bool IsMade(string name) => Cache.TryGetValue(name, out Lazy<byte[]>? clip) && clip.IsValueCreated;
+    /// <summary>
+    /// Whether the clip is rendered, so asking for it renders nothing and waits for nothing. One
+    /// still being rendered by <see cref="Prewarm"/> is not: a window's frame that wants it goes
+    /// on without it (the music starts a few frames later) rather than wait for the worker, or
+    /// render it itself.
+    /// </summary>
+    public static bool IsMade(string name) => Cache.TryGetValue(name, out Lazy<byte[]>? clip) && clip.IsValueCreated;
 
     /// <summary>
     /// Starts rendering every clip on background threads, so a host can call this first thing

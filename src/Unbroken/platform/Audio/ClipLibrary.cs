@@ -12,6 +12,7 @@ public sealed class ClipLibrary
     private readonly Dictionary<string, Func<bool>> _made = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Task<byte[]>> _making = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip> _loaded = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _files = new(StringComparer.Ordinal);
 
     /// <summary>Creates an empty library over a device.</summary>
     public ClipLibrary(IAudioDevice device)
@@ -64,13 +65,27 @@ public sealed class ClipLibrary
     }
 
     /// <summary>
+    /// Registers a WAV file that holds the clip already (a host's saved copy of a long clip), to
+    /// be read by the device as it plays. It goes before any maker of the clip, registered
+    /// before or after it, since nothing is then made at all.
+    /// </summary>
+    public void RegisterFile(string name, string path)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(path);
+        _files[name] = path;
+        _making.Remove(name);
+        _loaded.Remove(name);
+    }
+
+    /// <summary>
     /// Whether <see cref="Get"/> would not itself make the clip: always, unless
     /// <see cref="MakesInBackground"/>; then once it is loaded or made, or being made elsewhere.
     /// An unknown name is ready (as none).
     /// </summary>
     public bool IsReady(string name)
     {
-        if (!MakesInBackground || !_device.NeedsSound || _loaded.ContainsKey(name) || !_sources.ContainsKey(name))
+        if (!MakesInBackground || !_device.NeedsSound || _loaded.ContainsKey(name) || _files.ContainsKey(name) || !_sources.ContainsKey(name))
         {
             return true;
         }
@@ -108,6 +123,14 @@ public sealed class ClipLibrary
         {
             return clip;
         }
+
+        if (_files.TryGetValue(name, out string? path))
+        {
+            clip = _device.NeedsSound ? _device.LoadClipFromFile(name, path) : _device.LoadClip(name, ReadOnlySpan<byte>.Empty);
+            _loaded[name] = clip;
+            return clip;
+        }
+
         if (!_sources.TryGetValue(name, out Func<byte[]>? source))
         {
             return null;

@@ -12,6 +12,12 @@ public interface IAudioDevice
     /// </summary>
     AudioClip LoadClip(string name, byte[] wav) => LoadClip(name, (ReadOnlySpan<byte>)wav);
 
+    /// <summary>
+    /// Loads a clip from a WAV file, which a device may go on reading as the clip plays instead
+    /// of holding it whole in memory; the file is to stay as it is meanwhile.
+    /// </summary>
+    AudioClip LoadClipFromFile(string name, string path) => LoadClip(name, File.ReadAllBytes(path));
+
     /// <summary>Creates a voice for playing clips; dispose of it when done.</summary>
     IAudioVoice CreateVoice();
 

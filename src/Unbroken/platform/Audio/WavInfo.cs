@@ -6,8 +6,15 @@ namespace Unbroken.Platform;
 public static class WavInfo
 {
     /// <summary>The play length in seconds, or false when the bytes are not a readable WAV file.</summary>
-    public static bool TryGetLength(ReadOnlySpan<byte> wav, out double seconds)
+    public static bool TryGetLength(ReadOnlySpan<byte> wav, out double seconds) => TryGetLength(wav, wav.Length, out seconds);
+
+    /// <summary>
+    /// The play length in seconds of a WAV file of <paramref name="fileLength"/> bytes from its
+    /// first bytes <paramref name="head"/> (enough of them to hold its chunks up to its data).
+    /// </summary>
+    public static bool TryGetLength(ReadOnlySpan<byte> head, long fileLength, out double seconds)
     {
+        ReadOnlySpan<byte> wav = head;
         seconds = 0;
         if (wav.Length < 12 || !wav[..4].SequenceEqual("RIFF"u8) || !wav.Slice(8, 4).SequenceEqual("WAVE"u8))
         {
@@ -31,7 +38,7 @@ public static class WavInfo
                     return false;
                 }
                 // A data chunk cut short (or with a streaming size marker) counts what is there.
-                uint available = (uint)Math.Max(0, wav.Length - body);
+                long available = Math.Max(0, fileLength - body);
                 seconds = Math.Min(size, available) / (double)byteRate;
                 return true;
             }

@@ -196,6 +196,9 @@ public sealed class JsonFileDesktopStore : IDesktopStore, ISettingsContent, IDis
 
     private void Load()
     {
+        // The settings' table is made now: made by the first look-up instead, it would be the
+        // allocation of the first frame that reads a switch (a lift reads one).
+        _ = _root.ContainsKey(string.Empty);
         FileRead read = SafeFile.Read(Path, MaxFileBytes);
         switch (read.Result)
         {
