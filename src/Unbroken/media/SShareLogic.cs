@@ -1,6 +1,7 @@
 using System.Collections;
 using Unbroken.Logic;
 using Unbroken.Platform;
+using Unbroken.View;
 
 namespace Unbroken.Media;
 
@@ -27,7 +28,12 @@ public static class SShareLogic
     public static IEnumerator ShareLogic(Component owner, string? missionCode)
     {
         ArgumentNullException.ThrowIfNull(owner);
+
+        // A picture of a passed board is the passed board with its panel over it, never a
+        // moment of the celebration on the way there.
+        SBoardFeel.Instance?.CompleteCelebration();
         yield return Wait.NextFrame;
+        SBoardFeel.Instance?.CompleteCelebration();
 
         Engine engine = owner.Engine;
         if (engine.Host.IsDevelopmentHost)

@@ -207,6 +207,15 @@ public sealed class SBoardFeel : Component
         SAudioManager.instance?.Play(RefusedSound, Vector3.Zero);
     }
 
+    /// <summary>Shows the end of the pass celebration at once (a white stroke, the panel in full), if it is running.</summary>
+    public void CompleteCelebration()
+    {
+        if (_runStart >= 0)
+        {
+            EndRun();
+        }
+    }
+
     /// <summary>A press on a block that is not the start block: the start block pulses once to show where a stroke begins.</summary>
     public void OnPressedNotStart()
     {
@@ -232,6 +241,14 @@ public sealed class SBoardFeel : Component
         WatchBlocks(now, feelOn && IsPlayState(state));
         StepGhosts(now);
         StepRun(now, state);
+
+        // The celebration only shows what has already happened: a press of anything shows its
+        // end at once, so what the player then does (continue, share) is done on the end state.
+        if (_runStart >= 0 && (Engine.Input.PressedThisFrame || Engine.Keys.AnyPressed || Engine.Pad.AnyPressed))
+        {
+            EndRun();
+        }
+
         _lastState = state;
     }
 

@@ -263,6 +263,31 @@ public sealed class FeelTests
         Assert.Equal(1f, continueButton.ViewScale);
     }
 
+    // Mission 1 passed by a mouse stroke; a few frames into the celebration, one input. The
+    // "" case is the celebration left alone.
+    [Theory]
+    [InlineData("")]
+    [InlineData("press px 5 700\nrelease")]
+    [InlineData("key W")]
+    [InlineData("key F11")]
+    [InlineData("pad Y")]
+    [InlineData("pad Left")]
+    [InlineData("click Panel_PassMission/Button_Share")]
+    public void AnyPressDuringTheCelebrationShowsItsEndAtOnce(string input)
+    {
+        using var game = new GameHarness(1, 1, boot: false);
+        ScriptAndSnapshotTests.Play(game, "wait 3\npress cell 3 6\ndrag cell 3 7\ndrag cell 3 8\ndrag cell 3 9\ndrag cell 3 9\nrelease\nwait 2\n");
+        Assert.Equal(GameState.PassCurrentMission, game.Game.currentState);
+
+        ScriptAndSnapshotTests.Play(game, input + "\n");
+
+        GameObject end = game.Block(3, 9)!;
+        GameObject continueButton = game.Engine.Scene.Find("Canvas/Panel_PassMission/Button_PassMission")!;
+        bool ended = end.ViewTint == Color32.White && continueButton.ViewTint == Color32.White && continueButton.ViewScale == 1f;
+        Assert.Equal(input.Length > 0, ended);
+        Assert.Equal(GameState.PassCurrentMission, game.Game.currentState);
+    }
+
     public static TheoryData<int> FamilyMissions => [5, 15, 25, 35, 45, 55, 65, 75];
 
     [Theory]

@@ -58,6 +58,9 @@ internal sealed class ButtonStates
 
     public bool WasPressed(int index) => (uint)index < (uint)_down.Length && _pressed[index];
 
+    /// <summary>True in a frame in which any button went down.</summary>
+    public bool AnyPressed { get; private set; }
+
     public bool WasPressedOrRepeated(int index) => (uint)index < (uint)_down.Length && (_pressed[index] || _repeated[index]);
 
     /// <summary>Lets go of everything at once (the window lost the keyboard, the pad was unplugged).</summary>
@@ -81,6 +84,7 @@ internal sealed class ButtonStates
         Array.Clear(_pressed);
         Array.Clear(_repeated);
         _pressedThisFrame = false;
+        AnyPressed = false;
         int played = _queue.Count;
         for (int q = 0; q < _queue.Count; q++)
         {
@@ -130,6 +134,7 @@ internal sealed class ButtonStates
         {
             _down[index] = true;
             _pressed[index] = true;
+            AnyPressed = true;
             _nextRepeat[index] = now + RepeatDelay;
         }
         else if (!down && _down[index])

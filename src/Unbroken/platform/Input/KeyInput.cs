@@ -41,6 +41,9 @@ public sealed class KeyInput
     /// <summary>True in the frame the key went down.</summary>
     public bool WasPressed(Key key) => _states.WasPressed((int)key);
 
+    /// <summary>True in a frame in which any key went down.</summary>
+    public bool AnyPressed => _states.AnyPressed;
+
     /// <summary>True in the frame the key went down and in every frame it repeats while held.</summary>
     public bool WasPressedOrRepeated(Key key) => _states.WasPressedOrRepeated((int)key);
 

@@ -50,6 +50,9 @@ public sealed class PadInput
     /// <summary>True in the frame the button went down.</summary>
     public bool WasPressed(PadButton button) => _states.WasPressed((int)button);
 
+    /// <summary>True in a frame in which any button went down.</summary>
+    public bool AnyPressed => _states.AnyPressed;
+
     /// <summary>True in the frame the button went down and in every frame it repeats while held.</summary>
     public bool WasPressedOrRepeated(PadButton button) => _states.WasPressedOrRepeated((int)button);
 

@@ -65,6 +65,9 @@ public sealed class PointerInput
     /// <summary>Queues a turn of the mouse wheel: notches, positive away from the player (up).</summary>
     public void Wheel(float notches) => _wheelQueued += notches;
 
+    /// <summary>True in a frame in which the finger (mouse or keys) went down.</summary>
+    public bool PressedThisFrame => _pressedThisFrame;
+
     /// <summary>The wheel's turn since the last frame, in notches, positive up; read by the frame's hooks.</summary>
     public float WheelThisFrame { get; private set; }
 
