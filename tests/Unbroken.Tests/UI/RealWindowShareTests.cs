@@ -75,6 +75,47 @@ public sealed class RealWindowShareTests : IClassFixture<VirtualScreen>
     }
 
     [Fact]
+    public void AShareAtOnceAfterAPassSavesTheSamePictureAsOneThreeSecondsLater()
+    {
+        // Mission 1's row is drawn; the drag after the last block passes it, the finger lifts,
+        // and the pass panel's Share is pressed on the next frame, or three seconds on.
+        const string pass = "wait 30\npress cell 3 6\ndrag cell 3 7\ndrag cell 3 8\ndrag cell 3 9\ndrag cell 3 9\nrelease\n";
+        PngFile a = SharedPicture(pass + "click Panel_PassMission/Button_Share\nwait 60\n");
+        PngFile b = SharedPicture(pass + "wait 180\nclick Panel_PassMission/Button_Share\nwait 60\n");
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        int differ = 0;
+        for (int y = 0; y < a.Height; y++)
+        {
+            for (int x = 0; x < a.Width; x++)
+            {
+                differ += a[x, y] == b[x, y] ? 0 : 1;
+            }
+        }
+
+        Assert.Equal(0, differ);
+    }
+
+    private PngFile SharedPicture(string script)
+    {
+        using var temp = new TempFolder();
+        string home = Directory.CreateDirectory(temp.File("home")).FullName;
+        string pictures = Directory.CreateDirectory(Path.Combine(home, "Pictures")).FullName;
+        DesktopProcess.Result run = DesktopProcess.Run(
+            ["--replay", temp.Write("share.txt", script), "--prefs", temp.File("prefs.json"), "--data-dir", temp.File("data")],
+            new Dictionary<string, string?>
+            {
+                ["DISPLAY"] = _screen.RequireDisplay(),
+                ["WAYLAND_DISPLAY"] = null,
+                ["HOME"] = home,
+                ["XDG_CONFIG_HOME"] = Path.Combine(home, ".config"),
+            });
+        Assert.True(run.ExitCode == 0, run.ToString());
+        string[] shots = Directory.GetFiles(Path.Combine(pictures, "Unbroken"), "Unbroken-*.png");
+        Assert.Single(shots);
+        return PngFile.Read(shots[0]);
+    }
+
+    [Fact]
     public void EscClosesTheSettingsPanelLikeItsCloseButton()
     {
         using var temp = new TempFolder();
