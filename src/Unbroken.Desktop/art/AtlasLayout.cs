@@ -41,7 +41,7 @@ internal static class AtlasLayout
         "ui_settings", "ui_share", "ui_continue", "ui_close", "ui_music_on", "ui_music_off",
         "ui_sound_on", "ui_sound_off", "ui_prev", "ui_next", "ui_more_games", "ui_button", "ui_panel",
         "ui_hint", "ui_missions", GhostArt.Dot, GhostArt.Back, GroupMark2, GroupMark3, "ui_marks_on", "ui_marks_off",
-        "ui_feedback_on", "ui_feedback_off",
+        "ui_feedback_on", "ui_feedback_off", "ui_keepline_on", "ui_keepline_off", "ui_motion_on", "ui_motion_off",
     ];
 
     /// <summary>Every square visual in cell order: the block kinds, then the hint, background and icons.</summary>

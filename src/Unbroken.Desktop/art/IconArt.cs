@@ -35,6 +35,10 @@ internal static class IconArt
             case "ui_marks_off": GroupMarks(); Mute(); break;
             case "ui_feedback_on": RisingSteps(); break;
             case "ui_feedback_off": RisingSteps(); Mute(); break;
+            case "ui_keepline_on": KeptLine(); break;
+            case "ui_keepline_off": KeptLine(); Mute(); break;
+            case "ui_motion_on": StillBall(); break;
+            case "ui_motion_off": StillBall(); Mute(); break;
             case "ui_button": Pen.RoundRect(4f, 4f, S - 8f, S - 8f, 44f, Ink); break;
             case "ui_panel": Pen.RoundRect(2f, 2f, S - 4f, S - 4f, 40f, Ink); break;
         }
@@ -202,5 +206,20 @@ internal static class IconArt
                 }
             }
         }
+    }
+
+    /// <summary>Keep the line: a bent stroke from a small start to a large held end.</summary>
+    private static void KeptLine()
+    {
+        Pen.Path([new Vector2(46f, 146f), new Vector2(46f, 96f), new Vector2(96f, 96f), new Vector2(96f, 58f)], 16f, Ink);
+        Pen.Disc(new Vector2(96f, 54f), 17f, Ink);
+        Pen.Disc(new Vector2(46f, 146f), 9f, Ink);
+    }
+
+    /// <summary>Reduced motion: a ball at rest on a line, with no trails behind it.</summary>
+    private static void StillBall()
+    {
+        Pen.Disc(new Vector2(82f, 88f), 30f, Ink);
+        Pen.RoundRect(34f, 130f, 100f, 12f, 6f, Ink);
     }
 }

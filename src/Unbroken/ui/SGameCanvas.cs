@@ -24,7 +24,8 @@ namespace Unbroken.UI;
 ///                      Text_BoardMission ("Mission 25", top left), Text_Message under it (a word
 ///                      about a day's or a coded mission: being made, refused)
 ///   Panel_Settings     a card in the middle over a dimmed screen:
-///                      Button_Close, Button_Music, Button_Sound, Button_GroupMarks, Button_Feedback, Button_Left,
+///                      Button_Close, Button_Music, Button_Sound, Button_GroupMarks, Button_Feedback,
+///                      Button_KeepLine, Button_ReducedMotion, Button_Left,
 ///                      Panel_Mission (Text_Mission, Image_MissionBack, Image_Mission), Button_Right,
 ///                      Button_MoreGame, Button_Help ("?")
 ///   Panel_End          the end card after the last mission: Text_Title, Text_Version, Text_Thanks,
@@ -62,6 +63,12 @@ public static class SGameCanvas
     public const string ButtonFeedbackName = "Button_Feedback";
     public const string FeedbackOnVisual = "ui_feedback_on";
     public const string FeedbackOffVisual = "ui_feedback_off";
+    public const string ButtonKeepLineName = "Button_KeepLine";
+    public const string KeepLineOnVisual = "ui_keepline_on";
+    public const string KeepLineOffVisual = "ui_keepline_off";
+    public const string ButtonReducedMotionName = "Button_ReducedMotion";
+    public const string MotionOnVisual = "ui_motion_on";
+    public const string MotionOffVisual = "ui_motion_off";
     public const string PanelMissionName = "Panel_Mission";
     public const string ImageMissionPath = "Panel_Mission/Image_Mission";
     public const string TextMissionName = "Text_Mission";
@@ -217,38 +224,45 @@ public static class SGameCanvas
         backdrop.AddComponent<UIRect>().FillParent();
         Image(backdrop, WhiteVisual, Backdrop);
 
-        RoundedCard(scene, panel, "Image_Card", new Vector2(520f, 520f), Card);
+        // Taller than wide: two rows of switches, the missions, more games.
+        RoundedCard(scene, panel, "Image_Card", new Vector2(520f, 650f), Card);
 
-        Text(scene, panel, "Text_Title", "Settings", 40f, Ink, Middle, Middle, new Vector2(0f, -205f), new Vector2(240f, 60f));
-        IconButton(scene, panel, ButtonCloseName, "ui_close", Middle, Middle, new Vector2(205f, -205f), 60f, CardBody, Ink);
+        Text(scene, panel, "Text_Title", "Settings", 40f, Ink, Middle, Middle, new Vector2(0f, -270f), new Vector2(240f, 60f));
+        IconButton(scene, panel, ButtonCloseName, "ui_close", Middle, Middle, new Vector2(205f, -270f), 60f, CardBody, Ink);
 
-        // The switches in one row across the card, each with its name under it.
-        IconButton(scene, panel, ButtonMusicName, MusicOnVisual, Middle, Middle, new Vector2(-195f, -95f), 96f, CardBody, Ink);
-        IconButton(scene, panel, ButtonSoundName, SoundOnVisual, Middle, Middle, new Vector2(-65f, -95f), 96f, CardBody, Ink);
-        IconButton(scene, panel, ButtonGroupMarksName, MarksOnVisual, Middle, Middle, new Vector2(65f, -95f), 96f, CardBody, Ink);
-        IconButton(scene, panel, ButtonFeedbackName, FeedbackOffVisual, Middle, Middle, new Vector2(195f, -95f), 96f, CardBody, Ink);
-        Text(scene, panel, "Text_Music", "Music", 21f, SoftInk, Middle, Middle, new Vector2(-195f, -24f), new Vector2(126f, 32f));
-        Text(scene, panel, "Text_Sound", "Sound", 21f, SoftInk, Middle, Middle, new Vector2(-65f, -24f), new Vector2(126f, 32f));
-        Text(scene, panel, "Text_GroupMarks", "Group marks", 21f, SoftInk, Middle, Middle, new Vector2(65f, -24f), new Vector2(126f, 32f));
-        Text(scene, panel, "Text_Feedback", "Feedback", 21f, SoftInk, Middle, Middle, new Vector2(195f, -24f), new Vector2(126f, 32f));
+        // The switches in two rows, each with its name under it.
+        IconButton(scene, panel, ButtonMusicName, MusicOnVisual, Middle, Middle, new Vector2(-195f, -165f), 96f, CardBody, Ink);
+        IconButton(scene, panel, ButtonSoundName, SoundOnVisual, Middle, Middle, new Vector2(-65f, -165f), 96f, CardBody, Ink);
+        IconButton(scene, panel, ButtonGroupMarksName, MarksOnVisual, Middle, Middle, new Vector2(65f, -165f), 96f, CardBody, Ink);
+        IconButton(scene, panel, ButtonFeedbackName, FeedbackOffVisual, Middle, Middle, new Vector2(195f, -165f), 96f, CardBody, Ink);
+        Text(scene, panel, "Text_Music", "Music", 21f, SoftInk, Middle, Middle, new Vector2(-195f, -94f), new Vector2(126f, 32f));
+        Text(scene, panel, "Text_Sound", "Sound", 21f, SoftInk, Middle, Middle, new Vector2(-65f, -94f), new Vector2(126f, 32f));
+        Text(scene, panel, "Text_GroupMarks", "Group marks", 21f, SoftInk, Middle, Middle, new Vector2(65f, -94f), new Vector2(126f, 32f));
+        Text(scene, panel, "Text_Feedback", "Feedback", 21f, SoftInk, Middle, Middle, new Vector2(195f, -94f), new Vector2(126f, 32f));
+        // The second row keeps to the card's sides: its middle lies over the board's middle row,
+        // where a press must meet the card and nothing else.
+        IconButton(scene, panel, ButtonKeepLineName, KeepLineOffVisual, Middle, Middle, new Vector2(-180f, -10f), 96f, CardBody, Ink);
+        IconButton(scene, panel, ButtonReducedMotionName, MotionOffVisual, Middle, Middle, new Vector2(180f, -10f), 96f, CardBody, Ink);
+        Text(scene, panel, "Text_KeepLine", "Keep the line", 21f, SoftInk, Middle, Middle, new Vector2(-165f, 61f), new Vector2(170f, 32f));
+        Text(scene, panel, "Text_ReducedMotion", "Reduced motion", 21f, SoftInk, Middle, Middle, new Vector2(165f, 61f), new Vector2(170f, 32f));
 
-        IconButton(scene, panel, ButtonLeftName, "ui_prev", Middle, Middle, new Vector2(-200f, 72f), 72f, CardBody, Ink);
-        GameObject mission = Place(scene, panel, PanelMissionName, Middle, Middle, new Vector2(0f, 72f), new Vector2(280f, 88f));
+        IconButton(scene, panel, ButtonLeftName, "ui_prev", Middle, Middle, new Vector2(-200f, 150f), 72f, CardBody, Ink);
+        GameObject mission = Place(scene, panel, PanelMissionName, Middle, Middle, new Vector2(0f, 150f), new Vector2(280f, 88f));
         Text(scene, mission, TextMissionName, "Mission 1 / 80", 28f, Ink, TopMiddle, TopMiddle, new Vector2(0f, 4f), new Vector2(280f, 40f));
         // The bar keeps the proportions of its art (512 x 48) so its round ends stay round.
         GameObject track = Place(scene, mission, "Image_MissionBack", BottomMiddle, BottomMiddle, new Vector2(0f, -8f), new Vector2(280f, 26f));
         Image(track, "ui_progress_bg", Track);
         GameObject fill = Place(scene, mission, "Image_Mission", BottomMiddle, BottomMiddle, new Vector2(0f, -8f), new Vector2(280f, 26f));
         Image(fill, "ui_progress_fill", Accent).FillDirection = FillDirection.LeftToRight;
-        IconButton(scene, panel, ButtonRightName, "ui_next", Middle, Middle, new Vector2(200f, 72f), 72f, CardBody, Ink);
+        IconButton(scene, panel, ButtonRightName, "ui_next", Middle, Middle, new Vector2(200f, 150f), 72f, CardBody, Ink);
 
-        IconButton(scene, panel, ButtonMoreGameName, "ui_more_games", Middle, Middle, new Vector2(-84f, 196f), 64f, CardBody, Ink);
-        GameObject moreLabel = Text(scene, panel, "Text_MoreGame", "More games", 26f, Ink, Middle, new Vector2(0f, 0.5f), new Vector2(-38f, 196f), new Vector2(200f, 40f));
+        IconButton(scene, panel, ButtonMoreGameName, "ui_more_games", Middle, Middle, new Vector2(-84f, 262f), 64f, CardBody, Ink);
+        GameObject moreLabel = Text(scene, panel, "Text_MoreGame", "More games", 26f, Ink, Middle, new Vector2(0f, 0.5f), new Vector2(-38f, 262f), new Vector2(200f, 40f));
         moreLabel.GetComponent<UIText>()!.Align = TextAlign.Left;
 
         // The help card's button: a question mark on the card's other top corner, last in the
         // focus ring's round.
-        GameObject help = Place(scene, panel, ButtonHelpName, Middle, Middle, new Vector2(-205f, -205f), new Vector2(60f, 60f));
+        GameObject help = Place(scene, panel, ButtonHelpName, Middle, Middle, new Vector2(-205f, -270f), new Vector2(60f, 60f));
         Image(help, ButtonVisual, CardBody);
         help.AddComponent<UIButton>();
         GameObject mark = scene.CreateObject("Text_Label", help);

@@ -25,7 +25,7 @@ public sealed class SUIHelpPanel : SUIObjectBase
     public const string HintLine = "Hint: a faint path of the next blocks, or a ring on the block to step back to.";
 
     /// <summary>What the settings card's switches do.</summary>
-    public const string SwitchesLine = "Settings: music, sound, group marks (numbers on groups 2 and 3) and feedback.";
+    public const string SwitchesLine = "Settings: music, sound, group marks, feedback, keep the line after a lift, reduced motion.";
 
     /// <summary>The controls: what, with the mouse, with the keys, with a pad ("" where there is none).</summary>
     public static IReadOnlyList<string[]> Controls { get; } = Array.AsReadOnly(new[]

@@ -35,6 +35,8 @@ public sealed class SUISettingsPanel : SUIObjectBase
     private GameObject? _buttonMoreGame;
     private GameObject? _buttonGroupMarks;
     private GameObject? _buttonFeedback;
+    private GameObject? _buttonKeepLine;
+    private GameObject? _buttonReducedMotion;
 
     /// <summary>The fill last given to the mission image, 0 to 1.</summary>
     public float imageMissionFillAmount;
@@ -65,6 +67,8 @@ public sealed class SUISettingsPanel : SUIObjectBase
         _buttonMoreGame = Required(_rootPanel, SGameCanvas.ButtonMoreGameName);
         _buttonGroupMarks = _rootPanel.FindChild(SGameCanvas.ButtonGroupMarksName);
         _buttonFeedback = _rootPanel.FindChild(SGameCanvas.ButtonFeedbackName);
+        _buttonKeepLine = _rootPanel.FindChild(SGameCanvas.ButtonKeepLineName);
+        _buttonReducedMotion = _rootPanel.FindChild(SGameCanvas.ButtonReducedMotionName);
     }
 
     protected override void UI_RegisterEvent()
@@ -115,6 +119,16 @@ public sealed class SUISettingsPanel : SUIObjectBase
         {
             BindButtonClick(SGameCanvas.ButtonFeedbackName, onClickButtonFeedback);
         }
+
+        if (_buttonKeepLine is not null)
+        {
+            BindButtonClick(SGameCanvas.ButtonKeepLineName, onClickButtonKeepLine);
+        }
+
+        if (_buttonReducedMotion is not null)
+        {
+            BindButtonClick(SGameCanvas.ButtonReducedMotionName, onClickButtonReducedMotion);
+        }
     }
 
     /// <summary>
@@ -128,7 +142,33 @@ public sealed class SUISettingsPanel : SUIObjectBase
         RefreshMusicAndSoundIcon();
         RefreshGroupMarksIcon();
         RefreshFeedbackIcon();
+        RefreshKeepLineIcon();
+        RefreshReducedMotionIcon();
     }
+
+    /// <summary>The keep-the-line switch: a lift keeps the stroke to go on with, kept in the desktop settings.</summary>
+    public void onClickButtonKeepLine(GameObject buttonObject)
+    {
+        Log.Info("SUISettingsPanel -> onClickButtonKeepLine");
+        PlayClick();
+        SKeepLine.Set(Engine, !SKeepLine.IsOn(Engine));
+        RefreshKeepLineIcon();
+    }
+
+    /// <summary>The reduced-motion switch: the board's answers keep still, kept in the desktop settings.</summary>
+    public void onClickButtonReducedMotion(GameObject buttonObject)
+    {
+        Log.Info("SUISettingsPanel -> onClickButtonReducedMotion");
+        PlayClick();
+        SReducedMotion.Set(Engine, !SReducedMotion.IsOn(Engine));
+        RefreshReducedMotionIcon();
+    }
+
+    private void RefreshKeepLineIcon() =>
+        SetIcon(_buttonKeepLine, SKeepLine.IsOn(Engine) ? SGameCanvas.KeepLineOnVisual : SGameCanvas.KeepLineOffVisual);
+
+    private void RefreshReducedMotionIcon() =>
+        SetIcon(_buttonReducedMotion, SReducedMotion.IsOn(Engine) ? SGameCanvas.MotionOnVisual : SGameCanvas.MotionOffVisual);
 
     /// <summary>The feedback switch: refusals answered and rising steps, kept in the desktop settings.</summary>
     public void onClickButtonFeedback(GameObject buttonObject)
