@@ -9,7 +9,7 @@ namespace Unbroken.Desktop;
 /// A start that ends before the game is shown (no display, no OpenGL, damaged missions). Its one
 /// line goes to standard error as always, and also to the log file, since a game started from a
 /// menu has no terminal to read; and, for such a start, to the desktop itself: a notification
-/// on Linux (notify-send), a message box on Windows.
+/// on Linux (notify-send), a message box on Windows, an alert on macOS.
 /// </summary>
 internal static partial class StartFailure
 {
@@ -71,6 +71,12 @@ internal static partial class StartFailure
         {
             // Nothing is shown where there is no notifier (or no desktop to ask it of).
             _ = ToolProcess.Run("notify-send", ["--app-name=Unbroken", "--icon=org.unbroken.Unbroken", "--urgency=critical", title, body], TimeSpan.FromSeconds(2));
+        }
+        else if (OperatingSystem.IsMacOS())
+        {
+            // The texts go in as arguments of the script, never as part of it. The alert waits
+            // for the player, as a message box does, ten minutes at most.
+            _ = ToolProcess.Run("osascript", ["-e", "on run argv", "-e", "display alert (item 1 of argv) message (item 2 of argv) as critical giving up after 600", "-e", "end run", title, body], TimeSpan.FromMinutes(10));
         }
     }
 
