@@ -19,6 +19,9 @@ public sealed class SUIDailyTile : SUIObjectBase
     /// <summary>What the tile says: today's mission.</summary>
     public const string TileText = "Today";
 
+    // Warm, so it never reads as the current mission's tile beside it.
+    private static readonly Color32 TileBody = new(196, 116, 62, 255);
+
     private UIText? _note;
 
     /// <summary>Builds the tile under the map; the map's layout gives it its place.</summary>
@@ -31,13 +34,13 @@ public sealed class SUIDailyTile : SUIObjectBase
         }
 
         GameObject tile = SGameCanvas.Place(scene, panel, TileName, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(48f, 48f));
-        SGameCanvas.Image(tile, SGameCanvas.ButtonVisual, SGameCanvas.Accent);
+        SGameCanvas.Image(tile, SGameCanvas.ButtonVisual, TileBody);
         tile.AddComponent<UIButton>();
         GameObject text = scene.CreateObject(TextDayName, tile);
         text.AddComponent<UIRect>().FillParent();
         UIText label = text.AddComponent<UIText>();
         label.Text = TileText;
-        label.FontSize = 15f;
+        label.FontSize = 16f;
         label.Color = Color32.White;
     }
 
