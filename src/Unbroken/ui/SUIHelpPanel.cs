@@ -36,6 +36,7 @@ public sealed class SUIHelpPanel : SUIObjectBase
         new[] { "Start over", "let go", "R", "Y" },
         new[] { "Hint", "bulb button", "H", "X" },
         new[] { "Mission map", "map button", "L", "Back" },
+        new[] { "Play a shared code", "", "Ctrl+V on the map", "" },
         new[] { "Settings", "cog button", "Esc", "Start" },
         new[] { "Continue", "play button", "Enter, Space", "A" },
         new[] { "Move the focus", "", "Tab, Shift+Tab", "D-pad" },
