@@ -264,7 +264,8 @@ internal sealed class WindowHost : IRunHost
         DesktopShareSheet share = _share;
         // A picture still being written when the display goes is let finish, one not begun is
         // never begun: the process ends right after, and half a picture is worse than none.
-        X11Loss.WaitForSaves = wait => (share.FinishSaves(wait) == 0) & prefs.WaitUntilSaved(wait);
+        X11Loss.WaitForSaves = wait => share.FinishSaves(wait) == 0;
+        X11Loss.WaitForProgress = prefs.WaitUntilSaved;
         if (prefs is JsonFilePreferenceStore file)
         {
             // Once in a run: progress the disk refuses is kept and tried again, but the player

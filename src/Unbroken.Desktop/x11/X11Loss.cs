@@ -9,13 +9,20 @@ namespace Unbroken.Desktop;
 /// or the game's own window is destroyed by another program, Xlib's own handlers print several
 /// lines and end the process with exit code 1. The game ends instead with one line saying what
 /// happened and the no-display exit code. Nothing is lost: progress is saved on every change
-/// already. Any other error the server reports (a request about another program's window that
-/// has just gone, such as a clipboard manager's) is logged and the game goes on.
+/// already (a save still waiting for the folder's lock gets a few seconds, and the line says
+/// when it could not be made). Any other error the server reports (a request about another
+/// program's window that has just gone, such as a clipboard manager's) is logged and the game
+/// goes on.
 /// </summary>
 internal static unsafe class X11Loss
 {
-    internal const string LostMessage =
-        "unbroken: the display went away while the game was running (the window was closed from outside or the X server stopped); progress is saved";
+    private const string Lost =
+        "unbroken: the display went away while the game was running (the window was closed from outside or the X server stopped)";
+
+    internal const string LostMessage = Lost + "; progress is saved";
+
+    // Another program held the folder's lock, or the disk refused, to the very end.
+    internal const string LostUnsaved = Lost + "; the last changes to progress could not be saved (the log says why)";
 
     // The lost window cannot be told apart from a crash by the player, so whatever is still
     // being saved gets this long before the process ends.
@@ -37,6 +44,9 @@ internal static unsafe class X11Loss
 
     /// <summary>Waits, at most the time given, for saves still under way (a shared picture); true when none is left.</summary>
     public static Func<TimeSpan, bool>? WaitForSaves { get; set; }
+
+    /// <summary>Waits, at most the time given, for the player's progress to be on the disk; true when it is.</summary>
+    public static Func<TimeSpan, bool>? WaitForProgress { get; set; }
 
     /// <summary>Installs the handlers in the Xlib the window uses; does nothing where there is none.</summary>
     public static void Install()
@@ -115,8 +125,9 @@ internal static unsafe class X11Loss
     {
         if (Interlocked.Exchange(ref _reported, 1) == 0)
         {
+            bool saved = WaitForProgress?.Invoke(SaveWait) ?? true;
             bool finished = WaitForSaves?.Invoke(SaveWait) ?? true;
-            Console.Error.WriteLine(finished ? LostMessage : LostMessage + UnfinishedSave);
+            Console.Error.WriteLine((saved ? LostMessage : LostUnsaved) + (finished ? "" : UnfinishedSave));
             Console.Error.Flush();
         }
 

@@ -48,6 +48,34 @@ public sealed class LostDeviceTests
     }
 
     /// <summary>
+    /// The display going away while another program holds the preference folder's lock, so the
+    /// pass just made is still waiting to be saved: the one line says the last changes could
+    /// not be saved, and the file is as the other program left it.
+    /// </summary>
+    [Fact]
+    public void TheDisplayGoingAwayWithASaveStillWaitingSaysSo()
+    {
+        using var screen = new VirtualScreen();
+        string display = screen.RequireDisplay();
+        using var temp = new TempFolder();
+        string prefs = temp.Write("prefs.json", "{\"CURRENT_MISSION\": 1, \"MAX_MISSION\": 1}");
+        string script = temp.Write("script.txt", MissionPaths.Script(1, 30) + "wait 100000\n");
+        using var holder = new Services.LockHolder(temp.Path);
+        using var game = new GameProcess(display, ["--replay", script, "--prefs", prefs, "--data-dir", temp.File("data")]);
+
+        // Time for the start and the pass; nothing reaches the file meanwhile.
+        Thread.Sleep(6000);
+        string window = Xdotool(display, "search", "--name", "^Unbroken$").Split('\n')[0].Trim();
+        Xdotool(display, "windowkill", window);
+
+        int exit = game.WaitForExit();
+        string[] lines = game.ErrorLines();
+        Assert.True(exit == ExitCode.NoDisplay, "exit " + exit + ": " + string.Join('\n', lines));
+        Assert.Equal(X11Loss.LostUnsaved, lines[^1]);
+        Assert.Equal(1, ReadMission(prefs));
+    }
+
+    /// <summary>
     /// A clipboard manager that asks for what the game shared and closes its window before the
     /// answer comes: the server refuses the answer, which is no reason to end the game.
     /// </summary>
