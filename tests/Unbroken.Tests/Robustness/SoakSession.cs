@@ -68,6 +68,7 @@ internal sealed class SoakSession : IDisposable
                     Run(_random.Next(20, 90));
                     Click(Continue);
                     Run(_random.Next(2, 40));
+                    PastTheEndCard();
                     Passes++;
                     break;
                 case GameState.OpenSettings:
@@ -115,12 +116,22 @@ internal sealed class SoakSession : IDisposable
             {
                 Run(60);
                 Click(Continue);
+                Run(2);
+                PastTheEndCard();
             }
 
             Run(60);
         }
 
         Run(600);
+
+        // The start hint chimes now and then on an idle board; its sound object lives as long as
+        // the chime, so wait for a moment between chimes rather than count one in passing.
+        for (int i = 0; i < 600 && CountObjects().Sounds > 0; i++)
+        {
+            Run(1);
+        }
+
         CheckLog();
     }
 
@@ -186,6 +197,18 @@ internal sealed class SoakSession : IDisposable
         foreach (GameObject child in obj.Children)
         {
             Count(child, board, ref all, ref sounds);
+        }
+    }
+
+    // The last mission's Continue brings the end card, which stands over everything until the
+    // player goes on from it.
+    private void PastTheEndCard()
+    {
+        if (SUIEndPanel.Instance is { isOpen: true })
+        {
+            Run(_random.Next(20, 90));
+            Click(SUIEndPanel.PanelName + "/" + SUIEndPanel.ButtonContinueName);
+            Run(_random.Next(2, 40));
         }
     }
 
