@@ -425,28 +425,25 @@ public sealed class SUIMissionsPanel : SUIObjectBase
         }
     }
 
-    // Each row's picture: the first block of its family on the run's boards, in its own colour.
+    // Each row's picture: its family's picture, in the colour of the first block of the family on
+    // the run's boards.
     private void PaintRowBlocks()
     {
         for (int run = 0; run < Runs; run++)
         {
-            if (_rows[run]?.FindChild(SGameCanvas.ImageTipBlockName)?.GetComponent<UIImage>() is not { } image)
+            if (_rows[run]?.FindChild(SGameCanvas.ImageTipBlockName)?.GetComponent<UIImage>() is not { } image
+                || BlockFamilies.OfRun(run) is not { } family)
             {
                 continue;
             }
 
+            image.VisualId = BoardNames.TypeName(family.Picture);
             for (int mission = (run * RunLength) + 1; mission <= (run + 1) * RunLength; mission++)
             {
-                string key = "Mission_" + NumberOf(mission);
-                if (!SSettings.missionConfig.TryGetValue(key, out MapSetting? map) || !SSettings.mapConfig.TryGetValue(key, out GameModeSetting? mode))
+                string key = BoardNames.MissionKey(mission);
+                if (SSettings.missionConfig.TryGetValue(key, out MapSetting? map) && SSettings.mapConfig.TryGetValue(key, out GameModeSetting? mode)
+                    && FindFamilyBlock(map.mapArray, family.Family, out int row, out int col))
                 {
-                    continue;
-                }
-
-                if (FindFamilyBlock(map.mapArray, run, out int row, out int col))
-                {
-                    var kind = (Block_Type)map.mapArray[row, col];
-                    image.VisualId = BoardNames.TypeName(kind == Block_Type.btBlock_Unlock ? Block_Type.btBlock_Lock : kind);
                     image.Tint = SUtils.ToColor32(SSettings.colorArray[mode.blockColorArray[row, col]]);
                     break;
                 }
@@ -454,16 +451,13 @@ public sealed class SUIMissionsPanel : SUIObjectBase
         }
     }
 
-    // The first run is the plain blocks'; each later run brings one family, in the tips' order.
-    private static bool FindFamilyBlock(int[,] map, int run, out int row, out int col)
+    private static bool FindFamilyBlock(int[,] map, BlockFamily family, out int row, out int col)
     {
         for (row = 1; row <= SSettings.blockMaxRow; row++)
         {
             for (col = 1; col <= SSettings.blockMaxCol; col++)
             {
-                var kind = (Block_Type)map[row, col];
-                bool match = run == 0 ? kind == Block_Type.btBlock_Normal : SUITipPanel.FamilyOf(kind) == run - 1;
-                if (match)
+                if (BlockFamilies.FamilyOf((Block_Type)map[row, col]) == family)
                 {
                     return true;
                 }

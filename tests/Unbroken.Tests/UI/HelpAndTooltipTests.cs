@@ -137,6 +137,19 @@ public sealed class HelpAndTooltipTests
         Assert.False(game.Shown(SUITooltip.PanelName));
     }
 
+    [Theory]
+    [InlineData("key F1\nwait 2\nkey Tab\nwait 30\n")]
+    [InlineData("key Escape\nwait 2\nkey Tab\nkey Tab\nwait 30\n")]
+    [InlineData("key Escape\nwait 30\n")]
+    public void AnOpenCardWithOrWithoutATooltipAllocatesNothingPerFrame(string steps)
+    {
+        using var game = new GameHarness(25, 34);
+        ScriptAndSnapshotTests.Play(game, "wait 300\n" + steps + "wait 200\n");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        game.Host.RunFrames(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     private static void AssertTooltip(GameHarness game, string? tooltip, ScreenRect button)
     {
         Assert.Equal(tooltip is not null, game.Shown(SUITooltip.PanelName));

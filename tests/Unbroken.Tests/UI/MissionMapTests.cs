@@ -164,7 +164,9 @@ public sealed class MissionMapTests
             Assert.Equal(SUIMissionsPanel.FamilyNameOf(run), game.Ui(row + "/Text_Family").GetComponent<UIText>()!.Text);
             string visual = game.Ui(row + "/Image_Block").GetComponent<UIImage>()!.VisualId;
             Block_Type kind = Enum.Parse<Block_Type>(visual);
-            Assert.True(run == 0 ? kind == Block_Type.btBlock_Normal : SUITipPanel.FamilyOf(kind) == run - 1, row + " shows " + visual);
+            Assert.Equal(BlockFamilies.OfRun(run)!.Picture, kind);
+            Assert.Equal(BlockFamilies.OfRun(run)!.Family, BlockFamilies.FamilyOf(kind));
+            Assert.NotEqual(Color32.White, game.Ui(row + "/Image_Block").GetComponent<UIImage>()!.Tint);
         }
     }
 
