@@ -20,6 +20,8 @@ internal sealed class HeadlessRunHost : IRunHost
 
     public IReadOnlyList<float> PlayedPitches => _host.Audio.PlayedPitches;
 
+    public ScreenRect? NoticeRect => null;
+
     public bool CloseRequested => false;
 
     public RgbImage? LastPicture => null;

@@ -27,6 +27,9 @@ internal interface IRunHost : IDisposable
     /// <summary>The pitch each of <see cref="PlayedSounds"/> was played at, in the same order.</summary>
     IReadOnlyList<float> PlayedPitches { get; }
 
+    /// <summary>Where the share notice was last drawn, or null when none is up (the snapshot's "Share_Notice").</summary>
+    ScreenRect? NoticeRect { get; }
+
     /// <summary>True once the player has asked to close; the loop still runs one more frame.</summary>
     bool CloseRequested { get; }
 

@@ -100,7 +100,7 @@ internal static class RunLoop
                 written &= RunSupport.WriteFile(shot, "--screenshot", picture.EncodePng(), error);
             }
 
-            written &= RunSupport.WriteOutputs(options, engine, host.PlayedSounds, host.PlayedPitches, game, stats, error);
+            written &= RunSupport.WriteOutputs(options, engine, host.PlayedSounds, host.PlayedPitches, host.NoticeRect, game, stats, error);
 
             // Progress first, before the window and the sound close, which can take their time.
             prefs.WaitUntilSaved(SaveWaitAtEnd);

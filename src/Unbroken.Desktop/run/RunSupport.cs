@@ -163,6 +163,7 @@ internal static class RunSupport
         Engine engine,
         IReadOnlyList<string> sounds,
         IReadOnlyList<float> pitches,
+        ScreenRect? notice,
         GameStartup game,
         FrameStats? stats,
         TextWriter error)
@@ -170,7 +171,7 @@ internal static class RunSupport
         bool ok = true;
         if (options.StateOutPath is { } statePath)
         {
-            ok &= WriteJson(statePath, "--state-out", w => StateSnapshot.Write(w, engine, sounds, pitches, game.SnapshotContributors), error);
+            ok &= WriteJson(statePath, "--state-out", w => StateSnapshot.Write(w, engine, sounds, pitches, game.SnapshotContributors, notice), error);
         }
 
         if (options.StatsOutPath is { } statsPath && stats is not null)

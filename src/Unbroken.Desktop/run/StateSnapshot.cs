@@ -14,12 +14,27 @@ namespace Unbroken.Desktop;
 /// </remarks>
 internal static class StateSnapshot
 {
+    /// <summary>The share notice's name among the snapshot's rects, while it is up.</summary>
+    public const string NoticePath = "Share_Notice";
+
+    private static void WriteRect(Utf8JsonWriter w, string path, ScreenRect r)
+    {
+        w.WritePropertyName(path);
+        w.WriteStartArray();
+        w.WriteNumberValue(MathF.Round(r.X, 1));
+        w.WriteNumberValue(MathF.Round(r.Y, 1));
+        w.WriteNumberValue(MathF.Round(r.Width, 1));
+        w.WriteNumberValue(MathF.Round(r.Height, 1));
+        w.WriteEndArray();
+    }
+
     public static void Write(
         Utf8JsonWriter w,
         Engine engine,
         IReadOnlyList<string> soundsPlayed,
         IReadOnlyList<float> pitchesPlayed,
-        IReadOnlyList<Action<Utf8JsonWriter>> contributors)
+        IReadOnlyList<Action<Utf8JsonWriter>> contributors,
+        ScreenRect? notice = null)
     {
         w.WriteStartObject();
         w.WriteNumber("frame", engine.FrameCount);
@@ -38,7 +53,7 @@ internal static class StateSnapshot
         }
 
         w.WriteEndObject();
-        WriteLayout(w, canvas);
+        WriteLayout(w, canvas, notice);
 
         // Every text on screen, by the same paths: what the player reads.
         w.WritePropertyName("texts");
@@ -75,7 +90,7 @@ internal static class StateSnapshot
 
     // Where the focus ring is, and where every shown canvas element lies, so a tool can check
     // the layout: path -> [x, y, width, height] in window pixels, y down.
-    private static void WriteLayout(Utf8JsonWriter w, GameObject? canvas)
+    private static void WriteLayout(Utf8JsonWriter w, GameObject? canvas, ScreenRect? notice)
     {
         w.WriteString("focus", CanvasElement.PathOf(canvas?.GetComponent<Canvas>()?.Focused?.GameObject));
         w.WritePropertyName("rects");
@@ -90,14 +105,14 @@ internal static class StateSnapshot
                     continue;
                 }
 
-                w.WritePropertyName(element.Path);
-                w.WriteStartArray();
-                w.WriteNumberValue(MathF.Round(element.Rect.X, 1));
-                w.WriteNumberValue(MathF.Round(element.Rect.Y, 1));
-                w.WriteNumberValue(MathF.Round(element.Rect.Width, 1));
-                w.WriteNumberValue(MathF.Round(element.Rect.Height, 1));
-                w.WriteEndArray();
+                WriteRect(w, element.Path, element.Rect);
             }
+        }
+
+        // The share notice is the window's own drawing, not the canvas's, but it is on screen.
+        if (notice is { } shown)
+        {
+            WriteRect(w, NoticePath, shown);
         }
 
         w.WriteEndObject();

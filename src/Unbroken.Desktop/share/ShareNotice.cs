@@ -110,15 +110,19 @@ internal sealed class ShareNotice
         return key;
     }
 
+    /// <summary>Where the notice was last drawn, in window pixels; null while none is up.</summary>
+    public Unbroken.Platform.ScreenRect? ShownRect { get; private set; }
+
     /// <summary>
-    /// Draws the notice, if one is up, on a screen of that size: in the taller of the bands above
-    /// and below <paramref name="board"/>, so it never hides a block, and near the top when there
-    /// is no board.
+    /// Draws the notice, if one is up, on a screen of that size: across the middle, in the
+    /// tallest stretch of the window that none of <paramref name="obstacles"/> (the board and the
+    /// shown interface) crosses, so it never hides a block, a button or a text.
     /// </summary>
-    public unsafe void Draw(int screenWidth, int screenHeight, Unbroken.Platform.ScreenRect? board = null)
+    public unsafe void Draw(int screenWidth, int screenHeight, IReadOnlyList<Unbroken.Platform.ScreenRect> obstacles)
     {
         if (!Current(out float alpha))
         {
+            ShownRect = null;
             return;
         }
 
@@ -140,41 +144,24 @@ internal sealed class ShareNotice
         float room = screenWidth - 80f * scale;
         if (widest > room && widest > 0f)
         {
-            float shrink = room / widest;
-            size *= shrink;
-            spacing *= shrink;
-            lineGap *= shrink;
+            float fit = room / widest;
+            size *= fit;
+            spacing *= fit;
+            lineGap *= fit;
             widest = room;
         }
 
         float padX = 24f * scale;
         float padY = 14f * scale;
         float height = _utf8.Length * size + (_utf8.Length - 1) * lineGap + 2 * padY;
-        float top = 112f * scale;
-        if (board is { } b)
-        {
-            float above = b.Y;
-            float below = screenHeight - (b.Y + b.Height);
-            float bandTop = above >= below ? 0f : b.Y + b.Height;
-            float band = MathF.Max(above, below);
-            float margin = MathF.Min(8f * scale, band * 0.1f);
-            if (height > band - 2 * margin && height > 0f)
-            {
-                // A short band: the whole note shrinks to fit it.
-                float shrink = MathF.Max(0f, band - 2 * margin) / height;
-                size *= shrink;
-                spacing *= shrink;
-                lineGap *= shrink;
-                padX *= shrink;
-                padY *= shrink;
-                widest *= shrink;
-                height *= shrink;
-            }
+        Unbroken.Platform.ScreenRect place = NoticePlace.Find(screenWidth, screenHeight, widest + 2 * padX, height, 8f * scale, obstacles, out float shrink);
+        size *= shrink;
+        spacing *= shrink;
+        lineGap *= shrink;
+        padY *= shrink;
+        ShownRect = place;
 
-            top = bandTop + (band - height) / 2f;
-        }
-
-        var box = new Rectangle((screenWidth - widest) / 2f - padX, top, widest + 2 * padX, height);
+        var box = new Rectangle(place.X, place.Y, place.Width, place.Height);
         Raylib.DrawRectangleRounded(box, 0.35f, 12, new Color(20, 24, 32, (int)(225 * alpha)));
 
         float y = box.Y + padY;

@@ -34,6 +34,7 @@ internal sealed class WindowHost : IRunHost
     private Engine _engine = null!;
     private SceneRenderer _renderer = null!;
     private ShareNotice _notice = null!;
+    private readonly List<ScreenRect> _noticeObstacles = new(64);
     private DesktopShareSheet? _share;
     private MouseFinger _mouse = null!;
     private Atlas? _atlas;
@@ -82,6 +83,8 @@ internal sealed class WindowHost : IRunHost
     public IReadOnlyList<string> PlayedSounds => _audio?.PlayedClipNames ?? [];
 
     public IReadOnlyList<float> PlayedPitches => _audio?.PlayedPitches ?? [];
+
+    public ScreenRect? NoticeRect => _notice?.ShownRect;
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
@@ -349,7 +352,7 @@ internal sealed class WindowHost : IRunHost
         _capture.FrameReady = false;
         if (_drawn)
         {
-            _notice.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), UnbrokenGame.BoardScreenRect(_engine));
+            _notice.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), NoticeObstacles());
         }
     }
 
@@ -529,6 +532,29 @@ internal sealed class WindowHost : IRunHost
         _renderer.Draw(_engine);
         Rlgl.DrawRenderBatchActive();
         _capture.FrameReady = true;
+    }
+
+    // What the share notice must keep clear of: the board and every shown piece of the
+    // interface. Gathered only while a notice is up, into a list kept for it.
+    private List<ScreenRect> NoticeObstacles()
+    {
+        _noticeObstacles.Clear();
+        if (!_notice.IsShowing)
+        {
+            return _noticeObstacles;
+        }
+
+        if (UnbrokenGame.BoardScreenRect(_engine) is { } board)
+        {
+            _noticeObstacles.Add(board);
+        }
+
+        if (_engine.Scene.Find(SGameCanvas.CanvasName) is { } canvas)
+        {
+            CanvasElement.CollectShownRects(canvas, _noticeObstacles);
+        }
+
+        return _noticeObstacles;
     }
 
     private ulong CurrentKey()

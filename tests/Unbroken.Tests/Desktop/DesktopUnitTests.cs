@@ -212,6 +212,35 @@ public sealed class DesktopUnitTests
         Assert.Equal(clicks, seen);
     }
 
+    // Obstacles as x,y,w,h groups on a 1000 x 600 screen; a notice of 400 x 60 at full size,
+    // kept 10 clear. Expected: its top and how much it shrank.
+    [Theory]
+    [InlineData("", 270, 1)]
+    [InlineData("0,0,1000,100 300,200,400,200", 475, 1)]
+    [InlineData("900,0,100,100 0,250,1000,100", 90, 1)]
+    [InlineData("0,0,1000,600", 270, 1)]
+    [InlineData("0,0,1000,250 0,290,1000,310", 260, 0.3333)]
+    [InlineData("0,0,1000,290 0,270,1000,50 0,330,1000,270", 0, 0)]
+    [InlineData("0,0,200,600 800,0,200,600 250,0,500,100", 325, 1)]
+    public void TheNoticeTakesTheTallestStretchNothingCrosses(string obstacles, float top, float shrink)
+    {
+        List<ScreenRect> rects = [.. obstacles.Split(' ', StringSplitOptions.RemoveEmptyEntries)
+            .Select(o => o.Split(',').Select(float.Parse).ToArray())
+            .Select(v => new ScreenRect(v[0], v[1], v[2], v[3]))];
+
+        ScreenRect place = NoticePlace.Find(1000, 600, 400, 60, 10, rects, out float shrunk);
+
+        Assert.Equal(shrink, shrunk, 3);
+        Assert.Equal(top, place.Y, 1);
+        Assert.Equal(500f, place.Center.X, 1);
+        foreach (ScreenRect r in rects)
+        {
+            bool backdrop = r.Width >= 950 && r.Height >= 570;
+            bool overlaps = place.X < r.X + r.Width && r.X < place.X + place.Width && place.Y < r.Y + r.Height && r.Y < place.Y + place.Height;
+            Assert.False(!backdrop && overlaps && shrunk > 0, "overlaps " + r);
+        }
+    }
+
     [Fact]
     public void SnapshotListsCanvasObjectsByPathWithWhetherTheyShow()
     {

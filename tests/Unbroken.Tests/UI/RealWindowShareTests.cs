@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Unbroken.Platform;
 using Unbroken.Tests.Desktop;
 
 namespace Unbroken.Tests.UI;
@@ -113,6 +114,64 @@ public sealed class RealWindowShareTests : IClassFixture<VirtualScreen>
         string[] shots = Directory.GetFiles(Path.Combine(pictures, "Unbroken"), "Unbroken-*.png");
         Assert.Single(shots);
         return PngFile.Read(shots[0]);
+    }
+
+    // The notice after a share from the board and from the pass panel, at the window shapes
+    // players use: named in the snapshot's rects, and clear of the board and of every other
+    // shown element (but a backdrop it is drawn over).
+    [Theory]
+    [InlineData(1280, 720, false)]
+    [InlineData(480, 360, false)]
+    [InlineData(720, 1280, false)]
+    [InlineData(1280, 720, true)]
+    [InlineData(480, 360, true)]
+    [InlineData(720, 1280, true)]
+    public void TheShareNoticeIsInTheRectsAndClearOfEverythingShown(int width, int height, bool passed)
+    {
+        ScreenRect board;
+        using (var game = new Game.GameHarness(width: width, height: height))
+        {
+            board = UnbrokenGame.BoardScreenRect(game.Engine)!.Value;
+        }
+
+        using var temp = new TempFolder();
+        string home = Directory.CreateDirectory(temp.File("home")).FullName;
+        string script = passed
+            ? "wait 30\npress cell 3 6\ndrag cell 3 7\ndrag cell 3 8\ndrag cell 3 9\ndrag cell 3 9\nrelease\nwait 60\nclick Panel_PassMission/Button_Share\nwait 30\n"
+            : "wait 30\nclick Panel_Game/Button_Share\nwait 30\n";
+        string state = temp.File("state.json");
+        DesktopProcess.Result run = DesktopProcess.Run(
+            ["--replay", temp.Write("share.txt", script), "--state-out", state, "--prefs", temp.File("prefs.json"), "--data-dir", temp.File("data"),
+                "--width", width.ToString(System.Globalization.CultureInfo.InvariantCulture), "--height", height.ToString(System.Globalization.CultureInfo.InvariantCulture)],
+            new Dictionary<string, string?>
+            {
+                ["DISPLAY"] = _screen.RequireDisplay(),
+                ["WAYLAND_DISPLAY"] = null,
+                ["HOME"] = home,
+                ["XDG_CONFIG_HOME"] = Path.Combine(home, ".config"),
+            });
+        Assert.True(run.ExitCode == 0, run.ToString());
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(state));
+        Assert.Equal(passed ? "PassCurrentMission" : "Playing_WaitOperation", doc.RootElement.GetProperty("gameState").GetString());
+        var rects = doc.RootElement.GetProperty("rects").EnumerateObject()
+            .ToDictionary(p => p.Name, p => p.Value.EnumerateArray().Select(v => v.GetSingle()).ToArray());
+        string notice = Assert.Single(rects.Keys, k => k.EndsWith("Notice", StringComparison.Ordinal));
+        float[] n = rects[notice];
+        Assert.True(n[2] > 0 && n[3] > 0 && n[0] >= 0 && n[1] >= 0 && n[0] + n[2] <= width && n[1] + n[3] <= height, string.Join(",", n));
+
+        var problems = new List<string>();
+        rects["board"] = [board.X, board.Y, board.Width, board.Height];
+        foreach ((string path, float[] r) in rects)
+        {
+            bool backdrop = r[2] >= width * 0.95f && r[3] >= height * 0.95f;
+            if (path != notice && !backdrop && n[0] < r[0] + r[2] && r[0] < n[0] + n[2] && n[1] < r[1] + r[3] && r[1] < n[1] + n[3])
+            {
+                problems.Add(path + " [" + string.Join(",", r) + "]");
+            }
+        }
+
+        Assert.True(problems.Count == 0, "the notice [" + string.Join(",", n) + "] overlaps " + string.Join("; ", problems));
     }
 
     [Fact]

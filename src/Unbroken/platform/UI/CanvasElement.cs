@@ -18,6 +18,34 @@ public readonly record struct CanvasElement(string Path, GameObject Object, Scre
         return into;
     }
 
+    /// <summary>
+    /// The rectangles of every shown element under <paramref name="canvas"/>, as
+    /// <see cref="CollectShown"/> finds them, added to <paramref name="into"/>; builds no paths,
+    /// so it may run every frame.
+    /// </summary>
+    public static void CollectShownRects(GameObject canvas, List<ScreenRect> into)
+    {
+        ArgumentNullException.ThrowIfNull(canvas);
+        ArgumentNullException.ThrowIfNull(into);
+        IReadOnlyList<GameObject> children = canvas.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            GameObject child = children[i];
+            if (!child.ActiveSelf || child.IsDestroyPending || child.IsDestroyed)
+            {
+                continue;
+            }
+
+            if (child.GetComponent<UIRect>() is { } rect
+                && (child.GetComponent<UIButton>() is not null || child.GetComponent<UIText>() is not null || child.GetComponent<UIImage>() is not null))
+            {
+                into.Add(rect.GetScreenRect());
+            }
+
+            CollectShownRects(child, into);
+        }
+    }
+
     /// <summary>The path of <paramref name="obj"/> under the canvas above it, or "" when it has none.</summary>
     public static string PathOf(GameObject? obj)
     {
