@@ -49,10 +49,10 @@ public static class SSettings
     ];
 
     /// <summary>Header, colour grid and mode grid of each mission, by "Mission_" + number.</summary>
-    public static readonly Dictionary<string, GameModeSetting> mapConfig = new(80);
+    public static readonly MissionTable<GameModeSetting> mapConfig = new(80);
 
     /// <summary>Block-kind grid of each mission, by "Mission_" + number.</summary>
-    public static readonly Dictionary<string, MapSetting> missionConfig = new(80);
+    public static readonly MissionTable<MapSetting> missionConfig = new(80);
 
     /// <summary>Name of the embedded mission text inside the game assembly.</summary>
     public const string MissionResourceName = "Unbroken.data.missions.txt";

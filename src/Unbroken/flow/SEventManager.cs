@@ -50,20 +50,20 @@ public static class SEventManager
     public static readonly List<object> EmptyArgs = [];
 
     private static readonly EventCallbackDelegate _defaultCallback = DefaultEventCallback;
-    private static readonly Dictionary<EVENT, List<EventCallbackDelegate>> _dictEvents = [];
-    private static readonly List<EventCallbackDelegate> _lstGlobalEventCallback = [];
-    private static readonly Queue<PendingAction> _lstActions = new();
-    private static readonly List<EventCallbackDelegate> _snapshot = [];
 
-    static SEventManager()
-    {
-        for (EVENT ev = EVENT.BEGIN + 1; ev < EVENT.END; ev++)
-        {
-            _dictEvents.Add(ev, []);
-        }
+    // The bus's tables, one set per game: games run side by side (tests) each have their own
+    // (see GameContext).
+    private static readonly GameSlot<Tables> _tables = new();
 
-        ResetState();
-    }
+    private static Tables Current => _tables.GetOrCreate(static () => new Tables());
+
+    private static Dictionary<EVENT, List<EventCallbackDelegate>> _dictEvents => Current.Events;
+
+    private static List<EventCallbackDelegate> _lstGlobalEventCallback => Current.Globals;
+
+    private static Queue<PendingAction> _lstActions => Current.Actions;
+
+    private static List<EventCallbackDelegate> _snapshot => Current.Snapshot;
 
     /// <summary>Adds <paramref name="cb"/> at the end of the handlers of <paramref name="ev"/> (queued).</summary>
     public static void RegisterEvent(EVENT ev, EventCallbackDelegate cb) => Enqueue(new PendingAction(ActionKind.Register, ev, cb, null));
@@ -132,17 +132,8 @@ public static class SEventManager
 
     private static void ResetState()
     {
-        _lstActions.Clear();
-        _snapshot.Clear();
         EmptyArgs.Clear();
-        foreach (List<EventCallbackDelegate> handlers in _dictEvents.Values)
-        {
-            handlers.Clear();
-            handlers.Add(_defaultCallback);
-        }
-
-        _lstGlobalEventCallback.Clear();
-        _lstGlobalEventCallback.Add(_defaultCallback);
+        Current.Reset();
     }
 
     private static void Enqueue(in PendingAction action)
@@ -248,4 +239,39 @@ public static class SEventManager
     }
 
     private readonly record struct PendingAction(ActionKind Kind, EVENT Event, EventCallbackDelegate? Callback, List<object>? Args);
+
+    private sealed class Tables
+    {
+        public Tables()
+        {
+            for (EVENT ev = EVENT.BEGIN + 1; ev < EVENT.END; ev++)
+            {
+                Events.Add(ev, []);
+            }
+
+            Reset();
+        }
+
+        public Dictionary<EVENT, List<EventCallbackDelegate>> Events { get; } = [];
+
+        public List<EventCallbackDelegate> Globals { get; } = [];
+
+        public Queue<PendingAction> Actions { get; } = new();
+
+        public List<EventCallbackDelegate> Snapshot { get; } = [];
+
+        public void Reset()
+        {
+            Actions.Clear();
+            Snapshot.Clear();
+            foreach (List<EventCallbackDelegate> handlers in Events.Values)
+            {
+                handlers.Clear();
+                handlers.Add(_defaultCallback);
+            }
+
+            Globals.Clear();
+            Globals.Add(_defaultCallback);
+        }
+    }
 }

@@ -12,7 +12,14 @@ namespace Unbroken.Flow;
 /// </summary>
 public sealed class SGameManager : Component
 {
-    private static SGameManager? _instance;
+    // one per game: games run side by side (tests) each have their own (see GameContext).
+    private static readonly GameSlot<SGameManager> _instanceSlot = new();
+
+    private static SGameManager? _instance
+    {
+        get => _instanceSlot.Value;
+        set => _instanceSlot.Value = value;
+    }
 
     private SLogicManager? _logicManager;
 

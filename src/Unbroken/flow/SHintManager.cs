@@ -27,7 +27,14 @@ public sealed class SHintManager : Component
 
     private const int NoStroke = -1;
 
-    private static SHintManager? _instance;
+    // one per game: games run side by side (tests) each have their own (see GameContext).
+    private static readonly GameSlot<SHintManager> _instanceSlot = new();
+
+    private static SHintManager? _instance
+    {
+        get => _instanceSlot.Value;
+        set => _instanceSlot.Value = value;
+    }
 
     private readonly List<int[]> _next = new(HintSearch.Shown + 1);
     private SLogicManager? _logic;

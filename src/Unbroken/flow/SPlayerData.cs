@@ -28,8 +28,22 @@ public sealed class SPlayerData
     private const string FalseText = "False";
     private const int FirstMission = 1;
 
-    private static IPreferenceStore? _configuredStore;
-    private static SPlayerData? _instance;
+    // one per game: games run side by side (tests) each have their own (see GameContext).
+    private static readonly GameSlot<IPreferenceStore> _configuredStoreSlot = new();
+
+    private static IPreferenceStore? _configuredStore
+    {
+        get => _configuredStoreSlot.Value;
+        set => _configuredStoreSlot.Value = value;
+    }
+    // one per game: games run side by side (tests) each have their own (see GameContext).
+    private static readonly GameSlot<SPlayerData> _instanceSlot = new();
+
+    private static SPlayerData? _instance
+    {
+        get => _instanceSlot.Value;
+        set => _instanceSlot.Value = value;
+    }
 
     private readonly IPreferenceStore _store;
     private bool _isMusicOn = true;

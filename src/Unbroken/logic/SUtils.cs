@@ -17,7 +17,14 @@ public static partial class SUtils
     // Squared three-dimensional distance under which two world positions count as one.
     private const float SamePositionEpsilonSquared = 9.99999944e-11f;
 
-    private static Scene? _scene;
+    // one per game: games run side by side (tests) each have their own (see GameContext).
+    private static readonly GameSlot<Scene> _sceneSlot = new();
+
+    private static Scene? _scene
+    {
+        get => _sceneSlot.Value;
+        set => _sceneSlot.Value = value;
+    }
 
     /// <summary>The scene the look-ups search; set by the logic manager when it is created.</summary>
     public static Scene? scene

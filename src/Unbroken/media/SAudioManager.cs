@@ -15,7 +15,14 @@ public sealed class SAudioManager : Component
 {
     private const float MusicVolume = 0.3f;
 
-    private static SAudioManager? _instance;
+    // one per game: games run side by side (tests) each have their own (see GameContext).
+    private static readonly GameSlot<SAudioManager> _instanceSlot = new();
+
+    private static SAudioManager? _instance
+    {
+        get => _instanceSlot.Value;
+        set => _instanceSlot.Value = value;
+    }
 
     private AudioSource? m_AudioMgr;
     private AudioClip? m_PlayClip;

@@ -88,7 +88,14 @@ public sealed class SUIMissionsPanel : SUIObjectBase
     private static int Runs => SSettings.maxMissionNumber / RunLength;
 
     /// <summary>The map of the running game, or null.</summary>
-    public static SUIMissionsPanel? Instance { get; private set; }
+    public static SUIMissionsPanel? Instance
+    {
+        get => InstanceSlot.Value;
+        private set => InstanceSlot.Value = value;
+    }
+
+    // One per game: games run side by side (tests) each have their own (see GameContext).
+    private static readonly GameSlot<SUIMissionsPanel> InstanceSlot = new();
 
     /// <summary>True while the map is on screen.</summary>
     public bool isOpen => _rootPanel is { ActiveInHierarchy: true };

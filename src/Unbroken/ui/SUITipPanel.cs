@@ -56,7 +56,14 @@ public sealed class SUITipPanel : SUIObjectBase
     public string shownFamily => _shown < 0 ? string.Empty : Tips[_shown];
 
     /// <summary>The tip panel of the running game, or null.</summary>
-    public static SUITipPanel? Instance { get; private set; }
+    public static SUITipPanel? Instance
+    {
+        get => InstanceSlot.Value;
+        private set => InstanceSlot.Value = value;
+    }
+
+    // One per game: games run side by side (tests) each have their own (see GameContext).
+    private static readonly GameSlot<SUITipPanel> InstanceSlot = new();
 
     /// <summary>The family a block kind belongs to (an index into <see cref="Families"/>), or -1 for a plain one.</summary>
     public static int FamilyOf(Block_Type kind)

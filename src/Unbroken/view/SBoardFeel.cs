@@ -49,7 +49,14 @@ public sealed class SBoardFeel : Component
     private const float ShakeSwings = 3f;
     private const float PulseGrowth = 0.16f;
 
-    private static SBoardFeel? _instance;
+    // one per game: games run side by side (tests) each have their own (see GameContext).
+    private static readonly GameSlot<SBoardFeel> _instanceSlot = new();
+
+    private static SBoardFeel? _instance
+    {
+        get => _instanceSlot.Value;
+        set => _instanceSlot.Value = value;
+    }
 
     private readonly Animation[] _animations = new Animation[MaxAnimations];
     private readonly Ghost[] _ghosts = new Ghost[GhostCount];

@@ -11,7 +11,6 @@ namespace Unbroken.Tests.Art;
 /// The game is played headless through its panels and switches, and the scene (hidden objects
 /// too) is searched for names after every step.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class VisualNameContractTests
 {
     [Fact]

@@ -151,14 +151,14 @@ public sealed class DesktopUnitTests
             stats.EndFrame();
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        using var window = AllocationWindow.Open();
         for (int i = 0; i < 1000; i++)
         {
             stats.BeginFrame();
             stats.EndFrame();
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, window.Close());
         Assert.Equal(1010, stats.Frames);
     }
 

@@ -4,7 +4,6 @@ using Unbroken.Tests.Game;
 namespace Unbroken.Tests.Desktop;
 
 /// <summary>The shipped --headless run loop, in process: the same loop the window runs.</summary>
-[Collection(GameCollection.Name)]
 public sealed class HeadlessRunTests
 {
     [Fact]

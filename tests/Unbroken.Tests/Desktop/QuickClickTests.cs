@@ -11,7 +11,6 @@ namespace Unbroken.Tests.Desktop;
 /// Clicks as automation tools, remote desktops and tap-to-click touchpads make them: pressed and
 /// released within one frame, many in a row with no gap. Each one reaches the game, in order.
 /// </summary>
-[Collection(GameCollection.Name)]
 [Slow]
 public sealed class QuickClickTests : IClassFixture<VirtualScreen>
 {

@@ -9,7 +9,6 @@ namespace Unbroken.Tests.Desktop;
 /// and the game must take it as the finger. Where the cells are on screen comes from the game on
 /// the headless host at the same window size, so these share the game's one-at-a-time collection.
 /// </summary>
-[Collection(GameCollection.Name)]
 [Slow]
 public sealed class RealMouseTests : IClassFixture<VirtualScreen>
 {

@@ -17,6 +17,8 @@ internal static class ShippedRun
 
     public static Result Run(params string[] args)
     {
+        // The run's game (and its log file) are its own, so runs go side by side with other games.
+        using var context = Unbroken.Platform.GameContext.Enter();
         var output = new StringWriter();
         var error = new StringWriter();
         int exit = DesktopCommandLine.TryParse(args, output, error, out DesktopOptions? options)

@@ -1,8 +1,8 @@
 namespace Unbroken.Tests.Flow;
 
 /// <summary>
-/// The event bus, the player data and the global log sinks are process-wide, so the tests that
-/// touch them run one at a time, after the parallel tests, each starting from a reset.
+/// Global log sinks see the lines of every thread, so the tests that attach them run one at a
+/// time, after the parallel tests.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class ProcessStateCollection

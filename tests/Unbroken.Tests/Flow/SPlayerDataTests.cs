@@ -4,12 +4,14 @@ using static Unbroken.Flow.SEventManager;
 
 namespace Unbroken.Tests.Flow;
 
-[Collection(ProcessStateCollection.Name)]
 public sealed class SPlayerDataTests : IDisposable
 {
     private readonly MemoryLogSink _log;
     private readonly MemoryPreferenceStore _store = new();
     private readonly List<EVENT> _events = [];
+
+    // The player data and the bus of a context of their own, so these run beside other tests' games.
+    private readonly GameContext _context = GameContext.Enter();
 
     public SPlayerDataTests()
     {
@@ -25,6 +27,7 @@ public sealed class SPlayerDataTests : IDisposable
         _log.Dispose();
         SPlayerData.Forget();
         SEventManager.ResetForTests();
+        _context.Dispose();
     }
 
     [Fact]

@@ -5,7 +5,6 @@ using Unbroken.View;
 
 namespace Unbroken.Tests.Game;
 
-[Collection(GameCollection.Name)]
 public sealed class BlockViewTests
 {
     private static readonly Color32 Green = new(69, 138, 133, 255);

@@ -5,7 +5,6 @@ using Unbroken.Platform;
 
 namespace Unbroken.Tests.Game;
 
-[Collection(GameCollection.Name)]
 public sealed class BoardLookupTests
 {
     // Neighbours of Block_3_7 on mission 25, by the side they lie on.

@@ -7,7 +7,6 @@ using Unbroken.View;
 
 namespace Unbroken.Tests.Game;
 
-[Collection(GameCollection.Name)]
 public sealed class CameraFitTests
 {
     [Theory]

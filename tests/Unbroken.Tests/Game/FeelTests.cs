@@ -16,7 +16,6 @@ namespace Unbroken.Tests.Game;
 /// block pulses it, blocks coming into play grow in and going out leave a fading ghost, and a
 /// pass lights the stroke before the panel comes in. None of it may change what the game reads.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class FeelTests
 {
     private const string Refused = "BlockRefused";

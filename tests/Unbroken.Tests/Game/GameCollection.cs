@@ -1,11 +1,12 @@
 namespace Unbroken.Tests.Game;
 
 /// <summary>
-/// The game keeps process-wide singletons (game manager, player data, event bus, audio
-/// manager), so games on the headless host run one at a time, after the parallel tests.
+/// For a test that must run alone, after the parallel tests. The game's own tests do not: each
+/// game runs in a context of its own (see GameHarness), so games run side by side, and the
+/// tests that count allocations hold collections off while they count (AllocationWindow).
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class GameCollection
 {
-    public const string Name = "Game on the headless host";
+    public const string Name = "Tests that run alone";
 }

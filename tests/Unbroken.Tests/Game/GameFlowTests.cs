@@ -5,7 +5,6 @@ using Unbroken.Platform;
 
 namespace Unbroken.Tests.Game;
 
-[Collection(GameCollection.Name)]
 public sealed class GameFlowTests
 {
     [Fact]

@@ -17,6 +17,7 @@ internal sealed class GameHarness : IDisposable
         ["BGM", "Button_Click", "BlockForward", "BlockBack", "MouseUp", "Success", "StartBlockRemind", "BlockRefused"];
 
     private readonly MemoryLogSink _log;
+    private readonly GameContext _context;
 
     public GameHarness(int currentMission = 1, int maxMission = 1, MemoryPreferenceStore? prefs = null, bool boot = true, int width = 1280, int height = 720)
     {
@@ -27,6 +28,8 @@ internal sealed class GameHarness : IDisposable
             Prefs.SetInt("MAX_MISSION", maxMission);
         }
 
+        // The game's managers and event tables are its own, so games run side by side.
+        _context = GameContext.Enter();
         _log = Log.Capture();
         Host = new HeadlessHost(null, width, height);
         UnbrokenGame.Populate(Host.Engine, Prefs);
@@ -236,5 +239,9 @@ internal sealed class GameHarness : IDisposable
         return Release();
     }
 
-    public void Dispose() => _log.Dispose();
+    public void Dispose()
+    {
+        _log.Dispose();
+        _context.Dispose();
+    }
 }

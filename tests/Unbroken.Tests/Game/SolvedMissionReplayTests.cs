@@ -10,7 +10,6 @@ namespace Unbroken.Tests.Game;
 /// The level tool's solution of each plain mission, drawn with the finger through the game:
 /// the stroke must cover the board and pass the mission one frame later.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class SolvedMissionReplayTests
 {
     public static TheoryData<int> PlainMissions => [1, 2, 3, 4, 5, 6, 7, 8, 9, 10];

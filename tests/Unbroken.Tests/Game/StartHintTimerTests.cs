@@ -2,7 +2,6 @@ using Unbroken.Flow;
 
 namespace Unbroken.Tests.Game;
 
-[Collection(GameCollection.Name)]
 public sealed class StartHintTimerTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using Unbroken.Platform;
 
 namespace Unbroken.Tests.Game;
 
-[Collection(GameCollection.Name)]
 public sealed class StrokeTests
 {
     [Fact]

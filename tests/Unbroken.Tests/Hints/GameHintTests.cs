@@ -10,7 +10,6 @@ using Unbroken.UI;
 namespace Unbroken.Tests.Hints;
 
 /// <summary>The hint in the running game: asked from the live board, shown as a ghost path, hidden on change.</summary>
-[Collection(GameCollection.Name)]
 public sealed class GameHintTests
 {
     private const int AppearFrames = 60;
@@ -171,10 +170,10 @@ public sealed class GameHintTests
         Assert.True(hint.hintShown);
         game.Frames(30);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        using var window = AllocationWindow.Open();
         game.Host.RunFrames(120);
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, window.Close());
         Assert.True(hint.hintShown);
     }
 

@@ -5,7 +5,6 @@ using Unbroken.Tests.Game;
 namespace Unbroken.Tests.Hints;
 
 /// <summary>The hint through the shipped headless run: a script waits frames for the answer with settle.</summary>
-[Collection(GameCollection.Name)]
 public sealed class ScriptedHintTests
 {
     [Fact]

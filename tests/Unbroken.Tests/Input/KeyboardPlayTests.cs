@@ -9,7 +9,6 @@ using Unbroken.UI;
 namespace Unbroken.Tests.Input;
 
 /// <summary>The keyboard and the gamepad in the game, played through input scripts on the headless host.</summary>
-[Collection(GameCollection.Name)]
 public sealed class KeyboardPlayTests
 {
     // Mission 1 is one row: the start block at 3 6, then 3 7, 3 8 and 3 9.

@@ -8,7 +8,6 @@ using Unbroken.Tests.Game;
 namespace Unbroken.Tests.Input;
 
 /// <summary>The window's gamepad reading, fed by a stand-in pad instead of raylib's.</summary>
-[Collection(GameCollection.Name)]
 public sealed class StandInGamepadTests
 {
     [Theory]

@@ -7,7 +7,6 @@ using Unbroken.Tests.Game;
 namespace Unbroken.Tests.Levels;
 
 // verify draws the catalogue's solutions through the game, whose singletons allow one game at a time.
-[Collection(GameCollection.Name)]
 public class CommandLineTests
 {
     private static (int Code, string Output, string Error) Run(params string[] args)

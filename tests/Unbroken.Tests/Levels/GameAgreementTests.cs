@@ -11,7 +11,6 @@ namespace Unbroken.Tests.Levels;
 /// drawn with the finger through the game and played through the tool's model, must leave
 /// every cell in the same state with the same mode fields after every step.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class GameAgreementTests
 {
     // The families the game plays in full so far; widen as the game gains the others.

@@ -5,7 +5,6 @@ using Unbroken.Tests.Game;
 
 namespace Unbroken.Tests.Levels;
 
-[Collection(GameCollection.Name)]
 public sealed class GameReplayTests
 {
     [Theory]

@@ -7,7 +7,6 @@ using Unbroken.Tests.Game;
 
 namespace Unbroken.Tests.Media;
 
-[Collection(GameCollection.Name)]
 public sealed class SoundEffectPoolTests
 {
     [Theory]
@@ -116,7 +115,7 @@ public sealed class SoundEffectPoolTests
             game.Game.OnRestartGame();
             game.Frames(300);
             game.ClearSounds();
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            using var window = AllocationWindow.Open();
 
             // Idle long enough for the hint to chime a few more times, then the stroke.
             game.Frames(600);
@@ -139,7 +138,7 @@ public sealed class SoundEffectPoolTests
 
             game.Host.PointerUp();
             game.Frames(60);
-            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            allocated = window.Close();
         }
 
         Assert.True(game.SoundCount("StartBlockRemind") >= 2, "the start hint did not chime");

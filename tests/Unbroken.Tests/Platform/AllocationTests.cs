@@ -150,12 +150,12 @@ public class AllocationTests
         int clicksBefore = clicks;
         int dragsBefore = start.Drags;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        using var window = AllocationWindow.Open();
         for (int i = 0; i < 30; i++)
         {
             Stroke(60);
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = window.Close();
 
         Assert.Equal(0, allocated);
         Assert.Equal(30 * 60, start.Drags - dragsBefore);

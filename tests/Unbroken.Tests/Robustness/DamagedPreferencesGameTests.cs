@@ -13,7 +13,6 @@ namespace Unbroken.Tests.Robustness;
 /// and played, the damaged values take their defaults (missions brought into range), the rest
 /// are kept, one warning names the file, and the game's next write leaves a whole file.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class DamagedPreferencesGameTests
 {
     public static TheoryData<string, string?, string?, int?, int?> DamagedFiles => JsonFilePreferenceStoreTests.DamagedFiles;
@@ -22,6 +21,7 @@ public sealed class DamagedPreferencesGameTests
     [MemberData(nameof(DamagedFiles))]
     public void TheGameStartsOnADamagedFileAndItsNextWriteRepairsIt(string content, string? music, string? sound, int? current, int? max)
     {
+        using var context = GameContext.Enter();
         using var temp = new TempFolder();
         string path = temp.File("prefs.json");
         File.WriteAllBytes(path, Encoding.Latin1.GetBytes(content));
@@ -61,6 +61,7 @@ public sealed class DamagedPreferencesGameTests
     [MemberData(nameof(FurthestMissionForty))]
     public void TheGameKeepsTheFurthestMissionInEveryFormItIsWritten(string encoding, string content)
     {
+        using var context = GameContext.Enter();
         using var temp = new TempFolder();
         string path = temp.File("prefs.json");
         File.WriteAllBytes(path, JsonFilePreferenceStoreTests.Encode(encoding, content));
@@ -80,6 +81,7 @@ public sealed class DamagedPreferencesGameTests
     [Fact]
     public void TheGameStartsOnDesktopSettingsWithEveryKeyWrittenTwice()
     {
+        using var context = GameContext.Enter();
         using var temp = new TempFolder();
         string prefs = temp.File("prefs.json");
         File.WriteAllText(temp.File(JsonFileDesktopStore.FileName), """

@@ -11,7 +11,6 @@ namespace Unbroken.Tests.Robustness;
 /// allocate nothing, so an hour of play never stalls on a collection. The start hint, the timers
 /// and the music run throughout.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class LongDragAllocationTests
 {
     private const int Mission = 80;
@@ -25,7 +24,7 @@ public sealed class LongDragAllocationTests
         DrawForward(game, stroke, stroke.Length / 2);
         Vector2 head = stroke[stroke.Length / 2];
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        using var window = AllocationWindow.Open();
         for (int i = 0; i < 600; i++)
         {
             // Within the head block, never reaching a neighbour: every frame judges the board.
@@ -33,7 +32,7 @@ public sealed class LongDragAllocationTests
             game.Host.RunFrame();
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, window.Close());
         Assert.Equal("BGM", SAudioManager.instance!.currentMusicName);
     }
 
@@ -50,13 +49,13 @@ public sealed class LongDragAllocationTests
         // The silent device's record of what was played is the test's, not the game's: emptied
         // after it has grown to hold the measured steps.
         game.ClearSounds();
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        using var window = AllocationWindow.Open();
         for (int i = 0; i < 5; i++)
         {
             DrawForwardAndBack(game, stroke);
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, window.Close());
         Assert.True(game.Sounds.Count >= 5 * 2 * (stroke.Length - 3), "the steps played " + game.Sounds.Count + " sounds");
         Assert.Equal("BGM", SAudioManager.instance!.currentMusicName);
     }

@@ -22,12 +22,14 @@ internal sealed class SoakSession : IDisposable
 
     private readonly Random _random;
     private readonly MemoryLogSink _log;
+    private readonly GameContext _context;
     private readonly Dictionary<int, IReadOnlyList<(int Row, int Col)>> _solutions = [];
     private string? _fault;
 
     public SoakSession(int seed)
     {
         _random = new Random(seed);
+        _context = GameContext.Enter();
         _log = Log.Capture();
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt("CURRENT_MISSION", 1);
@@ -179,7 +181,11 @@ internal sealed class SoakSession : IDisposable
         return n;
     }
 
-    public void Dispose() => _log.Dispose();
+    public void Dispose()
+    {
+        _log.Dispose();
+        _context.Dispose();
+    }
 
     private static void Count(GameObject obj, GameObject board, ref int all, ref int sounds)
     {

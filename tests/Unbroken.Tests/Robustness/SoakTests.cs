@@ -8,7 +8,6 @@ namespace Unbroken.Tests.Robustness;
 /// An hour of play at 60 frames a second (216,000 frames) in one game: no error, managed memory
 /// flat, and no scene or sound objects piling up.
 /// </summary>
-[Collection(GameCollection.Name)]
 [Slow]
 public sealed class SoakTests(ITestOutputHelper output)
 {

@@ -38,14 +38,14 @@ public sealed class LogGlobalSinkTests
         }
 
         Log.Info("warm");
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        using var window = AllocationWindow.Open();
         for (int i = 0; i < 1000; i++)
         {
             Log.Info("steady");
             Log.Error("steady");
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, window.Close());
     }
 
     private sealed class ThrowingSink : ILogSink

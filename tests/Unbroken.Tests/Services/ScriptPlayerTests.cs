@@ -111,12 +111,12 @@ public sealed class ScriptPlayerTests
         var player = new ScriptPlayer(script, new CountingPointer(), CellCentre);
         player.Step();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        using var window = AllocationWindow.Open();
         while (player.Step())
         {
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, window.Close());
         Assert.True(player.IsFinished);
     }
 

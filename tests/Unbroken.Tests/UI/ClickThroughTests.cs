@@ -5,7 +5,6 @@ using Unbroken.Tests.Game;
 namespace Unbroken.Tests.UI;
 
 /// <summary>A press on a panel that misses its buttons never reaches the board under it.</summary>
-[Collection(GameCollection.Name)]
 public sealed class ClickThroughTests
 {
     [Theory]

@@ -7,7 +7,6 @@ using Unbroken.View;
 namespace Unbroken.Tests.UI;
 
 /// <summary>Blocks of groups 2 and 3 carry their group's numeral unless the player turns the marks off.</summary>
-[Collection(GameCollection.Name)]
 public sealed class GroupMarkTests
 {
     [Fact]

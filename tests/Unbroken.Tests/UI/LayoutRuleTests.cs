@@ -11,7 +11,6 @@ namespace Unbroken.Tests.UI;
 /// shown, no two shown buttons or texts overlap, every shown button lies wholly in the window,
 /// and nothing but the settings panel covers the board.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class LayoutRuleTests
 {
     public static TheoryData<int, int, string> Shapes()

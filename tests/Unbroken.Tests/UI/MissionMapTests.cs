@@ -14,7 +14,6 @@ namespace Unbroken.Tests.UI;
 /// settings panel's arrows store theirs, a tile beyond changes nothing, the keys walk the tiles,
 /// and a window too small for every row scrolls.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class MissionMapTests
 {
     private const string Map = "Panel_Missions";
@@ -237,9 +236,9 @@ public sealed class MissionMapTests
     {
         using var game = new GameHarness(25, 34, width: 720, height: 1280);
         ScriptAndSnapshotTests.Play(game, "wait 3\nkey L\nwait 2\nkey Right\nwait 30\n");
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        using var window = AllocationWindow.Open();
         game.Host.RunFrames(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, window.Close());
     }
 
     private static string Focus(GameHarness game) =>

@@ -3,7 +3,6 @@ using Unbroken.Tests.Game;
 
 namespace Unbroken.Tests.UI;
 
-[Collection(GameCollection.Name)]
 public sealed class PanelVisibilityTests
 {
     private const string Settings = "Panel_Game/Button_Settings";

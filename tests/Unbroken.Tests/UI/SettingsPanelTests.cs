@@ -6,7 +6,6 @@ using Unbroken.UI;
 
 namespace Unbroken.Tests.UI;
 
-[Collection(GameCollection.Name)]
 public sealed class SettingsPanelTests
 {
     private const string Panel = "Panel_Settings/";

@@ -5,7 +5,6 @@ using Unbroken.Tests.Game;
 
 namespace Unbroken.Tests.UI;
 
-[Collection(GameCollection.Name)]
 public sealed class ShareTests
 {
     /// <summary>A capture that checks it is taken after the frame was drawn and remembers when.</summary>

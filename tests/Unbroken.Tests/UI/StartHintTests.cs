@@ -6,7 +6,6 @@ using Unbroken.View;
 
 namespace Unbroken.Tests.UI;
 
-[Collection(GameCollection.Name)]
 public sealed class StartHintTests
 {
     // 3 s at one fixed step a frame, strictly more: the hint starts on frame 181 after launch.

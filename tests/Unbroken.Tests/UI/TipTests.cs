@@ -14,7 +14,6 @@ namespace Unbroken.Tests.UI;
 /// The first-meeting tips: shown on a family's boards until a mission with it is passed, and put
 /// away by entering the family, passing, or a click; what is done with lives in the desktop store.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class TipTests
 {
     private const string Tip = "Panel_Tip";

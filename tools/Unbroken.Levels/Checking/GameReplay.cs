@@ -37,6 +37,8 @@ internal static class GameReplay
             return "an empty stroke";
         }
 
+        // A game of its own, whatever other game the process runs beside it.
+        using var context = GameContext.Enter();
         using MemoryLogSink log = Log.Capture();
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt("CURRENT_MISSION", mission);

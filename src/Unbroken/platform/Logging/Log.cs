@@ -9,7 +9,9 @@ namespace Unbroken.Platform;
 /// Two kinds of sink exist. Global sinks (<see cref="AddSink"/>) see every line from every thread;
 /// the host attaches the console and the log file. A captured sink (<see cref="Capture"/>) sees
 /// only the lines written from its own asynchronous flow, so tests running side by side each
-/// read their own lines and nothing else.
+/// read their own lines and nothing else. A sink attached while a <see cref="GameContext"/> is
+/// entered (a run of the game inside a test) belongs to that context: it sees the lines of that
+/// context's flow only, so games run side by side never write into each other's log files.
 /// </remarks>
 public static class Log
 {
@@ -22,8 +24,11 @@ public static class Log
     // Counts live captures anywhere in the process; while it is zero the AsyncLocal is not read.
     private static int _captureCount;
 
+    // The sinks attached inside an entered game context, per context.
+    private static readonly GameSlot<ILogSink[]> ContextSinks = new();
+
     /// <summary>True when at least one sink could receive a line.</summary>
-    public static bool HasSinks => _sinks.Length != 0 || Volatile.Read(ref _captureCount) != 0;
+    public static bool HasSinks => _sinks.Length != 0 || Volatile.Read(ref _captureCount) != 0 || GameContext.AnyEntered;
 
     /// <summary>Writes an information line.</summary>
     public static void Info(string message) => Write(LogLevel.Info, message);
@@ -43,6 +48,14 @@ public static class Log
             WriteSafely(sinks[i], level, message);
         }
 
+        if (GameContext.AnyEntered && ContextSinks.Value is { } own)
+        {
+            for (int i = 0; i < own.Length; i++)
+            {
+                WriteSafely(own[i], level, message);
+            }
+        }
+
         if (Volatile.Read(ref _captureCount) != 0)
         {
             MemoryLogSink? captured = Captured.Value;
@@ -59,11 +72,19 @@ public static class Log
         ArgumentNullException.ThrowIfNull(sink);
         lock (Gate)
         {
-            ILogSink[] old = _sinks;
+            bool inContext = !GameContext.Current.IsProcessContext;
+            ILogSink[] old = inContext ? ContextSinks.Value ?? [] : _sinks;
             var grown = new ILogSink[old.Length + 1];
             Array.Copy(old, grown, old.Length);
             grown[old.Length] = sink;
-            _sinks = grown;
+            if (inContext)
+            {
+                ContextSinks.Value = grown;
+            }
+            else
+            {
+                _sinks = grown;
+            }
         }
     }
 
@@ -72,7 +93,8 @@ public static class Log
     {
         lock (Gate)
         {
-            ILogSink[] old = _sinks;
+            bool inContext = !GameContext.Current.IsProcessContext && ContextSinks.Value is { } own && Array.IndexOf(own, sink) >= 0;
+            ILogSink[] old = inContext ? ContextSinks.Value! : _sinks;
             int index = Array.IndexOf(old, sink);
             if (index < 0)
             {
@@ -82,7 +104,15 @@ public static class Log
             var shrunk = new ILogSink[old.Length - 1];
             Array.Copy(old, 0, shrunk, 0, index);
             Array.Copy(old, index + 1, shrunk, index, old.Length - index - 1);
-            _sinks = shrunk;
+            if (inContext)
+            {
+                ContextSinks.Value = shrunk;
+            }
+            else
+            {
+                _sinks = shrunk;
+            }
+
             return true;
         }
     }

@@ -3,7 +3,6 @@ using Unbroken.Logic;
 
 namespace Unbroken.Tests.Game.Special;
 
-[Collection(GameCollection.Name)]
 public sealed class ArrowTests
 {
     // Rows 2-4, columns 6-8: an arrow at (3,7) entered moving up from (2,7) and left moving

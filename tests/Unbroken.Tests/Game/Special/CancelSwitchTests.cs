@@ -4,7 +4,6 @@ using Unbroken.Logic;
 
 namespace Unbroken.Tests.Game.Special;
 
-[Collection(GameCollection.Name)]
 public sealed class CancelSwitchTests
 {
     [Fact]

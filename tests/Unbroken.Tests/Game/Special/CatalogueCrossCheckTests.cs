@@ -11,7 +11,6 @@ namespace Unbroken.Tests.Game.Special;
 /// every mission, and that stroke, drawn through pointer input in the headless game (press on the
 /// start block, one drag per cell, then a few frames held), must pass the mission.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class CatalogueCrossCheckTests(ITestOutputHelper output)
 {
     private static readonly IReadOnlyList<Mission> Catalogue = CatalogueSource.FromGame();

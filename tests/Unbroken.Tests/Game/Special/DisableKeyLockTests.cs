@@ -3,7 +3,6 @@ using Unbroken.Logic;
 
 namespace Unbroken.Tests.Game.Special;
 
-[Collection(GameCollection.Name)]
 public sealed class DisableKeyLockTests
 {
     [Fact]

@@ -1,21 +1,25 @@
 using Unbroken.Data;
 using Unbroken.Logic;
+using Unbroken.Platform;
 
 namespace Unbroken.Tests.Game.Special;
 
 /// <summary>
 /// Puts a small board of our own in the place of one catalogue mission for the length of a test,
-/// written in the catalogue's own text format, and puts the real mission back afterwards. Only
-/// games of the serial game collection may use it, so no other test ever sees the swap.
+/// written in the catalogue's own text format, and puts the real mission back afterwards. The swap
+/// is made in the test's game context (entered here when the test has none yet, so the game it
+/// starts next sees the board), so no other test ever sees it.
 /// </summary>
 internal sealed class MissionFixture : IDisposable
 {
     private readonly string _key;
     private readonly GameModeSetting _mode;
     private readonly MapSetting _map;
+    private readonly GameContext? _context;
 
     private MissionFixture(int mission, MissionEntry entry)
     {
+        _context = GameContext.Current.IsProcessContext ? GameContext.Enter() : null;
         _key = BoardNames.MissionKey(mission);
         _mode = SSettings.mapConfig[_key];
         _map = SSettings.missionConfig[_key];
@@ -57,5 +61,6 @@ internal sealed class MissionFixture : IDisposable
     {
         SSettings.mapConfig[_key] = _mode;
         SSettings.missionConfig[_key] = _map;
+        _context?.Dispose();
     }
 }

@@ -5,7 +5,6 @@ using Unbroken.Platform;
 
 namespace Unbroken.Tests.Game.Special;
 
-[Collection(GameCollection.Name)]
 public sealed class MoreActiveTests
 {
     [Fact]

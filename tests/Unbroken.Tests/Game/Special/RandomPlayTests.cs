@@ -2,7 +2,6 @@ using Xunit.Abstractions;
 
 namespace Unbroken.Tests.Game.Special;
 
-[Collection(GameCollection.Name)]
 [Slow]
 public sealed class RandomPlayTests(ITestOutputHelper output)
 {

@@ -11,7 +11,6 @@ namespace Unbroken.Tests.Game.Special;
 /// pointer input in the game while the levels tool's rules model takes the same steps; after
 /// every step both must agree on every cell's state, the stroke's links and the mode fields.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class RuleModelAgreementTests
 {
     private const int StepsPerMission = 400;

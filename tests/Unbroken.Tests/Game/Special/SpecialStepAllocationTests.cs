@@ -7,7 +7,6 @@ namespace Unbroken.Tests.Game.Special;
 /// keys, locks, arrows, more, active, cancel and switch blocks and back out again. Sound is off,
 /// because each played effect is an object of its own.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class SpecialStepAllocationTests
 {
     public static TheoryData<int, (int, int)[]> Strokes => new()
@@ -56,14 +55,14 @@ public sealed class SpecialStepAllocationTests
         Back(game, stroke);
         Forward(game, stroke);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        using var window = AllocationWindow.Open();
         for (int i = 0; i < 5; i++)
         {
             Back(game, stroke);
             Forward(game, stroke);
         }
 
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = window.Close();
         game.AssertSound();
         Assert.Equal(stroke[^1], game.Head());
         Assert.Equal(0, allocated);
