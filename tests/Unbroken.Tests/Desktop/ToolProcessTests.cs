@@ -10,8 +10,10 @@ public sealed class ToolProcessTests
 {
     // The flood is given a longer limit: pushing a megabyte through two pipes on a loaded machine
     // can take longer than half a second, and what it shows is that the flood never stalls the tool.
+    // So is the plain answer: starting a shell on a machine busy with the rest of the suite can
+    // take longer than half a second too, and what it shows is that the answer is taken.
     [SkippableTheory]
-    [InlineData("echo /fonts/a.ttf", "/fonts/a.ttf\n", 500)]
+    [InlineData("echo /fonts/a.ttf", "/fonts/a.ttf\n", 10_000)]
     [InlineData("head -c 1000000 /dev/zero | tr '\\0' x >&2; echo /fonts/a.ttf", "/fonts/a.ttf\n", 10_000)]
     [InlineData("echo Fontconfig error: no config >&2; exit 1", null, 500)]
     [InlineData("sleep 60; echo /fonts/a.ttf", null, 500)]

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
 using Unbroken.Tests.Desktop;
+using Unbroken.Tests.Game;
 using Xunit.Abstractions;
 
 namespace Unbroken.Tests.Robustness;
@@ -12,6 +13,9 @@ namespace Unbroken.Tests.Robustness;
 /// at random times. Every time, the file left behind is whole and holds values the game wrote,
 /// and the next start goes on from them.
 /// </summary>
+// Alone: it kills a child game at random moments and needs enough kills to land while the
+// child runs, which a machine busy with the rest of the suite starts too slowly for.
+[Collection(GameCollection.Name)]
 [Slow]
 public sealed class CrashSafetyTests(ITestOutputHelper output)
 {

@@ -8,6 +8,8 @@ namespace Unbroken.Tests.Robustness;
 /// An hour of play at 60 frames a second (216,000 frames) in one game: no error, managed memory
 /// flat, and no scene or sound objects piling up.
 /// </summary>
+// Alone: it reads the managed memory of the whole process, which games beside it would grow.
+[Collection(GameCollection.Name)]
 [Slow]
 public sealed class SoakTests(ITestOutputHelper output)
 {
