@@ -12,14 +12,31 @@ namespace Unbroken.Flow;
 /// </summary>
 public static class SDailyRecord
 {
+    // The record of the days played, one per game: games run side by side (tests) each have their own (see GameContext).
+    private static readonly GameSlot<SDailyRecordState> _stateSlot = new();
+
+    private static SDailyRecordState S => _stateSlot.GetOrCreate(static () => new SDailyRecordState());
+
     /// <summary>The file's name, beside prefs.json.</summary>
     public const string FileName = "daily.json";
 
     public const string PassedKey = "passed";
 
-    private static IDesktopStore _store = new MemoryDesktopStore();
-    private static List<string>? _words;
-    private static HashSet<int>? _days;
+    private static IDesktopStore _store
+    {
+        get => S.Store;
+        set => S.Store = value;
+    }
+    private static List<string>? _words
+    {
+        get => S.Words;
+        set => S.Words = value;
+    }
+    private static HashSet<int>? _days
+    {
+        get => S.Days;
+        set => S.Days = value;
+    }
 
     /// <summary>Keeps the record in <paramref name="store"/> from now on (the game starts on one in memory).</summary>
     public static void Configure(IDesktopStore store)
@@ -104,5 +121,12 @@ public static class SDailyRecord
         }
 
         return _days;
+    }
+
+    private sealed class SDailyRecordState
+    {
+        public IDesktopStore Store = new MemoryDesktopStore();
+        public List<string>? Words;
+        public HashSet<int>? Days;
     }
 }

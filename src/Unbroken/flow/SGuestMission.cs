@@ -15,12 +15,33 @@ namespace Unbroken.Flow;
 /// </summary>
 public static class SGuestMission
 {
-    private static Task<DailyBoard>? _making;
-    private static DateOnly _makingDate;
-    private static bool _changed;
+    // What guest mission is played, one per game: games run side by side (tests) each have their own (see GameContext).
+    private static readonly GameSlot<SGuestMissionState> _stateSlot = new();
+
+    private static SGuestMissionState S => _stateSlot.GetOrCreate(static () => new SGuestMissionState());
+
+    private static Task<DailyBoard>? _making
+    {
+        get => S.Making;
+        set => S.Making = value;
+    }
+    private static DateOnly _makingDate
+    {
+        get => S.MakingDate;
+        set => S.MakingDate = value;
+    }
+    private static bool _changed
+    {
+        get => S.Changed;
+        set => S.Changed = value;
+    }
 
     /// <summary>Made on the frame that asks rather than on a worker (the headless host, whose runs must come out alike).</summary>
-    public static bool MakeOnFrame { get; set; }
+    public static bool MakeOnFrame
+    {
+        get => S.MakeOnFrame;
+        set => S.MakeOnFrame = value;
+    }
 
     /// <summary>True while a guest mission's board is what is played.</summary>
     public static bool IsPlaying => Mode is not null;
@@ -29,26 +50,58 @@ public static class SGuestMission
     public static bool IsMaking => _making is not null;
 
     /// <summary>The day whose mission is played, or null for a coded mission or none.</summary>
-    public static DateOnly? Day { get; private set; }
+    public static DateOnly? Day
+    {
+        get => S.Day;
+        private set => S.Day = value;
+    }
 
     /// <summary>The code of the mission played.</summary>
-    public static string? Code { get; private set; }
+    public static string? Code
+    {
+        get => S.Code;
+        private set => S.Code = value;
+    }
 
     /// <summary>The board played, for the solver's hint.</summary>
-    public static Mission? Board { get; private set; }
+    public static Mission? Board
+    {
+        get => S.Board;
+        private set => S.Board = value;
+    }
 
-    public static GameModeSetting? Mode { get; private set; }
+    public static GameModeSetting? Mode
+    {
+        get => S.Mode;
+        private set => S.Mode = value;
+    }
 
-    public static MapSetting? Map { get; private set; }
+    public static MapSetting? Map
+    {
+        get => S.Map;
+        private set => S.Map = value;
+    }
 
     /// <summary>Changes every time the mission played changes, for views that cache what they show.</summary>
-    public static int Serial { get; private set; }
+    public static int Serial
+    {
+        get => S.Serial;
+        private set => S.Serial = value;
+    }
 
     /// <summary>The last thing to tell the player about a guest mission ("That code is damaged"), or "".</summary>
-    public static string Message { get; private set; } = string.Empty;
+    public static string Message
+    {
+        get => S.Message;
+        private set => S.Message = value;
+    }
 
     /// <summary>Changes every time <see cref="Message"/> is said again.</summary>
-    public static int MessageSerial { get; private set; }
+    public static int MessageSerial
+    {
+        get => S.MessageSerial;
+        private set => S.MessageSerial = value;
+    }
 
     /// <summary>Forgets everything: a new game starts on the catalogue.</summary>
     public static void Forget()
@@ -178,5 +231,21 @@ public static class SGuestMission
         Map = new MapSetting((int[,])mission.Kinds.Clone());
         Serial++;
         _changed = true;
+    }
+
+    private sealed class SGuestMissionState
+    {
+        public Task<DailyBoard>? Making;
+        public DateOnly MakingDate;
+        public bool Changed;
+        public bool MakeOnFrame;
+        public DateOnly? Day;
+        public string? Code;
+        public Mission? Board;
+        public GameModeSetting? Mode;
+        public MapSetting? Map;
+        public int Serial;
+        public string Message = string.Empty;
+        public int MessageSerial;
     }
 }

@@ -32,7 +32,14 @@ public sealed class SUIEndPanel : SUIObjectBase
     private Canvas? _canvas;
 
     /// <summary>The end card of the running game, or null.</summary>
-    public static SUIEndPanel? Instance { get; private set; }
+    public static SUIEndPanel? Instance
+    {
+        get => InstanceSlot.Value;
+        private set => InstanceSlot.Value = value;
+    }
+
+    // One per game: games run side by side (tests) each have their own (see GameContext).
+    private static readonly GameSlot<SUIEndPanel> InstanceSlot = new();
 
     /// <summary>"Version 1.0.0": the build's version, as the game's log and command line give it.</summary>
     public static string VersionLine { get; } = "Version " + ReadVersion();

@@ -56,7 +56,14 @@ public sealed class SUIHelpPanel : SUIObjectBase
     private readonly List<GameObject> _covered = new(4);
 
     /// <summary>The help card of the running game, or null.</summary>
-    public static SUIHelpPanel? Instance { get; private set; }
+    public static SUIHelpPanel? Instance
+    {
+        get => InstanceSlot.Value;
+        private set => InstanceSlot.Value = value;
+    }
+
+    // One per game: games run side by side (tests) each have their own (see GameContext).
+    private static readonly GameSlot<SUIHelpPanel> InstanceSlot = new();
 
     /// <summary>True while the card is on screen.</summary>
     public bool isOpen => _rootPanel is { ActiveInHierarchy: true };

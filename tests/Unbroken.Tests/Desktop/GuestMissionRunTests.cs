@@ -6,7 +6,6 @@ using Unbroken.Tests.Levels;
 namespace Unbroken.Tests.Desktop;
 
 /// <summary>The day's mission and coded missions through the shipped command line and run loop, in process.</summary>
-[Collection(GameCollection.Name)]
 public sealed class GuestMissionRunTests
 {
     private const string Progress = """{"MUSIC_ON": "False", "SOUND_ON": "False", "CURRENT_MISSION": 5, "MAX_MISSION": 7}""";

@@ -13,7 +13,6 @@ namespace Unbroken.Tests.Game;
 /// stroke away as it always has; on, the stroke stays, a press on its end goes on, a press on the
 /// start block starts over, R clears it, and the keys, the pad and the hint go on from it.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class KeepLineTests
 {
     private const string TwoBlocks = "wait 3\npress cell 3 6\ndrag cell 3 7\nhold 1\nrelease\nwait 2\n";
@@ -77,7 +76,7 @@ public sealed class KeepLineTests
     public void TheHintGoesOnFromAKeptStroke()
     {
         using GameHarness game = Start(true);
-        ScriptAndSnapshotTests.Play(game, TwoBlocks + "key H\nsettle 600\n");
+        ScriptAndSnapshotTests.Play(game, TwoBlocks + "key H\nsettle 6000\n");
 
         SHintManager hint = SHintManager.Instance!;
         Assert.True(hint.hintShown);

@@ -12,7 +12,6 @@ namespace Unbroken.Tests.Game;
 /// fading ghost, a pass shown finished at once) and leaves the game's own timings alone: the
 /// board still appears as it does, and the start hint still pulses.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class ReducedMotionTests
 {
     [Fact]

@@ -98,7 +98,11 @@ public sealed class ScriptAndSnapshotTests
     {
         var parsed = InputScript.Parse(script);
         Assert.True(parsed.IsValid, string.Join("; ", parsed.Errors));
-        var player = new ScriptPlayer(parsed, new EngineScriptPointer(game.Engine), (int r, int c, out Vector2 p) => UnbrokenGame.CellToScreen(game.Engine, r, c, out p));
+        // A settle line waits for the game's background work, as it does in the shipped loop.
+        var player = new ScriptPlayer(parsed, new EngineScriptPointer(game.Engine), (int r, int c, out Vector2 p) => UnbrokenGame.CellToScreen(game.Engine, r, c, out p))
+        {
+            Background = game.Engine.Background,
+        };
         while (player.Step())
         {
             game.Frames(1);

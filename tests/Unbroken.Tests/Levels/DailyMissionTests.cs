@@ -175,7 +175,6 @@ public class DailyMissionTests
 }
 
 /// <summary>The day's boards drawn through the game itself, whose rules are written apart from the solver's.</summary>
-[Collection(Unbroken.Tests.Game.GameCollection.Name)]
 public class DailyMissionGameTests
 {
     [Fact]

@@ -11,7 +11,6 @@ namespace Unbroken.Tests.UI;
 /// The feedback switch: off by default, when a refused step and a stay are silent and every
 /// sound plays at pitch 1; on, a refused block answers once with its sound and the steps climb.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class FeedbackTests
 {
     // The start at (2,6), a disabled block beside it at (2,7): the finger asks for the disabled

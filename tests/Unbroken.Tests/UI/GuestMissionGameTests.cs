@@ -8,7 +8,6 @@ using Unbroken.UI;
 namespace Unbroken.Tests.UI;
 
 /// <summary>Missions from outside the catalogue inside the game: the map's day tile, a pasted code, sharing one, passing one.</summary>
-[Collection(GameCollection.Name)]
 public sealed class GuestMissionGameTests
 {
     private static readonly string Code31 = MissionCode.Encode(Mission.FromCatalogue(31), out _)!;

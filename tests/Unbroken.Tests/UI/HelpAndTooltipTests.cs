@@ -11,7 +11,6 @@ namespace Unbroken.Tests.UI;
 /// The help card, from every place it can be opened and back to it, and the tooltips that name a
 /// button's key.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class HelpAndTooltipTests
 {
     private const string Help = "Panel_Help";

@@ -10,7 +10,6 @@ namespace Unbroken.Tests.UI;
 /// the family that comes next; after the last mission an end card stands between its pass panel
 /// and the wrap to the first mission.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class RunMomentTests
 {
     private const string RunLine = "Panel_PassMission/Text_RunComplete";

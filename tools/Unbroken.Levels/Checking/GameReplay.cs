@@ -17,7 +17,12 @@ internal static class GameReplay
     private const int FramesToBuild = 60;
 
     /// <summary>Why the game does not pass catalogue mission <paramref name="mission"/> with this stroke, or null when it does.</summary>
-    public static string? Replay(int mission, IReadOnlyList<(int Row, int Col)> solution) => Replay(mission, null, solution);
+    public static string? Replay(int mission, IReadOnlyList<(int Row, int Col)> solution)
+    {
+        // A game of its own, whatever other game the process runs beside it.
+        using var context = GameContext.Enter();
+        return Replay(mission, null, solution);
+    }
 
     /// <summary>
     /// The same for a mission from outside the catalogue (a day's, a coded one), played by the game
@@ -26,6 +31,7 @@ internal static class GameReplay
     public static string? Replay(Unbroken.Solver.Rules.Mission guest, IReadOnlyList<(int Row, int Col)> solution)
     {
         ArgumentNullException.ThrowIfNull(guest);
+        using var context = GameContext.Enter();
         string? failed = Replay(3, guest, solution);
         return failed ?? (SPlayerData.Instance.currentMission != 3 || SPlayerData.Instance.maxMission != 3 ? "passing it moved the catalogue's progress" : null);
     }
@@ -37,8 +43,6 @@ internal static class GameReplay
             return "an empty stroke";
         }
 
-        // A game of its own, whatever other game the process runs beside it.
-        using var context = GameContext.Enter();
         using MemoryLogSink log = Log.Capture();
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt("CURRENT_MISSION", mission);
