@@ -56,7 +56,7 @@ public sealed class CommandLineProcessTests
     [Theory]
     [InlineData("fly away")]
     [InlineData("key Esc")]
-    [InlineData("keydown Ctrl")]
+    [InlineData("keydown Alt")]
     [InlineData("pad Home")]
     public void ABadScriptLineExitsWithTwoAndNamesTheLine(string badLine)
     {

@@ -102,6 +102,48 @@ public sealed class GuestMissionGameTests
         Assert.Equal((5, 7), (game.Prefs.GetInt("CURRENT_MISSION", 0), game.Prefs.GetInt("MAX_MISSION", 0)));
     }
 
+    [Fact]
+    public void TheHintAsksAboutTheCodedBoardAndTheSettingsArrowsGoBackToTheCatalogue()
+    {
+        using var game = new GameHarness(currentMission: 5, maxMission: 7);
+        var coded = Mission.FromCatalogue(31);
+        SGuestMission.PlayCode(coded, Code31);
+        game.Frames(60);
+
+        game.Click("Panel_Game/Button_Hint");
+        SHintManager hint = SHintManager.Instance!;
+        for (int i = 0; i < 2000 && hint.hintComputing; i++)
+        {
+            Thread.Sleep(1);
+            game.Frames(1);
+        }
+
+        Assert.True(hint.hintShown);
+        Assert.Equal(StartOf(coded), (hint.hintNext[0][0], hint.hintNext[0][1]));
+        Assert.NotEqual(StartOf(Mission.FromCatalogue(5)), StartOf(coded));
+
+        // The next mission from the settings card is the catalogue's, after the one stored.
+        game.Click("Panel_Game/Button_Settings").Frames(1).Click("Panel_Settings/Button_Right").Frames(3);
+        Assert.False(SGuestMission.IsPlaying);
+        Assert.Equal(6, game.Game.currentMission);
+    }
+
+    private static (int Row, int Col) StartOf(Mission m)
+    {
+        for (int r = 1; r <= 6; r++)
+        {
+            for (int c = 1; c <= 13; c++)
+            {
+                if (m.Kinds[r, c] == (int)Unbroken.Data.Block_Type.btBlock_Start)
+                {
+                    return (r, c);
+                }
+            }
+        }
+
+        return (0, 0);
+    }
+
     private static GameHarness Paste(GameHarness game)
     {
         game.Engine.Keys.KeyDown(Key.Control);
