@@ -63,6 +63,22 @@ public sealed class HelpAndTooltipTests
     }
 
     [Fact]
+    public void TheCardOpensDuringAPassAndThePassGoesOnAfterIt()
+    {
+        using var game = new GameHarness(currentMission: 1, maxMission: 1, boot: false, width: 480, height: 360);
+        ScriptAndSnapshotTests.Play(game, "wait 3\nkey Right\nkey Right\nkey Right\nwait 3\nkey F1\nwait 2\n");
+        Assert.True(game.Shown(Help));
+        Assert.False(game.Shown("Panel_PassMission"));
+        Assert.Equal(GameState.PassCurrentMission, game.Game.currentState);
+
+        ScriptAndSnapshotTests.Play(game, "key Escape\nwait 2\n");
+        Assert.True(game.Shown("Panel_PassMission"));
+        ScriptAndSnapshotTests.Play(game, "key Enter\nwait 3\n");
+        Assert.Equal(2, game.Game.currentMission);
+        Assert.Equal(GameState.Playing_WaitOperation, game.Game.currentState);
+    }
+
+    [Fact]
     public void AHeadlessReplayShowsTheCardsTextsAfterF1()
     {
         using var temp = new TempFolder();

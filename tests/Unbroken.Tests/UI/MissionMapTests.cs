@@ -142,6 +142,39 @@ public sealed class MissionMapTests
         Assert.False(passed.Shown(MapButton));
     }
 
+    // What happened before the map: every other panel opened and closed, a stroke held by the
+    // mouse or the keys, the board still appearing; at the smallest and the tallest windows.
+    public static TheoryData<string, string, int, int> Befores => new()
+    {
+        { "key Escape\nwait 2\nkey Escape\nwait 2", "", 1280, 720 },
+        { "key F1\nwait 2\nkey Escape\nwait 2", "", 1280, 720 },
+        { "key L\nwait 2\nkey F1\nwait 2\nkey F1\nwait 2\nkey L\nwait 2", "", 1280, 720 },
+        { "key Escape\nwait 2\nkey Right\nwait 2\nkey Escape\nwait 2", "", 480, 360 },
+        // A mouse still down on the board lets go over the map; the stroke goes, nothing else.
+        { "press cell 3 6\ndrag cell 3 7\nhold 2", "release\nwait 2\n", 480, 1600 },
+        { "key Right\nkey Right\nwait 2", "", 480, 360 },
+        { "", "", 480, 1600 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Befores))]
+    public void TheMapWorksAfterEverythingElse(string before, string afterOpening, int width, int height)
+    {
+        using var game = new GameHarness(currentMission: 1, maxMission: 34, boot: false, width: width, height: height);
+        game.Engine.DesktopStore = new MemoryDesktopStore();
+        ScriptAndSnapshotTests.Play(game, "wait 3\n" + before + "\nkey L\nwait 2\n" + afterOpening);
+        Assert.True(game.Shown(Map), before);
+
+        int current = game.Game.currentMission;
+        int target = current == 3 ? 4 : 3;
+        ScriptAndSnapshotTests.Play(game, "click " + Map + "/Tile_" + target + "\nwait 3\nkey Right\nwait 2\n");
+        Assert.False(game.Shown(Map));
+        Assert.Equal(target, game.Game.currentMission);
+        Assert.Equal(target, game.Prefs.GetInt("CURRENT_MISSION", 0));
+        (int row, int col) = game.StartCell();
+        Assert.True(game.State(row, col) is Block_State.bsDown or Block_State.bsDrag, "the keys drew nothing on the chosen mission");
+    }
+
     [Fact]
     public void TheTilesShowTheCurrentTheReachedAndTheBeyond()
     {
