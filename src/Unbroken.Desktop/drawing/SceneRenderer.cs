@@ -84,6 +84,7 @@ internal sealed class SceneRenderer
     private ulong _keptKey;
     private RenderTexture2D _under;
     private bool _underRefused;
+    private bool _keptOnce;
 
     public SceneRenderer(Atlas atlas, Font font)
     {
@@ -148,6 +149,17 @@ internal sealed class SceneRenderer
         {
             // What a steady dim covers is worth keeping whatever the panel over it does.
             wanted = _foldBefore;
+        }
+
+        if (!_keptOnce && !_underRefused)
+        {
+            // The first frame (drawn whole anyway) is drawn through a kept picture of all of
+            // it: the picture's memory and the driver's drawing into it and copying it are then
+            // ready before a frame needs them. Made only when a frame first keeps a picture (a
+            // few seconds in, once the hint pulses over a still board), they made that frame
+            // miss its tick at 3840 x 2160. After a resize the picture is made again when wanted.
+            _keptOnce = true;
+            wanted = _steps;
         }
 
         _lastCut = cut;
