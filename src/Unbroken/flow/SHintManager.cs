@@ -37,6 +37,13 @@ public sealed class SHintManager : Component
     }
 
     private readonly List<int[]> _next = new(HintSearch.Shown + 1);
+
+    // The stroke a step-back hint was given for, cell by cell from the start, and where in it
+    // the block to step back to is; and the stroke as it is now, traced the same way.
+    private readonly int[] _hintStroke = new int[(SSettings.blockMaxRow + 1) * BoardNames.GridCols];
+    private readonly int[] _stroke = new int[(SSettings.blockMaxRow + 1) * BoardNames.GridCols];
+    private int _hintStrokeLength;
+    private int _backIndex = -1;
     private SLogicManager? _logic;
     private Task<HintAnswer>? _pending;
     private bool _pendingStale;
@@ -114,7 +121,7 @@ public sealed class SHintManager : Component
 
         bool screenOk = InPlay() && !OtherPanelShown();
         long signature = screenOk ? Signature() : long.MinValue;
-        if ((hintShown || hintMessage.Length > 0) && signature != _shownSignature)
+        if ((hintShown || hintMessage.Length > 0) && signature != _shownSignature && !StillSteppingBack(signature))
         {
             Hide();
         }
@@ -164,9 +171,16 @@ public sealed class SHintManager : Component
                     _next.Add(BoardNames.CellPosition(Cells.Row(cell), Cells.Col(cell)));
                 }
 
+                _backIndex = -1;
                 if (answer.StepBackTo != Board.NoCell)
                 {
                     hintStepBackTo = BoardNames.CellPosition(Cells.Row(answer.StepBackTo), Cells.Col(answer.StepBackTo));
+                    _hintStrokeLength = TraceStroke(_hintStroke);
+                    int back = (hintStepBackTo[0] * BoardNames.GridCols) + hintStepBackTo[1];
+                    for (int i = 0; i < _hintStrokeLength; i++)
+                    {
+                        _backIndex = _hintStroke[i] == back ? i : _backIndex;
+                    }
                 }
 
                 hintShown = true;
@@ -197,6 +211,83 @@ public sealed class SHintManager : Component
         _next.Clear();
         hintMessage = string.Empty;
         hintVersion++;
+    }
+
+    // A step-back hint stays while the stroke steps back towards its block: while the stroke is
+    // the one it was given for, cut short but still past that block. Once the stroke is back on
+    // the block, the ring has done its work and goes; the path on from there stays, as the hint
+    // for the stroke now drawn. Anything else (a step forward, a lift) is a new stroke.
+    private bool StillSteppingBack(long signature)
+    {
+        if (!hintShown || hintStepBackTo is null || _backIndex < 0 || signature == long.MinValue)
+        {
+            return false;
+        }
+
+        int length = TraceStroke(_stroke);
+        if (length <= _backIndex || length > _hintStrokeLength)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < length; i++)
+        {
+            if (_stroke[i] != _hintStroke[i])
+            {
+                return false;
+            }
+        }
+
+        if (length == _backIndex + 1)
+        {
+            hintStepBackTo = null;
+            _backIndex = -1;
+            hintVersion++;
+        }
+
+        _shownSignature = signature;
+        return true;
+    }
+
+    // The stroke's cells (row * GridCols + column) from the start block along its links; the count.
+    private int TraceStroke(int[] into)
+    {
+        if (_logic is null)
+        {
+            return 0;
+        }
+
+        string[,] starts = _logic.logicMapBlockStartState;
+        string[,] ends = _logic.logicMapBlockEndState;
+        int r = 0;
+        int c = 0;
+        bool found = false;
+        for (int rr = 1; rr <= SSettings.blockMaxRow && !found; rr++)
+        {
+            for (int cc = 1; cc <= SSettings.blockMaxCol; cc++)
+            {
+                if (_logic.logicMapBlockState[rr, cc] is Block_State.bsDown or Block_State.bsDrag
+                    && string.Equals(starts[rr, cc], BoardNames.BlockName(rr, cc), StringComparison.Ordinal))
+                {
+                    (r, c, found) = (rr, cc, true);
+                    break;
+                }
+            }
+        }
+
+        int count = 0;
+        while (found && count < into.Length && _logic.logicMapBlockState[r, c] is Block_State.bsDown or Block_State.bsDrag)
+        {
+            into[count++] = (r * BoardNames.GridCols) + c;
+            if (_logic.logicMapBlockState[r, c] == Block_State.bsDown)
+            {
+                break;
+            }
+
+            found = BoardNames.TryParseBlockName(ends[r, c], out r, out c);
+        }
+
+        return count;
     }
 
     private static bool InPlay()

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Unbroken.Data;
 using Unbroken.Flow;
 using Unbroken.Platform;
 using Unbroken.Solver.Rules;
@@ -91,6 +92,67 @@ public sealed class GameHintTests
         Assert.Equal($"[{wrong[lastGood] / 14 + 1},{wrong[lastGood] % 14 + 1}]", snapshot.GetProperty("stepBackTo").GetRawText());
         Assert.Equal(3, snapshot.GetProperty("next").GetArrayLength());
         Assert.Equal($"[{hint.hintNext[0][0]},{hint.hintNext[0][1]}]", snapshot.GetProperty("next")[0].GetRawText());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AStepBackHintsRingStaysUntilTheStrokeIsBackOnItsBlock(bool strayForward)
+    {
+        using var game = new GameHarness(33, 33);
+        game.Frames(AppearFrames);
+        var board = new Board(Mission.FromCatalogue(33));
+        (int[] wrong, int lastGood) = HintSearchTests.WrongTurn(board, HintSearchTests.FirstSolution(board), new Random(5));
+        game.Press(Solver.Rules.Cells.Row(wrong[0]), Solver.Rules.Cells.Col(wrong[0]));
+        for (int i = 1; i < wrong.Length; i++)
+        {
+            game.Drag(Solver.Rules.Cells.Row(wrong[i]), Solver.Rules.Cells.Col(wrong[i]));
+        }
+
+        // One block further on still cannot pass, so the block to step back to is two steps off.
+        (int Row, int Col) further = game.PlainNeighbour(game.Head().Row, game.Head().Col);
+        game.Drag(further.Row, further.Col).Frames(2);
+        Assert.Equal(further, game.Head());
+        SHintManager hint = Ask(game);
+        Assert.NotNull(hint.hintStepBackTo);
+        (int, int) back = Cell(hint.hintStepBackTo);
+        Assert.Equal((Solver.Rules.Cells.Row(wrong[lastGood]), Solver.Rules.Cells.Col(wrong[lastGood])), back);
+        List<string> next = [.. hint.hintNext.Select(c => c[0] + "," + c[1])];
+
+        // One step back: the block is still ahead of the stroke, so the ring stays.
+        (int, int) last = (Solver.Rules.Cells.Row(wrong[^1]), Solver.Rules.Cells.Col(wrong[^1]));
+        game.Drag(last.Item1, last.Item2).Frames(2);
+        Assert.Equal(last, game.Head());
+        Assert.True(hint.hintShown);
+        Assert.Equal(back, Cell(hint.hintStepBackTo!));
+        Assert.Equal(1, ShownParts(game, "Ghost_Back"));
+
+        if (strayForward)
+        {
+            // Somewhere else instead: the hint was for another stroke. (On again into the block
+            // just left would be the very stroke the hint was given for.)
+            (int, int)[] around = [(last.Item1 + 1, last.Item2), (last.Item1 - 1, last.Item2), (last.Item1, last.Item2 + 1), (last.Item1, last.Item2 - 1)];
+            (int Row, int Col) elsewhere = around.First(c => c != further && game.Block(c.Item1, c.Item2) is { ActiveSelf: true } && game.State(c.Item1, c.Item2) is not (Block_State.bsDown or Block_State.bsDrag or Block_State.bsDisable));
+            game.Drag(elsewhere.Row, elsewhere.Col).Frames(2);
+            Assert.Equal(elsewhere, game.Head());
+            Assert.False(hint.hintShown);
+            return;
+        }
+
+        // Back on the block: the ring has done its work; the way on from there stays.
+        for (int i = wrong.Length - 2; i >= lastGood; i--)
+        {
+            game.Drag(Solver.Rules.Cells.Row(wrong[i]), Solver.Rules.Cells.Col(wrong[i])).Frames(1);
+        }
+
+        game.Frames(2);
+        Assert.Equal(back, game.Head());
+        Assert.True(hint.hintShown);
+        Assert.Null(hint.hintStepBackTo);
+        Assert.Equal(0, ShownParts(game, "Ghost_Back"));
+        Assert.Equal(next, hint.hintNext.Select(c => c[0] + "," + c[1]));
+        FollowNext(game, hint);
+        Assert.False(hint.hintShown);
     }
 
     [Fact]
