@@ -128,13 +128,15 @@ public static class SGuestMission
         Set(mission, null, code);
     }
 
-    /// <summary>Reads <paramref name="text"/> as a code and plays it, or says why not; false when refused.</summary>
-    public static bool TryPlayCode(string? text)
+    /// <summary>Reads <paramref name="text"/> as a code and plays it; false, playing nothing, when it is refused.</summary>
+    public static bool TryPlayCode(string? text) => TryPlayCode(text, out _);
+
+    /// <summary>The same, giving the reason a refused code was refused (the log has it too).</summary>
+    public static bool TryPlayCode(string? text, out string problem)
     {
-        Mission? mission = MissionCode.Decode(text, out string problem);
+        Mission? mission = MissionCode.Decode(text, out problem);
         if (mission is null)
         {
-            Say("Not played: " + problem);
             Log.Warning("SGuestMission -> a code was refused: " + problem);
             return false;
         }

@@ -98,14 +98,31 @@ public sealed class SUIDailyTile : SUIObjectBase
         string trimmed = text.Trim();
         int space = trimmed.LastIndexOfAny([' ', '\n', '\t', '\r']);
         string code = space < 0 ? trimmed : trimmed[(space + 1)..];
-        if (!SGuestMission.TryPlayCode(code))
+        if (!SGuestMission.TryPlayCode(code, out string problem))
         {
-            Refuse(SGuestMission.Message);
+            Refuse(ShortReason(problem));
             return;
         }
 
         SAudioManager.instance?.Play(SGameCanvas.ClickSoundName, Vector3.Zero);
         SUIMissionsPanel.Instance?.OnClickButtonClose();
+    }
+
+    /// <summary>The map's header has room for a few words: what kind of refusal it was.</summary>
+    public static string ShortReason(string problem)
+    {
+        ArgumentNullException.ThrowIfNull(problem);
+        if (problem.Contains("board rules", StringComparison.Ordinal))
+        {
+            return "That mission breaks the board rules";
+        }
+
+        if (problem.Contains("version", StringComparison.Ordinal))
+        {
+            return "That code is from another version of the game";
+        }
+
+        return problem.Contains("damaged", StringComparison.Ordinal) ? "That mission code is damaged" : "The clipboard holds no mission code";
     }
 
     private void Refuse(string why)

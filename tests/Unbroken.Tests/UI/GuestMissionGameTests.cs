@@ -63,8 +63,8 @@ public sealed class GuestMissionGameTests
         Assert.False(SGuestMission.IsPlaying);
         Assert.True(game.Shown("Panel_Missions"));
         string note = game.Ui("Panel_Missions/Text_Note").GetComponent<UIText>()!.Text;
-        Assert.False(string.IsNullOrEmpty(note));
-        Assert.DoesNotContain('\n', note);
+        // A few words, to fit the map's header beside the title.
+        Assert.InRange(note.Length, 10, 50);
         Assert.Equal(5, game.Game.currentMission);
 
         game.Click("Panel_Missions/Button_Close").Frames(3);
