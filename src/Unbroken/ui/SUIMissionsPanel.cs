@@ -515,13 +515,15 @@ public sealed class SUIMissionsPanel : SUIObjectBase
         const float titleW = 150f;
         Set(TextTitleName, cardX + Pad, headerMid - 20f, titleW, 40f);
 
-        // The extra tile's place: beside the title.
-        float extra = Math.Min(pitch * 0.86f, Header - 10f);
+        // The extra tile's place: beside the title, a little wider than a tile for a word on it,
+        // and clear of the card's top edge.
+        float extra = Math.Min(pitch * 0.8f, Header - 16f);
+        float extraWide = extra * 1.9f;
         float extraX = cardX + Pad + titleW + 10f;
         if (_rootPanel?.FindChild(ExtraTileName) is { } extraTile)
         {
-            SetRect(extraTile, extraX, headerMid - (extra * 0.5f), extra, extra);
-            extraX += extra + 10f;
+            SetRect(extraTile, extraX, headerMid - (extra * 0.5f), extraWide, extra);
+            extraX += extraWide + 10f;
         }
 
         float noteRight = cardX + cardW - Pad - close - 12f;
