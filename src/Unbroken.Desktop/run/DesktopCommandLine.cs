@@ -267,7 +267,7 @@ internal static class DesktopCommandLine
 
     // An output written over a file the game reads would destroy the very file the run was
     // about: the player's progress (at the user's own path too, when no --prefs is given), the
-    // desktop settings beside it, the script, the saved art.
+    // desktop settings and the days passed beside it, the script, the saved art.
     private static string? CheckNotAnInput(DesktopOptions o, string option, string? output)
     {
         if (output is null)
@@ -288,6 +288,12 @@ internal static class DesktopCommandLine
             if (SafeFile.SameFile(output, desktop))
             {
                 return option + ": " + Shown(output) + " is the game's desktop settings file; writing it would destroy them";
+            }
+
+            string daily = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(prefs)) ?? "", Unbroken.Flow.SDailyRecord.FileName);
+            if (SafeFile.SameFile(output, daily))
+            {
+                return option + ": " + Shown(output) + " is the game's record of the days passed; writing it would destroy it";
             }
         }
 

@@ -34,6 +34,7 @@ public sealed class PathCheckTests : IDisposable
         { "--frames 1 --replay {dir}/script.txt --screenshot {dir}/link-to-script", "--screenshot: {dir}/link-to-script is the --replay script" },
         { "--headless --frames 1 --prefs {dir}/prefs.json --state-out {dir}/desktop.json", "--state-out: {dir}/desktop.json is the game's desktop settings file" },
         { "--headless --frames 1 --prefs {dir}/prefs.json --stats-out {dir}/linked-dir/desktop.json", "is the game's desktop settings file" },
+        { "--headless --frames 1 --prefs {dir}/prefs.json --daily 2027-01-09 --state-out {dir}/daily.json", "--state-out: {dir}/daily.json is the game's record of the days passed" },
         { "--headless --frames 1 --data-dir {dir}/data --stats-out {dir}/data/cache/atlas.bin", "--stats-out: {dir}/data/cache/atlas.bin is the game's saved art" },
     };
 
@@ -154,6 +155,7 @@ public sealed class PathCheckTests : IDisposable
     [InlineData("--state-out", "prefs.json", "is the player's own preference file")]
     [InlineData("--stats-out", "prefs.json", "is the player's own preference file")]
     [InlineData("--state-out", "desktop.json", "is the game's desktop settings file")]
+    [InlineData("--state-out", "daily.json", "is the game's record of the days passed")]
     public void AnOutputOntoThePlayersOwnFilesIsRefused(string option, string name, string expected)
     {
         if (!OperatingSystem.IsLinux())
