@@ -25,7 +25,7 @@ public sealed class SUIHelpPanel : SUIObjectBase
     public const string HintLine = "Hint: a faint path of the next blocks, or a ring on the block to step back to.";
 
     /// <summary>What the settings card's switches do.</summary>
-    public const string SwitchesLine = "Settings: music, sound, group marks, feedback, keep the line after a lift, reduced motion.";
+    public const string SwitchesLine = "Settings: music, sound, group marks, feedback, keep the line, reduced motion.";
 
     /// <summary>The controls: what, with the mouse, with the keys, with a pad ("" where there is none).</summary>
     public static IReadOnlyList<string[]> Controls { get; } = Array.AsReadOnly(new[]
@@ -79,7 +79,8 @@ public sealed class SUIHelpPanel : SUIObjectBase
         SGameCanvas.Image(backdrop, SGameCanvas.WhiteVisual, SGameCanvas.Backdrop);
 
         const float cardW = 880f;
-        const float cardH = 590f;
+        // As tall as the table needs: title and rule, the rows, the two lines under them.
+        float cardH = 130f + (Controls.Count * RowHeight) + 96f;
         GameObject card = SGameCanvas.Place(scene, panel, "Image_Card", middle, middle, Vector2.Zero, new Vector2(cardW, cardH));
         SGameCanvas.Image(card, SGameCanvas.PanelVisual, SGameCanvas.Card);
 
