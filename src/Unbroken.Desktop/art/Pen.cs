@@ -14,13 +14,13 @@ internal static class Pen
     // While a drawing is sketched (a test's look at what a drawing puts in its cell), the shapes
     // are written down instead of drawn, so no window is needed.
     [ThreadStatic]
-    private static List<string>? t_sketch;
+    private static List<string>? _sketch;
 
     [ThreadStatic]
-    private static float t_sketchCell;
+    private static float _sketchCell;
 
     /// <summary>Whether shapes are being written down instead of drawn.</summary>
-    internal static bool Sketching => t_sketch is not null;
+    internal static bool Sketching => _sketch is not null;
 
     /// <summary>
     /// The shapes <paramref name="draw"/> makes that leave ink in a cell (not clear, and reaching
@@ -30,28 +30,28 @@ internal static class Pen
     internal static List<string> Sketch(float cell, Action draw)
     {
         ArgumentNullException.ThrowIfNull(draw);
-        t_sketch = [];
-        t_sketchCell = cell;
+        _sketch = [];
+        _sketchCell = cell;
         try
         {
             draw();
-            return t_sketch;
+            return _sketch;
         }
         finally
         {
-            t_sketch = null;
+            _sketch = null;
         }
     }
 
     // True when sketching (the shape is written down if it leaves ink), so the caller draws nothing.
     private static bool Sketched(string shape, float x0, float y0, float x1, float y1, Color c, float detail = 0f)
     {
-        if (t_sketch is not { } sketch)
+        if (_sketch is not { } sketch)
         {
             return false;
         }
 
-        float cell = t_sketchCell;
+        float cell = _sketchCell;
         bool inside = MathF.Max(x0, x1) > 0f && MathF.Min(x0, x1) < cell && MathF.Max(y0, y1) > 0f && MathF.Min(y0, y1) < cell;
         if (c.A > 0 && inside && x0 != x1 && y0 != y1)
         {

@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Unbroken.Platform;
 using Unbroken.Solver.Checking;
 using Unbroken.Solver.Rules;
 using Unbroken.Solver.Search;
@@ -21,7 +21,7 @@ internal static class MissionVerifier
     /// </summary>
     public static MissionVerdict Verify(Mission m, SolveSettings settings, bool catalogueRules = true, bool replayInGame = false)
     {
-        var clock = Stopwatch.StartNew();
+        var clock = new StopwatchClock();
         List<string> problems = MissionChecks.Check(m, catalogueRules);
         var notes = new List<string>();
         SolveSettings search = settings with { CheckStepBack = true, KeepSolutions = Math.Max(settings.KeepSolutions, settings.Cap) };
@@ -104,7 +104,7 @@ internal static class MissionVerifier
             WeakEffort = effort,
             Decisions = decisions,
             Score = report.Solutions.Count > 0 ? Difficulty.Score(effort, decisions) : 0,
-            Elapsed = clock.Elapsed,
+            Elapsed = TimeSpan.FromSeconds(clock.Now),
             Blocks = blocks,
             Specials = specials,
         };

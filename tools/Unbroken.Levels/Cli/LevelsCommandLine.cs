@@ -101,7 +101,7 @@ internal static class LevelsCommandLine
             List<Mission> selected = Select(missions, parse.GetValue(mission), parse.GetValue(from), parse.GetValue(to));
             SolveSettings settings = Settings(parse, budget, cap);
             bool replayInGame = parse.GetValue(file) == null && !parse.GetValue(noGame);
-            var clock = Stopwatch.StartNew();
+            var clock = new StopwatchClock();
             int failed = 0;
             output.WriteLine("mission  size   blocks special  result      solutions      nodes    time ms   effort  decisions  score  redundant");
             foreach (Mission m in selected)
@@ -122,7 +122,7 @@ internal static class LevelsCommandLine
                 }
             }
 
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{selected.Count} missions verified, {failed} failed, in {clock.Elapsed.TotalMilliseconds:0} ms"));
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{selected.Count} missions verified, {failed} failed, in {clock.Now * 1000:0} ms"));
             return failed > 0 ? Failed : Ok;
         });
         return command;
