@@ -21,11 +21,11 @@ public sealed class SUIEndPanel : SUIObjectBase
     /// <summary>What the game is built with, and the licence of each.</summary>
     public static IReadOnlyList<string> Components { get; } = Array.AsReadOnly(new[]
     {
-        ".NET, System.CommandLine, System.IO.Hashing: MIT licence",
-        "Raylib-cs and raylib, with GLFW: zlib licence",
-        "miniaudio (inside raylib): public domain or MIT-0",
+        "Unbroken: MIT licence",
+        ".NET and its libraries, System.CommandLine: MIT licence",
+        "Raylib-cs, raylib 5.5 with GLFW: zlib licence; miniaudio: MIT-0",
         "DejaVu Sans: Bitstream Vera licence",
-        "The licence texts come with the game.",
+        "In full: LICENSE and THIRD-PARTY-NOTICES.txt, with the game",
     });
 
     private Action? _then;
