@@ -6,7 +6,8 @@ namespace Unbroken.Desktop;
 
 /// <summary>
 /// The left mouse button as the player's finger: press, moves while held, release, and hover
-/// moves while up so buttons can light under the pointer. Read once per frame before the engine's
+/// moves while up so buttons can light under the pointer. The right button's presses are passed
+/// on beside it (the game asks for a hint with it). Read once per frame before the engine's
 /// frame runs; the engine itself sends a drag every frame the finger stays down.
 /// </summary>
 internal sealed class MouseFinger
@@ -42,6 +43,11 @@ internal sealed class MouseFinger
         {
             PollEveryEvent();
             return;
+        }
+
+        if (Raylib.IsMouseButtonPressed(MouseButton.Right))
+        {
+            _input.SecondaryPress();
         }
 
         Vector2 position = Raylib.GetMousePosition();
@@ -90,6 +96,13 @@ internal sealed class MouseFinger
         for (int i = 0; i < count; i++)
         {
             MouseButtonEvents.Event e = _events[i];
+            if (e.Button == (int)MouseButton.Right && e.Down)
+            {
+                // The right button asks for a hint; it never moves or lifts the finger.
+                _input.SecondaryPress();
+                continue;
+            }
+
             if (e.Button != (int)MouseButton.Left || e.Down == _down)
             {
                 continue;

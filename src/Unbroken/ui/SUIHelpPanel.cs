@@ -34,7 +34,7 @@ public sealed class SUIHelpPanel : SUIObjectBase
         new[] { "Draw the line", "press the ring, drag", "arrows, W A S D", "D-pad, stick" },
         new[] { "Step back", "drag back over the line", "Backspace", "B" },
         new[] { "Start over", "let go", "R", "Y" },
-        new[] { "Hint", "bulb button", "H", "X" },
+        new[] { "Hint", "bulb or right button", "H", "X" },
         new[] { "Mission map", "map button", "L", "Back" },
         new[] { "Play a shared code", "", "Ctrl+V on the map", "" },
         new[] { "Settings", "cog button", "Esc", "Start" },

@@ -53,6 +53,9 @@ public sealed class SUIKeyControl : SUIObjectBase
         new(PassPanel + SGameCanvas.ButtonPassMissionName, Key.Space, null),
     ];
 
+    // The binding of the hint button, which the right mouse button presses as well.
+    private static readonly int HintBinding = Array.FindIndex(Bindings, b => b.Path == ButtonHintPath);
+
     // Tooltips by button, made on the first question.
     private Dictionary<GameObject, string>? _tooltips;
 
@@ -95,6 +98,13 @@ public sealed class SUIKeyControl : SUIObjectBase
             {
                 MoveFocus(1);
             }
+        }
+
+        // The right mouse button is the hint's too: the left one may be holding the stroke, and
+        // the stroke goes on.
+        if (Engine.Input.SecondaryPressedThisFrame && HintButton() is { } hint)
+        {
+            Press(hint);
         }
 
         if ((keys.WasPressed(Key.Enter) || keys.WasPressed(Key.Space) || pad.WasPressed(PadButton.A))
@@ -244,6 +254,8 @@ public sealed class SUIKeyControl : SUIObjectBase
     // A key press of a button is that button's click. A button that is shown but switched off
     // takes the key and does nothing, as it does with the mouse.
     private static void Press(UIButton button) => button.Click();
+
+    private UIButton? HintButton() => ShownButton(HintBinding);
 
     private UIButton? ShownButton(int binding)
     {

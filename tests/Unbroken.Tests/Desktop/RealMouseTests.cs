@@ -62,4 +62,48 @@ public sealed class RealMouseTests : IClassFixture<VirtualScreen>
         Assert.Equal("PassCurrentMission", doc.RootElement.GetProperty("gameState").GetString());
         Assert.Equal(2, doc.RootElement.GetProperty("currentMission").GetInt32());
     }
+
+    [Fact]
+    public void TheRightButtonAsksForAHintWhileTheLeftHoldsTheStroke()
+    {
+        string display = _screen.RequireDisplay();
+        Vector2 start;
+        Vector2 next;
+        using (var game = new GameHarness(1, 1))
+        {
+            game.Frames(5);
+            Assert.True(UnbrokenGame.CellToScreen(game.Engine, 3, 6, out start));
+            Assert.True(UnbrokenGame.CellToScreen(game.Engine, 3, 7, out next));
+        }
+
+        using var temp = new TempFolder();
+        string state = temp.File("state.json");
+        using (var window = new WindowDriver(display, ["--frames", "420", "--state-out", state, "--prefs", temp.File("prefs.json"), "--data-dir", temp.Path]))
+        {
+            window.WaitUntilReady();
+            window.MoveTo(start.X, start.Y);
+            Thread.Sleep(Dwell);
+            window.Xdo("mousedown", "1");
+            Thread.Sleep(Dwell);
+            window.MoveTo(next.X, next.Y);
+            Thread.Sleep(Dwell);
+            window.Xdo("click", "3");
+
+            // The left button stays down to the end: the stroke is still held when the game ends.
+            try
+            {
+                Assert.Equal(0, window.WaitForExit());
+            }
+            finally
+            {
+                window.Xdo("mouseup", "1");
+            }
+        }
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(state));
+        JsonElement hint = doc.RootElement.GetProperty("hint");
+        Assert.Equal(JsonValueKind.Object, hint.ValueKind);
+        Assert.Equal("[[3,8],[3,9]]", JsonSerializer.Serialize(hint.GetProperty("next").Deserialize<int[][]>()));
+        Assert.DoesNotContain("MouseUp", doc.RootElement.GetProperty("sounds").EnumerateArray().Select(e => e.GetString()));
+    }
 }

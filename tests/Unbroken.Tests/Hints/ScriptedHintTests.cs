@@ -31,6 +31,10 @@ public sealed class ScriptedHintTests
     [InlineData("mouse held", "press cell 3 6\ndrag cell 3 7\nkey H\nsettle 6000\n", "[[3,8],[3,9]]")]
     [InlineData("keyboard stroke", "key Right\nwait 3\nkey h\nsettle 6000\n", "[[3,8],[3,9]]")]
     [InlineData("pad X, no stroke", "pad X\nsettle 6000\n", "[[3,6],[3,7],[3,8],[3,9]]")]
+    [InlineData("right button, mouse held", "press cell 3 6\ndrag cell 3 7\nrpress\nsettle 6000\n", "[[3,8],[3,9]]")]
+    [InlineData("right button, held on", "press cell 3 6\ndrag cell 3 7\nrpress\nsettle 6000\nhold 5\n", "[[3,8],[3,9]]")]
+    [InlineData("right button, no stroke", "rpress\nsettle 6000\n", "[[3,6],[3,7],[3,8],[3,9]]")]
+    [InlineData("right button, keyboard stroke", "key Right\nwait 3\nrpress\nsettle 6000\n", "[[3,8],[3,9]]")]
     public void KeyHOrPadXAsksDuringAStrokeToo(string how, string lines, string next)
     {
         using var temp = new TempFolder();

@@ -70,7 +70,7 @@ public sealed class InputScriptTests
     [Fact]
     public void KeysWorkWhetherTheFingerIsUpOrDown()
     {
-        var script = InputScript.Parse("key Up\npress cell 3 6\nkey Down\nkeydown R\nhold 2\nkeyup R\nrelease\npad B");
+        var script = InputScript.Parse("key Up\npress cell 3 6\nkey Down\nkeydown R\nhold 2\nrpress\nkeyup R\nrelease\npad B\nrpress");
 
         Assert.True(script.IsValid, string.Join("; ", script.Errors));
     }
@@ -128,6 +128,7 @@ public sealed class InputScriptTests
     [InlineData("key Start", 1, "\"Start\" is not a key")]
     [InlineData("pad Enter", 1, "\"Enter\" is not a gamepad button")]
     [InlineData("pad", 1, "pad takes one gamepad button name")]
+    [InlineData("rpress now", 1, "rpress takes nothing after it")]
     [InlineData("pad A B", 1, "pad takes one gamepad button name")]
     public void BadLineGivesOneErrorWithItsLineNumber(string text, int line, string message)
     {

@@ -40,6 +40,9 @@ public sealed class EngineScriptPointer : IScriptPointer
     }
 
     /// <inheritdoc />
+    public void SecondaryPress() => _engine.Input.SecondaryPress();
+
+    /// <inheritdoc />
     public void KeyDown(Key key) => _engine.Keys.KeyDown(key);
 
     /// <inheritdoc />

@@ -26,6 +26,7 @@ public sealed class PointerInput
     private bool _pressedThisFrame;
     private Vector2 _hoverPosition = new(-1, -1);
     private float _wheelQueued;
+    private int _secondaryQueued;
 
     internal PointerInput(Engine engine)
     {
@@ -62,6 +63,12 @@ public sealed class PointerInput
     /// <summary>Queues the release of the finger where it last was.</summary>
     public void PointerUp() => _queue.Add(new Command(CommandKind.Up, default));
 
+    /// <summary>Queues a press of the second mouse button (the right one), which never moves the finger.</summary>
+    public void SecondaryPress() => _secondaryQueued++;
+
+    /// <summary>True in a frame in which the second mouse button went down, whether the finger is up or down.</summary>
+    public bool SecondaryPressedThisFrame { get; private set; }
+
     /// <summary>Queues a turn of the mouse wheel: notches, positive away from the player (up).</summary>
     public void Wheel(float notches) => _wheelQueued += notches;
 
@@ -74,6 +81,8 @@ public sealed class PointerInput
     internal void Process()
     {
         _pressedThisFrame = false;
+        SecondaryPressedThisFrame = _secondaryQueued > 0;
+        _secondaryQueued = 0;
         WheelThisFrame = _wheelQueued;
         _wheelQueued = 0f;
         for (int i = 0; i < _queue.Count; i++)

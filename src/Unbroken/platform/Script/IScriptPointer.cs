@@ -24,6 +24,11 @@ public interface IScriptPointer
     /// </summary>
     bool Click(string buttonPath);
 
+    /// <summary>The second (right) mouse button is pressed; it leaves the finger as it is. Hosts without one leave this out.</summary>
+    void SecondaryPress()
+    {
+    }
+
     /// <summary>A key goes down. Hosts without a keyboard leave this out.</summary>
     void KeyDown(Key key)
     {

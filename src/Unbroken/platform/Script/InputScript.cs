@@ -21,6 +21,8 @@ namespace Unbroken.Platform;
 /// keydown NAME          a key goes down and stays down
 /// keyup NAME            a held key goes up
 /// pad NAME              tap a gamepad button: down for one frame, up the next
+/// rpress                press the right mouse button, let it go the next frame (the finger,
+///                       up or down, stays as it is: the right button asks for a hint)
 /// </code>
 /// Key names (any case): Up Down Left Right W A S D Enter Space Escape Backspace Tab R M H L F1 F11
 /// PageUp PageDown; pad names: Up Down Left Right A B X Y Start Back (or Select). Keys and pad
@@ -40,7 +42,7 @@ public sealed class InputScript
     /// <summary>The most frames one <c>hold</c> or <c>wait</c> may take (over four hours at 60 Hz).</summary>
     public const int MaxFrames = 1_000_000;
 
-    private const string Commands = "press, drag, hold, release, click, wait, settle, key, keydown, keyup or pad";
+    private const string Commands = "press, drag, hold, release, click, wait, settle, key, keydown, keyup, pad or rpress";
 
     private const string KeyNames = "Up Down Left Right W A S D Enter Space Escape Backspace Tab R M H L V F1 F11 PageUp PageDown Ctrl, or Shift+ one of them";
 
@@ -208,6 +210,17 @@ public sealed class InputScript
                     break;
                 case "pad":
                     ParsePad(line);
+                    break;
+                case "rpress":
+                    if (_tokens.Count != 1)
+                    {
+                        Fail(line, "rpress takes nothing after it");
+                    }
+                    else
+                    {
+                        Steps.Add(new ScriptStep(ScriptStepKind.RightPress, line, 2, default, ""));
+                    }
+
                     break;
                 default:
                     Fail(line, "unknown command \"" + command + "\"; expected " + Commands);

@@ -135,6 +135,14 @@ public sealed class ScriptPlayer
 
                 break;
 
+            case ScriptStepKind.RightPress:
+                if (_frameInStep == 0)
+                {
+                    _pointer.SecondaryPress();
+                }
+
+                break;
+
             default:
                 // hold, wait and settle: the finger stays as it is.
                 break;

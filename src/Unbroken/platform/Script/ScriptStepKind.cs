@@ -33,6 +33,9 @@ public enum ScriptStepKind
     /// <summary>Tap a gamepad button: down for one frame, up on the next (two frames).</summary>
     Pad,
 
+    /// <summary>Press and let go the right mouse button (two frames); the finger stays as it is.</summary>
+    RightPress,
+
     /// <summary>Frames with no change of input until no background work runs, at most a number of them.</summary>
     Settle,
 }
