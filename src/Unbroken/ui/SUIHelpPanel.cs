@@ -22,7 +22,7 @@ public sealed class SUIHelpPanel : SUIObjectBase
     public const string RuleLine = "One line through every block: never lift, never cross, one block at a time.";
 
     /// <summary>What the hint shows.</summary>
-    public const string HintLine = "Hint: a faint path of the next blocks, or a ring on the block to step back to.";
+    public const string HintLine = "Hint: a white path over the next blocks, or a ring on the block to step back to.";
 
     /// <summary>What the settings card's switches do.</summary>
     public const string SwitchesLine = "Settings: music, sound, group marks, feedback, keep the line, reduced motion.";

@@ -7,7 +7,7 @@ using Unbroken.Platform;
 namespace Unbroken.View;
 
 /// <summary>
-/// The ghost path of a hint, drawn faintly over the board: a dot on every block to draw, thin
+/// The ghost path of a hint, drawn over the board: a dot on every block to draw, thin
 /// links between them (and from the block the stroke goes on from), and a clear ring on the block
 /// to step back to. Its sprites are made once and only moved, so showing a hint allocates nothing.
 /// </summary>
@@ -19,13 +19,18 @@ public sealed class SHintPathController : Component
 
     private const int MaxDots = 4;
 
-    // Faint enough to leave the board readable, light enough to show on every block colour; each
-    // block further along is fainter, so the path reads in the order it is to be drawn.
-    private static readonly Color32[] GhostTints =
-    [
-        new(255, 255, 255, 175), new(255, 255, 255, 145), new(255, 255, 255, 118), new(255, 255, 255, 95),
-    ];
-    private static readonly Color32 BackTint = new(255, 200, 70, 255);
+    /// <summary>
+    /// The path's colour: solid white, which stands out at least 3:1 from every colour a block
+    /// or a board's background has (the lightest, the gold blocks, give 3.3:1; a see-through
+    /// white did not on the orange and gold boards). The order the blocks are to be drawn in is
+    /// read from the dots' sizes instead: each block further along has a smaller one.
+    /// </summary>
+    public static readonly Color32 GhostTint = Color32.White;
+
+    /// <summary>The ring on the block to step back to: white with a warm touch, as clear as the path.</summary>
+    public static readonly Color32 BackTint = new(255, 250, 225, 255);
+
+    private static readonly float[] DotScales = [1f, 0.86f, 0.74f, 0.64f];
 
     private readonly GameObject[] _dots = new GameObject[MaxDots];
     private readonly GameObject[] _links = new GameObject[MaxDots];
@@ -38,8 +43,8 @@ public sealed class SHintPathController : Component
         _back = Part("Ghost_Back", BackVisual, new Vector2(pitch, pitch), BackTint);
         for (int i = 0; i < MaxDots; i++)
         {
-            _dots[i] = Part("Ghost_Dot_" + i, DotVisual, new Vector2(pitch, pitch), GhostTints[i]);
-            _links[i] = Part("Ghost_Link_" + i, LinkVisual, Vector2.One, GhostTints[i]);
+            _dots[i] = Part("Ghost_Dot_" + i, DotVisual, new Vector2(pitch, pitch) * DotScales[i], GhostTint);
+            _links[i] = Part("Ghost_Link_" + i, LinkVisual, Vector2.One, GhostTint);
         }
     }
 
