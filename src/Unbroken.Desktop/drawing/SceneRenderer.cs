@@ -84,7 +84,6 @@ internal sealed class SceneRenderer
     private ulong _keptKey;
     private RenderTexture2D _under;
     private bool _underRefused;
-    private bool _keptOnce;
 
     public SceneRenderer(Atlas atlas, Font font)
     {
@@ -149,17 +148,6 @@ internal sealed class SceneRenderer
         {
             // What a steady dim covers is worth keeping whatever the panel over it does.
             wanted = _foldBefore;
-        }
-
-        if (!_keptOnce && !_underRefused)
-        {
-            // The first frame (drawn whole anyway) is drawn through a kept picture of all of
-            // it: the picture's memory and the driver's drawing into it and copying it are then
-            // ready before a frame needs them. Made only when a frame first keeps a picture (a
-            // few seconds in, once the hint pulses over a still board), they made that frame
-            // miss its tick at 3840 x 2160. After a resize the picture is made again when wanted.
-            _keptOnce = true;
-            wanted = _steps;
         }
 
         _lastCut = cut;
@@ -230,6 +218,39 @@ internal sealed class SceneRenderer
 
         changed = _steps != _lastSteps;
         return common;
+    }
+
+    /// <summary>
+    /// Makes the kept picture of what stands still for a screen of this size before any frame
+    /// needs it, and copies it once as the frames will: the first frame that keeps a picture
+    /// (a few seconds in, once the hint pulses over a still board) would otherwise pay for the
+    /// picture's memory, its first clearing and the driver's first such copy, which at 3840 x
+    /// 2160 made that frame miss its tick. Call outside any drawing; the copy lands on the
+    /// window's back buffer, which the next frame drawn covers whole.
+    /// </summary>
+    public void Prepare(int width, int height)
+    {
+        if (_underRefused || width <= 0 || height <= 0 || (_under.Texture.Width == width && _under.Texture.Height == height))
+        {
+            return;
+        }
+
+        Unload();
+        if (!AtlasPainter.TryLoadColourTarget(width, height, out _under))
+        {
+            _underRefused = true;
+            return;
+        }
+
+        Raylib.BeginTextureMode(_under);
+        Raylib.ClearBackground(ClearColor);
+        Raylib.EndTextureMode();
+
+        // Onto the window's back buffer, which the first frame clears.
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(_under.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>Frees the kept picture of the steps that stand still. Call before the window closes.</summary>

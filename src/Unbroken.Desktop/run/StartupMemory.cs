@@ -29,19 +29,20 @@ internal static unsafe class StartupMemory
     /// <summary>
     /// Once, when the first board is on screen and the sounds are made: one full, compacting
     /// collection that returns the freed memory to the system. It pauses the game for a few
-    /// milliseconds, once.
+    /// milliseconds, once. True when it did, this call.
     /// </summary>
-    public static void ReleaseWhenReady(bool boardShown, Task sounds)
+    public static bool ReleaseWhenReady(bool boardShown, Task sounds)
     {
         if (_released || !boardShown || !sounds.IsCompleted)
         {
-            return;
+            return false;
         }
 
         _released = true;
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         TrimCHeap();
+        return true;
     }
 
     private static void TrimCHeap()

@@ -309,7 +309,12 @@ internal sealed class WindowHost : IRunHost
     public void PollInput(bool scripted)
     {
         // Here rather than after presenting, so its one pause is not counted in the start-up.
-        StartupMemory.ReleaseWhenReady(UnbrokenGame.IsBoardShown, _sounds);
+        if (StartupMemory.ReleaseWhenReady(UnbrokenGame.IsBoardShown, _sounds))
+        {
+            // In the same pause, and after it so as not to add to the start's peak: the kept
+            // picture is made before any frame wants it.
+            _renderer.Prepare(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        }
         // The keyboard and the pad are read during a replay too: a script's keys and the player's add up.
         _keys.Poll();
         _pad.Poll();
