@@ -76,9 +76,7 @@ public class DragStepBenchmarks
 
     internal static IReadOnlyList<(int Row, int Col)> SolutionOf(int mission)
     {
-        string key = BoardNames.MissionKey(mission);
-        GameModeSetting mode = SSettings.mapConfig[key];
-        var rules = new Mission(mission, SSettings.missionConfig[key].mapArray, mode.blockColorArray, mode.blockModeArray, mode.rowCount, mode.colCount, mode.mapColor);
+        var rules = Unbroken.Solver.Rules.Mission.FromCatalogue(mission);
         SolveReport report = LevelSolver.Solve(rules, new SolveSettings { Cap = 1, KeepSolutions = 1 });
         return report.Solutions[0];
     }

@@ -31,9 +31,6 @@ internal sealed class ShareNotice
         _clock = clock;
     }
 
-    /// <summary>The text shown now, or "" when no notice is up.</summary>
-    public string Text => IsShowing ? string.Join('\n', _lines) : string.Empty;
-
     public bool IsShowing => _clock() - _shownAt < ShowSeconds;
 
     /// <summary>
@@ -62,9 +59,6 @@ internal sealed class ShareNotice
 
         _font = _interfaceFont;
     }
-
-    /// <summary>Shows a notice now (frame thread).</summary>
-    public void Show(string text) => Show(text, NoticeFont.InterfaceFontHolds(text) ? null : NoticeFont.Prepare(text));
 
     private void Show(string text, NoticeFont.Prepared? prepared)
     {

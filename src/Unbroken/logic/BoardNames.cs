@@ -21,7 +21,6 @@ public static class BoardNames
     public const int MissionKeyCount = 81;
 
     private static readonly string[] BlockNameTable = BuildBlockNames();
-    private static readonly int[][] CellPositionTable = BuildCellPositions();
     private static readonly string[] TypeNameTable = BuildTypeNames();
     private static readonly string[] MissionKeyTable = BuildMissionKeys();
 
@@ -36,19 +35,8 @@ public static class BoardNames
         return string.Format(CultureInfo.InvariantCulture, "Block_{0}_{1}", row, col);
     }
 
-    /// <summary>
-    /// The logic position (row, column) of a cell as a two-element array. Cells of the grid share
-    /// one array each, so callers read it and never write into it.
-    /// </summary>
-    public static int[] CellPosition(int row, int col)
-    {
-        if ((uint)row < GridRows && (uint)col < GridCols)
-        {
-            return CellPositionTable[(row * GridCols) + col];
-        }
-
-        return [row, col];
-    }
+    /// <summary>The logic position (row, column) of a cell as a new two-element array, the caller's own.</summary>
+    public static int[] CellPosition(int row, int col) => [row, col];
 
     /// <summary>The exact enumerator name of a block kind, or "" for a value outside the enumeration.</summary>
     public static string TypeName(Block_Type blockType)
@@ -119,20 +107,6 @@ public static class BoardNames
         }
 
         return names;
-    }
-
-    private static int[][] BuildCellPositions()
-    {
-        int[][] cells = new int[GridRows * GridCols][];
-        for (int r = 0; r < GridRows; r++)
-        {
-            for (int c = 0; c < GridCols; c++)
-            {
-                cells[(r * GridCols) + c] = [r, c];
-            }
-        }
-
-        return cells;
     }
 
     private static string[] BuildTypeNames()

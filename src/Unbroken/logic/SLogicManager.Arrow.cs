@@ -52,10 +52,12 @@ public sealed partial class SLogicManager
         return BoardNames.BlockName(r, c);
     }
 
-    /// <summary>Every plain uncovered neighbour of the arrow becomes blocked; the exit is already marked OK by then.</summary>
+    /// <summary>
+    /// Every plain uncovered neighbour of the arrow becomes blocked; the exit is already marked OK
+    /// by then, so the exit's name, which the caller hands on, is not read.
+    /// </summary>
     private void ProcessDirectionAroundBlock(int[] currentBlockPosition, string moveRightBlockName)
     {
-        _ = moveRightBlockName;
         int r = currentBlockPosition[0];
         int c = currentBlockPosition[1];
         if (r + 1 <= SSettings.blockMaxRow)
@@ -81,7 +83,6 @@ public sealed partial class SLogicManager
 
     private void ProcessCurrentBlockIsDirection(int[] lastBlockPosition, int[] currentBlockPosition, string lastBlockName, SBlockController currentBlockController, GameObject currentBlock)
     {
-        _ = currentBlock;
         var kind = (Block_Type)SUtils.CurrentMapArray()[currentBlockPosition[0], currentBlockPosition[1]];
 
         // A move from any side but the entry is ignored outright; the step forward made the same
@@ -105,7 +106,6 @@ public sealed partial class SLogicManager
     /// <summary>Leaving the arrow through its exit: the exit becomes the head and the blocked marks go.</summary>
     private void ProcessCurrentBlockIsOK(int[] currentBlockPosition, string lastBlockName, SBlockController currentBlockController, GameObject currentBlock)
     {
-        _ = currentBlock;
         EnterCellAsPlain(currentBlockPosition, currentBlockController, lastBlockName);
         ClearArrowMarks(Block_State.bsError, Block_State.bsError);
     }
@@ -113,7 +113,6 @@ public sealed partial class SLogicManager
     /// <summary>Backing out of an arrow shows the arrow again and takes every mark off the board.</summary>
     private void ProcessLastBlockIsDirection(int[] lastBlockPosition, SBlockController lastBlockController, GameObject lastBlock, Block_Type lastBlockType)
     {
-        _ = lastBlock;
         UncoverCell(lastBlockPosition, lastBlockController, Block_State.bsDirection, lastBlockType);
         ClearArrowMarks(Block_State.bsOK, Block_State.bsError);
     }
@@ -124,7 +123,6 @@ public sealed partial class SLogicManager
     /// </summary>
     private void ProcessLastBlockIsOK(int[] lastBlockPosition, int[] currentBlockPosition, string lastBlockName, SBlockController currentBlockController, GameObject currentBlock)
     {
-        _ = currentBlock;
         int ar = currentBlockPosition[0];
         int ac = currentBlockPosition[1];
         _logicMapBlockState[ar, ac] = Block_State.bsDown;

@@ -15,7 +15,6 @@ public sealed partial class SLogicManager
 
     private void ProcessCurrentBlockIsCancel(int[] currentBlockPosition, string lastBlockName, SBlockController currentBlockController, GameObject currentBlock, Block_Type currentBlockType)
     {
-        _ = currentBlock;
         EnterCellAsPlain(currentBlockPosition, currentBlockController, lastBlockName);
         ProcessCancelBlockHide(currentBlockPosition, currentBlockType);
     }
@@ -55,7 +54,6 @@ public sealed partial class SLogicManager
     /// <summary>Backing out of a cancel block shows it again and puts the targets it took back into play.</summary>
     private void ProcessLastBlockIsCancel(int[] lastBlockPosition, SBlockController lastBlockController, GameObject lastBlock, Block_Type lastBlockType)
     {
-        _ = lastBlock;
         UncoverCell(lastBlockPosition, lastBlockController, Block_State.bsCancel, lastBlockType);
         ProcessCancelBlockShow(lastBlockPosition, lastBlockType);
     }
@@ -99,7 +97,6 @@ public sealed partial class SLogicManager
     /// <summary>Entering a switch: the line starts afresh at it, and the stroke moves into the switch's group.</summary>
     private void ProcessCurrentBlockIsSwitch(int[] currentBlockPosition, string lastBlockName, SBlockController currentBlockController, GameObject currentBlock, Block_Type currentBlockType)
     {
-        _ = currentBlock;
         EnterCellAsPlain(currentBlockPosition, currentBlockController, lastBlockName);
         _modeChooseFlag = true;
         SetOldAndNewModeByBlockType(currentBlockType);
@@ -135,10 +132,6 @@ public sealed partial class SLogicManager
         GameObject currentBlock,
         SBlockController currentBlockController)
     {
-        _ = lastBlock;
-        _ = currentBlockPosition;
-        _ = currentBlock;
-        _ = currentBlockController;
         int r = lastBlockPosition[0];
         int c = lastBlockPosition[1];
         _logicMapBlockState[r, c] = Block_State.bsSwitch;
@@ -174,9 +167,6 @@ public sealed partial class SLogicManager
         GameObject currentBlock,
         SBlockController currentBlockController)
     {
-        _ = lastBlock;
-        _ = lastBlockType;
-        _ = currentBlock;
         int sr = currentBlockPosition[0];
         int sc = currentBlockPosition[1];
         _logicMapBlockState[sr, sc] = Block_State.bsDown;

@@ -72,7 +72,6 @@ public sealed partial class SLogicManager
 
     private void ProcessCurrentBlockIsKey(int[] currentBlockPosition, SBlockController currentBlockController, GameObject currentBlock, string lastBlockName)
     {
-        _ = currentBlock;
         EnterCellAsPlain(currentBlockPosition, currentBlockController, lastBlockName);
         if (!TryGetLockCell(out int lockRow, out int lockCol))
         {
@@ -89,14 +88,12 @@ public sealed partial class SLogicManager
     /// <summary>An opened lock is passed like a plain block.</summary>
     private void ProcessCurrentBlockIsUnlock(int[] currentBlockPosition, SBlockController currentBlockController, GameObject currentBlock, string lastBlockName)
     {
-        _ = currentBlock;
         EnterCellAsPlain(currentBlockPosition, currentBlockController, lastBlockName);
     }
 
     /// <summary>Giving a key back uncollects it and closes the lock again.</summary>
     private void ProcessLastBlockIsKey(int[] lastBlockPosition, SBlockController lastBlockController, GameObject lastBlock)
     {
-        _ = lastBlock;
 
         // The start link goes too: an uncovered key is not on the stroke, and the next stroke to
         // reach it writes its own.
@@ -111,7 +108,6 @@ public sealed partial class SLogicManager
     /// <summary>Backing out of the lock leaves it open: the keys before it are still on the stroke.</summary>
     private void ProcessLastBlockIsLock(int[] lastBlockPosition, SBlockController lastBlockController, GameObject lastBlock)
     {
-        _ = lastBlock;
         UncoverCell(lastBlockPosition, lastBlockController, Block_State.bsUnlock, Block_Type.btBlock_Unlock);
     }
 

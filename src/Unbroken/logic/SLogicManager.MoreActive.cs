@@ -15,7 +15,6 @@ public sealed partial class SLogicManager
 
     private void ProcessCurrentBlockIsMore(int[] currentBlockPosition, SBlockController currentBlockController, string lastBlockName, GameObject currentBlock)
     {
-        _ = currentBlock;
         EnterCellAsPlain(currentBlockPosition, currentBlockController, lastBlockName);
         ProcessOtherBlockIsMore(currentBlockPosition);
     }
@@ -43,7 +42,6 @@ public sealed partial class SLogicManager
     /// <summary>Backing out of a more piece brings every piece back into play with its own drawing.</summary>
     private void ProcessLastBlockIsMore(int[] lastBlockPosition, SBlockController lastBlockController, GameObject lastBlock, Block_Type lastBlockType)
     {
-        _ = lastBlock;
         UncoverCell(lastBlockPosition, lastBlockController, Block_State.bsMore, lastBlockType);
         int[,] map = SUtils.CurrentMapArray();
         for (int r = 1; r <= SSettings.blockMaxRow; r++)
@@ -62,7 +60,6 @@ public sealed partial class SLogicManager
 
     private void ProcessCurrentBlockIsActive(int[] currentBlockPosition, string lastBlockName, SBlockController currentBlockController, GameObject currentBlock, Block_Type currentBlockType)
     {
-        _ = currentBlock;
         EnterCellAsPlain(currentBlockPosition, currentBlockController, lastBlockName);
         SetActiveTypeBlockActiveIsTrue(currentBlockType, currentBlockPosition);
     }
@@ -70,7 +67,6 @@ public sealed partial class SLogicManager
     /// <summary>Backing out of an active block hides its targets again and takes them out of the count.</summary>
     private void ProcessLastBlockIsActive(int[] lastBlockPosition, SBlockController lastBlockController, GameObject lastBlock, Block_Type lastBlockType)
     {
-        _ = lastBlock;
         UncoverCell(lastBlockPosition, lastBlockController, Block_State.bsActive, lastBlockType);
         SetActiveTypeBlockActiveIsFalse(lastBlockType, lastBlockPosition[0], lastBlockPosition[1]);
     }

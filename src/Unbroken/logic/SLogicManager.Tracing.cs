@@ -41,7 +41,7 @@ public sealed partial class SLogicManager
             return;
         }
 
-        int[] startPosition = SUtils.GetLogicPosByName(startName);
+        int[] startPosition = SUtils.ReadLogicPosByName(startName, _startCell);
         if (mapState != Logic_Map_Type.lmtHaveDownOrDrag
             && map[startPosition[0], startPosition[1]] == (int)Block_Type.btBlock_Start)
         {
@@ -67,12 +67,12 @@ public sealed partial class SLogicManager
             return;
         }
 
-        int[] targetPosition = SUtils.GetLogicPosByName(targetName);
+        int[] targetPosition = SUtils.ReadLogicPosByName(targetName, _targetCell);
         var targetType = (Block_Type)map[targetPosition[0], targetPosition[1]];
 
         Vector3 headWorldPosition = SUtils.getCurrentDownBlockPosition(_logicMapBlockState);
         string headName = SUtils.GetBlockNameByWorldBlockPositionInBlockHolders(headWorldPosition);
-        int[] headPosition = SUtils.GetLogicPosByName(headName);
+        int[] headPosition = SUtils.ReadLogicPosByName(headName, _headCell);
         GameObject? headBlock = SUtils.GetBlockByLogicPositionInBlockHolders(headPosition[0], headPosition[1]);
         if (headBlock is null)
         {
@@ -224,8 +224,8 @@ public sealed partial class SLogicManager
     /// <summary>Like <see cref="GetBlockStartState"/>, but a hidden next block is on no side at all.</summary>
     public Drag_Type GetBlockEndState(string blockName, string blockEndName)
     {
-        int[] end = SUtils.GetLogicPosByName(blockEndName);
-        GameObject? endBlock = SUtils.GetBlockByLogicPositionInBlockHolders(end[0], end[1]);
+        BoardNames.TryParseBlockName(blockEndName, out int endRow, out int endCol);
+        GameObject? endBlock = SUtils.GetBlockByLogicPositionInBlockHolders(endRow, endCol);
         if (endBlock is not null && !endBlock.ActiveSelf)
         {
             return Drag_Type.dtNone;
@@ -302,8 +302,6 @@ public sealed partial class SLogicManager
         GameObject currentBlock,
         string currentBlockName)
     {
-        _ = lastBlock;
-        _ = currentBlock;
         Block_State target = _logicMapBlockState[currentBlockPosition[0], currentBlockPosition[1]];
 
         // A covered target is the step back, which the caller takes another way.

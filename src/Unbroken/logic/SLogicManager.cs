@@ -13,10 +13,23 @@ namespace Unbroken.Logic;
 /// links of the stroke through it. This file builds and judges the board; the stroke itself and
 /// the special blocks live in the other parts of the class.
 /// </summary>
+/// <remarks>
+/// The step handlers (<c>ProcessCurrentBlockIs...</c> for the cell entered,
+/// <c>ProcessLastBlockIs...</c> for the head left) each take the arguments the tracer's dispatch
+/// names for them: the cells, views and block objects at both ends of the step. A handler that
+/// needs fewer keeps them all, so every handler reads as the dispatch calls it, and leaves the
+/// rest unread.
+/// </remarks>
 public sealed partial class SLogicManager : Component
 {
     private ObjectTemplate? _blockTemplate;
     private Vector3 _lastBlockPosition;
+
+    // The cells of the step being taken, reused by every step so that a step makes no garbage;
+    // the step's handlers read them during the step and keep none.
+    private readonly int[] _startCell = new int[2];
+    private readonly int[] _targetCell = new int[2];
+    private readonly int[] _headCell = new int[2];
     private GameObject? _spriteBG;
     private Block_State[,] _logicMapBlockState = new Block_State[0, 0];
     private string[,] _logicMapBlockStartState = new string[0, 0];

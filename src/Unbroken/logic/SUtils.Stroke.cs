@@ -166,7 +166,6 @@ public static partial class SUtils
     /// <summary>The mission kind of the second cell; the first is not used.</summary>
     public static Block_Type GetCurrentBlockType(int[] lastBlockPosition, int[] currentBlockPosition)
     {
-        _ = lastBlockPosition;
         return (Block_Type)CurrentMapArray()[currentBlockPosition[0], currentBlockPosition[1]];
     }
 

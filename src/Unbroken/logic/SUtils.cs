@@ -52,11 +52,17 @@ public static partial class SUtils
         GetBlockByLogicPositionInBlockBGHolders(horizontalIndex, verticalIndex)?.SetActive(false);
     }
 
-    /// <summary>Row and column of a block name such as Block_3_10, as a shared two-element array.</summary>
-    public static int[] GetLogicPosByName(string blockName)
+    /// <summary>Row and column of a block name such as Block_3_10, as a new two-element array.</summary>
+    public static int[] GetLogicPosByName(string blockName) => ReadLogicPosByName(blockName, new int[2]);
+
+    /// <summary>
+    /// Row and column of a block name written into <paramref name="into"/> (two elements), which is
+    /// returned: the stroke's steps reuse arrays of their own instead of making one per step.
+    /// </summary>
+    public static int[] ReadLogicPosByName(string blockName, int[] into)
     {
-        BoardNames.TryParseBlockName(blockName, out int row, out int col);
-        return BoardNames.CellPosition(row, col);
+        BoardNames.TryParseBlockName(blockName, out into[0], out into[1]);
+        return into;
     }
 
     /// <summary>The name of the last start cell of the current mission in row-major order, or "".</summary>

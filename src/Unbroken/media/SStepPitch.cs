@@ -11,9 +11,6 @@ public static class SStepPitch
     // Semitones of the major scale across one octave, counted from the clip's pitch.
     private static readonly float[] Factors = Make([-5, -3, -1, 0, 2, 4, 6, 7]);
 
-    /// <summary>Number of notes the stroke climbs through.</summary>
-    public static int Degrees => Factors.Length;
-
     /// <summary>The pitch factor for a stroke of <paramref name="strokeLength"/> blocks on a board with <paramref name="blocksToCover"/>.</summary>
     public static float For(int strokeLength, int blocksToCover) => Factors[Degree(strokeLength, blocksToCover)];
 

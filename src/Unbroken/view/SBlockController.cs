@@ -70,8 +70,8 @@ public sealed class SBlockController : Component, IPointerTarget
     public void SetChildBlockColor(GameObject childBlockObject)
     {
         GameModeSetting mode = SUtils.CurrentModeSetting();
-        int[] position = SUtils.GetLogicPosByName(GameObject.Name);
-        int colorIndex = mode.blockColorArray[position[0], position[1]];
+        BoardNames.TryParseBlockName(GameObject.Name, out int row, out int col);
+        int colorIndex = mode.blockColorArray[row, col];
         SUtils.SetBlockColor((Color_Type)colorIndex, childBlockObject);
     }
 

@@ -82,9 +82,6 @@ public sealed class SBoardFeel : Component
     /// <summary>The board's feel in the running game, or null before it exists.</summary>
     public static SBoardFeel? Instance => _instance;
 
-    /// <summary>Whether anything is moving this frame, so a host that draws only on change keeps drawing.</summary>
-    public bool IsAnimating => _animationCount > 0 || GhostsBusy() || _runStart >= 0;
-
     /// <summary>
     /// Whether the board answers at all. Off, the game plays exactly as it does on, only without
     /// the extra look and the refusal sound (a player who wants a still board, and the check that

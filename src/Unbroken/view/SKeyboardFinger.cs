@@ -65,9 +65,6 @@ public sealed class SKeyboardFinger : Component
         Asking,
     }
 
-    /// <summary>True while the keys hold the finger (a keyboard stroke is drawn).</summary>
-    public bool isHolding => _phase != Phase.Up;
-
     /// <summary>
     /// Asks the stroke for a move. Ignored while the mouse holds the finger, or when the board is
     /// not being played.
@@ -288,9 +285,7 @@ public sealed class SKeyboardFinger : Component
             return BoardNames.TryParseBlockName(head, out row, out col);
         }
 
-        int[] start = SUtils.GetLogicPosByName(SUtils.GetStartBlockName());
-        row = start[0];
-        col = start[1];
+        BoardNames.TryParseBlockName(SUtils.GetStartBlockName(), out row, out col);
         return row > 0 && col > 0;
     }
 

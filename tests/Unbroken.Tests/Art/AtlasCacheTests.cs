@@ -1,3 +1,4 @@
+using System.Runtime.Versioning;
 using Raylib_cs;
 using Unbroken.Desktop.Art;
 using Unbroken.Tests.Desktop;
@@ -86,13 +87,11 @@ public class AtlasCacheTests
         Assert.Null(AtlasCache.TryLoad(path, stamp, width, H));
     }
 
-    [Fact]
+    [SkippableFact]
+    [UnsupportedOSPlatform("windows")]
     public async Task APipeWhereTheArtLivesIsPassedOverNotWaitedOn()
     {
-        if (OperatingSystem.IsWindows())
-        {
-            return;
-        }
+        Skip.If(OperatingSystem.IsWindows(), "a named pipe is a POSIX file");
 
         using var folder = new TempFolder();
         string path = folder.File("atlas.bin");

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Net.Sockets;
+using System.Runtime.Versioning;
 using System.Text;
 using Unbroken.Desktop;
 
@@ -15,13 +16,11 @@ public sealed class DisplayProbeTests
 {
     private const string Atom = "UNBROKEN_PROBE_TEST";
 
-    [Fact]
+    [SkippableFact]
+    [SupportedOSPlatform("linux")]
     public void TheServerDoesNotResetWhileTheCheckHoldsItsConnection()
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            return;
-        }
+        Skip.IfNot(OperatingSystem.IsLinux(), "the check speaks to an X server");
 
         using var screen = new VirtualScreen("640x480x24");
         string display = screen.RequireDisplay();

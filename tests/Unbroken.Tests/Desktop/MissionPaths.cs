@@ -11,9 +11,7 @@ internal static class MissionPaths
 {
     public static IReadOnlyList<(int Row, int Col)> Solution(int mission)
     {
-        string key = BoardNames.MissionKey(mission);
-        GameModeSetting mode = SSettings.mapConfig[key];
-        var rules = new Mission(mission, SSettings.missionConfig[key].mapArray, mode.blockColorArray, mode.blockModeArray, mode.rowCount, mode.colCount, mode.mapColor);
+        var rules = Mission.FromCatalogue(mission);
         SolveReport report = LevelSolver.Solve(rules, new SolveSettings { Cap = 1, KeepSolutions = 1 });
         Assert.NotEmpty(report.Solutions);
         return report.Solutions[0];

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.Versioning;
 using Unbroken.Desktop;
 using Unbroken.Platform;
 
@@ -38,14 +39,12 @@ public sealed class PathCheckTests : IDisposable
         { "--headless --frames 1 --data-dir {dir}/data --stats-out {dir}/data/cache/atlas.bin", "--stats-out: {dir}/data/cache/atlas.bin is the game's saved art" },
     };
 
-    [Theory]
+    [SkippableTheory]
+    [SupportedOSPlatform("linux")]
     [MemberData(nameof(BadPaths))]
     public void PathsThatAreNotWhatTheySeemAreRefusedWithOneLine(string args, string expected)
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            return;
-        }
+        Skip.IfNot(OperatingSystem.IsLinux(), "the odd paths (pipes, devices, links) are made with Linux tools");
 
         MakeFixture();
         byte[] script = File.ReadAllBytes(_temp.File("script.txt"));
@@ -72,16 +71,14 @@ public sealed class PathCheckTests : IDisposable
     }
 
     /// <summary>The real game given a pipe: it ends at once instead of waiting forever for a writer.</summary>
-    [Theory]
+    [SkippableTheory]
+    [SupportedOSPlatform("linux")]
     [Slow]
     [InlineData("--prefs")]
     [InlineData("--replay")]
     public void APipeEndsTheGameAtOnce(string option)
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            return;
-        }
+        Skip.IfNot(OperatingSystem.IsLinux(), "a named pipe is made with mkfifo");
 
         MakeFixture();
         DesktopProcess.Result run = DesktopProcess.Run(["--headless", "--frames", "1", option, _temp.File("fifo")]);
@@ -151,17 +148,15 @@ public sealed class PathCheckTests : IDisposable
     /// Without --prefs the game reads the player's own files: an output onto one of them, by any
     /// path, is refused just the same, and the file is left as it was.
     /// </summary>
-    [Theory]
+    [SkippableTheory]
+    [SupportedOSPlatform("linux")]
     [InlineData("--state-out", "prefs.json", "is the player's own preference file")]
     [InlineData("--stats-out", "prefs.json", "is the player's own preference file")]
     [InlineData("--state-out", "desktop.json", "is the game's desktop settings file")]
     [InlineData("--state-out", "daily.json", "is the game's record of the days passed")]
     public void AnOutputOntoThePlayersOwnFilesIsRefused(string option, string name, string expected)
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            return;
-        }
+        Skip.IfNot(OperatingSystem.IsLinux(), "the player's files are found by their Linux folders");
 
         string config = Directory.CreateDirectory(_temp.File(Path.Combine("home", ".config", "unbroken"))).FullName;
         string file = _temp.Write(Path.Combine("home", ".config", "unbroken", name), "{\"MAX_MISSION\": 40}");

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.Versioning;
 
 namespace Unbroken.Tests.Desktop;
 
@@ -9,13 +10,11 @@ namespace Unbroken.Tests.Desktop;
 [Slow]
 public sealed class UnreadablePrefsTests
 {
-    [Fact]
+    [SkippableFact]
+    [SupportedOSPlatform("linux")]
     public async Task AFileThatCannotBeReadIsNeverReplaced()
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            return;
-        }
+        Skip.IfNot(OperatingSystem.IsLinux(), "the file is made unreadable with POSIX file modes");
 
         using var temp = new TempFolder();
         const string content = "{\"CURRENT_MISSION\": 5, \"MAX_MISSION\": 5}";

@@ -1,3 +1,5 @@
+using System.Runtime.Versioning;
+
 namespace Unbroken.Tests.Desktop;
 
 /// <summary>
@@ -20,14 +22,12 @@ public sealed class UnusableDisplayTests
         { "8-bit", "{d}", "has 8-bit colour" },
     };
 
-    [Theory]
+    [SkippableTheory]
+    [SupportedOSPlatform("linux")]
     [MemberData(nameof(Displays))]
     public void EachEndsWithExitCodeThreeAndOneLine(string server, string display, string expected)
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            return;
-        }
+        Skip.IfNot(OperatingSystem.IsLinux(), "the displays are X servers");
 
         using VirtualScreen? screen = server switch
         {

@@ -1,3 +1,5 @@
+using System.Runtime.Versioning;
+
 namespace Unbroken.Tests.Desktop;
 
 /// <summary>
@@ -8,15 +10,13 @@ namespace Unbroken.Tests.Desktop;
 [Slow]
 public sealed class UserFolderProcessTests
 {
-    [Theory]
+    [SkippableTheory]
+    [SupportedOSPlatform("linux")]
     [InlineData(false)]
     [InlineData(true)]
     public void ProgressIsSavedInTheUsersConfigurationFolderNeverInTheCurrentOne(bool xdgGiven)
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            return;
-        }
+        Skip.IfNot(OperatingSystem.IsLinux(), "these are the XDG folder rules of Linux");
 
         using var temp = new TempFolder();
         string home = Directory.CreateDirectory(temp.File("home")).FullName;

@@ -400,13 +400,5 @@ public sealed class FeelTests
 
     private static int Brightness(Color32 c) => c.R + c.G + c.B;
 
-    private static IReadOnlyList<(int Row, int Col)> SolutionOf(int mission)
-    {
-        string key = BoardNames.MissionKey(mission);
-        GameModeSetting mode = SSettings.mapConfig[key];
-        var rules = new Mission(mission, SSettings.missionConfig[key].mapArray, mode.blockColorArray, mode.blockModeArray, mode.rowCount, mode.colCount, mode.mapColor);
-        SolveReport report = LevelSolver.Solve(rules, new SolveSettings { Cap = 1, KeepSolutions = 1 });
-        Assert.NotEmpty(report.Solutions);
-        return report.Solutions[0];
-    }
+    private static IReadOnlyList<(int Row, int Col)> SolutionOf(int mission) => Desktop.MissionPaths.Solution(mission);
 }

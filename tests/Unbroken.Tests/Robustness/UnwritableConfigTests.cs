@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.Versioning;
 using System.Text;
 using System.Text.Json;
 using Unbroken.Tests.Desktop;
@@ -15,15 +16,13 @@ public sealed class UnwritableConfigTests(ITestOutputHelper output)
 {
     private const string Saved = """{"MUSIC_ON": "True", "SOUND_ON": "True", "CURRENT_MISSION": 1, "MAX_MISSION": 1}""";
 
-    [Theory]
+    [SkippableTheory]
+    [UnsupportedOSPlatform("windows")]
     [InlineData("read-only")]
     [InlineData("full")]
     public void TheGamePlaysOnWarnsOnceAndKeepsProgressInMemory(string trouble)
     {
-        if (OperatingSystem.IsWindows())
-        {
-            return;
-        }
+        Skip.If(OperatingSystem.IsWindows(), "file modes and a full disk are made with POSIX tools");
 
         using var temp = new TempFolder();
         string config = Directory.CreateDirectory(temp.File("config")).FullName;

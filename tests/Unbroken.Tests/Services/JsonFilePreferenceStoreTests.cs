@@ -1,3 +1,4 @@
+using System.Runtime.Versioning;
 using System.Text;
 using System.Text.Json;
 using Unbroken.Platform;
@@ -370,13 +371,11 @@ public sealed class JsonFilePreferenceStoreTests : IDisposable
         Assert.False(File.Exists(PrefsPath + ".tmp"));
     }
 
-    [Fact]
+    [SkippableFact]
+    [UnsupportedOSPlatform("windows")]
     public void UnreadableFileIsReportedOnce()
     {
-        if (OperatingSystem.IsWindows())
-        {
-            return;
-        }
+        Skip.If(OperatingSystem.IsWindows(), "the file is made unreadable with POSIX file modes");
 
         File.WriteAllText(PrefsPath, "{\"CURRENT_MISSION\": 5}");
         File.SetUnixFileMode(PrefsPath, UnixFileMode.None);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.Versioning;
 using System.Text;
 using Unbroken.Platform;
 
@@ -66,16 +67,14 @@ public sealed class PreferenceFileSafetyTests : IDisposable
         Assert.Equal(["prefs.json"], Entries());
     }
 
-    [Theory]
+    [SkippableTheory]
+    [UnsupportedOSPlatform("windows")]
     [InlineData("600")]
     [InlineData("640")]
     [InlineData("664")]
     public void ARewriteKeepsTheFilesMode(string octal)
     {
-        if (OperatingSystem.IsWindows())
-        {
-            return;
-        }
+        Skip.If(OperatingSystem.IsWindows(), "file modes are POSIX");
 
         var mode = (UnixFileMode)Convert.ToInt32(octal, 8);
         File.WriteAllText(PrefsPath, "{\"MAX_MISSION\": 6}");
@@ -87,13 +86,11 @@ public sealed class PreferenceFileSafetyTests : IDisposable
         Assert.Equal(2, new JsonFilePreferenceStore(PrefsPath).GetInt("CURRENT_MISSION", 0));
     }
 
-    [Fact]
+    [SkippableFact]
+    [UnsupportedOSPlatform("windows")]
     public void AReadOnlyFileIsLeftAsItIsWithOneWarning()
     {
-        if (OperatingSystem.IsWindows())
-        {
-            return;
-        }
+        Skip.If(OperatingSystem.IsWindows(), "a read-only file is made with POSIX file modes");
 
         const string content = "{\"CURRENT_MISSION\": 5, \"MAX_MISSION\": 5}";
         File.WriteAllText(PrefsPath, content);
@@ -163,14 +160,12 @@ public sealed class PreferenceFileSafetyTests : IDisposable
         Assert.Equal(2, new JsonFilePreferenceStore(PrefsPath).GetInt("CURRENT_MISSION", 0));
     }
 
-    [Fact]
+    [SkippableFact]
+    [UnsupportedOSPlatform("windows")]
     [Slow]
     public void APipeIsNeverOpenedNorReplaced()
     {
-        if (OperatingSystem.IsWindows())
-        {
-            return;
-        }
+        Skip.If(OperatingSystem.IsWindows(), "a named pipe is a POSIX file");
 
         Assert.True(Run("mkfifo", PrefsPath));
         var store = new JsonFilePreferenceStore(PrefsPath);
@@ -259,14 +254,12 @@ public sealed class PreferenceFileSafetyTests : IDisposable
         Assert.Contains(_log.Warnings, w => w.Contains("could not be kept", StringComparison.Ordinal));
     }
 
-    [Fact]
+    [SkippableFact]
+    [SupportedOSPlatform("linux")]
     [Slow]
     public void AMountedFileIsWrittenInPlaceWholeWithOneNotice()
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            return;
-        }
+        Skip.IfNot(OperatingSystem.IsLinux(), "the file is bind-mounted, which needs Linux");
 
         string source = _folder.File("outside.json");
         File.WriteAllText(source, "{\"MAX_MISSION\": 6, \"PADDING\": \"" + new string('x', 200) + "\"}");

@@ -1,3 +1,4 @@
+using System.Runtime.Versioning;
 using Unbroken.Platform;
 
 namespace Unbroken.Tests.Services;
@@ -16,14 +17,12 @@ public sealed class UserFoldersTests
         { "/xdg/config/", null, "/xdg/cache/", "/home/ann/", "/xdg/config", "/home/ann/.local/share", "/xdg/cache" },
     };
 
-    [Theory]
+    [SkippableTheory]
+    [SupportedOSPlatform("linux")]
     [MemberData(nameof(Environments))]
     public void FoldersFollowThePlatformsRules(string? configHome, string? dataHome, string? cacheHome, string? home, string config, string data, string cache)
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            return;
-        }
+        Skip.IfNot(OperatingSystem.IsLinux(), "these are the XDG folder rules of Linux");
 
         string? Env(string name) => name switch
         {
