@@ -136,9 +136,11 @@ public sealed class RealWindowShareTests : IClassFixture<VirtualScreen>
 
         using var temp = new TempFolder();
         string home = Directory.CreateDirectory(temp.File("home")).FullName;
+        // The notice comes once the picture is written, on a worker; two seconds leave room for a
+        // busy machine and stay well inside the four seconds it is shown.
         string script = passed
-            ? "wait 30\npress cell 3 6\ndrag cell 3 7\ndrag cell 3 8\ndrag cell 3 9\ndrag cell 3 9\nrelease\nwait 60\nclick Panel_PassMission/Button_Share\nwait 30\n"
-            : "wait 30\nclick Panel_Game/Button_Share\nwait 30\n";
+            ? "wait 30\npress cell 3 6\ndrag cell 3 7\ndrag cell 3 8\ndrag cell 3 9\ndrag cell 3 9\nrelease\nwait 60\nclick Panel_PassMission/Button_Share\nwait 120\n"
+            : "wait 30\nclick Panel_Game/Button_Share\nwait 120\n";
         string state = temp.File("state.json");
         DesktopProcess.Result run = DesktopProcess.Run(
             ["--replay", temp.Write("share.txt", script), "--state-out", state, "--prefs", temp.File("prefs.json"), "--data-dir", temp.File("data"),
