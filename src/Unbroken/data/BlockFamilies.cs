@@ -100,6 +100,7 @@ public static class BlockFamilies
             Tip = "A crossed-out block is closed: the line goes around it.",
             Picture = Block_Type.btBlock_Disable,
             Run = 1,
+            DailyTurn = 4,
             GeneratorSingles = [Block_Type.btBlock_Disable],
         },
         new()
@@ -124,6 +125,7 @@ public static class BlockFamilies
             // A lock is shown closed, the way the player first sees it.
             Picture = Block_Type.btBlock_Lock,
             Run = 2,
+            DailyTurn = 1,
             GeneratorSingles = [Block_Type.btBlock_Key],
         },
         new()
@@ -156,6 +158,7 @@ public static class BlockFamilies
             Tip = "An arrow block is crossed one way: in and out the way its arrow points.",
             Picture = Block_Type.btBlock_Arrow_Right,
             Run = 3,
+            DailyTurn = 0,
             GeneratorSingles =
             [
                 Block_Type.btBlock_Arrow_Up, Block_Type.btBlock_Arrow_Down, Block_Type.btBlock_Arrow_Left, Block_Type.btBlock_Arrow_Right,
@@ -186,6 +189,7 @@ public static class BlockFamilies
             Tip = "A large block drawn in pieces counts as one: pass through any piece.",
             Picture = Block_Type.btBlock_More_Left_Right,
             Run = 4,
+            DailyTurn = 2,
             // The generator places the group itself, once a board, with disabled blocks around it.
             GeneratorAlso = [BlockFamily.Disabled],
         },
@@ -215,6 +219,7 @@ public static class BlockFamilies
             Tip = "A plus block brings the blocks it points to into play when entered.",
             Picture = Block_Type.btBlock_Active_Up,
             Run = 5,
+            DailyTurn = 5,
             GeneratorSingles =
             [
                 Block_Type.btBlock_Active_Up, Block_Type.btBlock_Active_Down, Block_Type.btBlock_Active_Left, Block_Type.btBlock_Active_Right,
@@ -244,6 +249,7 @@ public static class BlockFamilies
             Tip = "A minus block takes the blocks it points to out of play when entered.",
             Picture = Block_Type.btBlock_Cancel_Left_Right,
             Run = 6,
+            DailyTurn = 3,
             GeneratorSingles =
             [
                 Block_Type.btBlock_Cancel_Left_Right, Block_Type.btBlock_Cancel_Up_Down, Block_Type.btBlock_Cancel_Up_Left,
@@ -267,6 +273,7 @@ public static class BlockFamilies
             Tip = "The line stays in one colour group; a ring block leads to the next.",
             Picture = Block_Type.btBlock_Switch_2,
             Run = 7,
+            DailyTurn = 6,
             // The generator places the door into group 2 itself; disabled blocks shape the groups.
             GeneratorAlso = [BlockFamily.Disabled],
         },

@@ -39,6 +39,12 @@ public sealed record BlockFamilyDescriptor
     /// <summary>The run of ten missions that brings the family (0 is missions 1-10); -1 for none.</summary>
     public int Run { get; init; } = -1;
 
+    /// <summary>
+    /// Where the family stands in the turn of the day's missions (0 first); -1 for one no day
+    /// brings. Past days are made from it, so it never changes.
+    /// </summary>
+    public int DailyTurn { get; init; } = -1;
+
     /// <summary>Kinds the generator places one at a time, picked at random among them.</summary>
     public IReadOnlyList<Block_Type> GeneratorSingles { get; init; } = [];
 

@@ -6,7 +6,6 @@ using Unbroken.View;
 namespace Unbroken.Tests.UI;
 
 /// <summary>The settings card's keep-the-line and reduced-motion switches: off at first, turned by their buttons, kept in the desktop settings.</summary>
-[Collection(GameCollection.Name)]
 public sealed class SettingsSwitchTests
 {
     [Theory]

@@ -20,11 +20,8 @@ namespace Unbroken.Solver.Daily;
 /// </remarks>
 public static class DailyMission
 {
-    /// <summary>The families a day brings first, in the order they turn over.</summary>
-    private static readonly BlockFamily[] Rotation =
-    [
-        BlockFamily.Arrow, BlockFamily.KeyLock, BlockFamily.More, BlockFamily.Cancel, BlockFamily.Disabled, BlockFamily.Active, BlockFamily.Switch,
-    ];
+    /// <summary>The families a day brings first, in the order they turn over (each family's <see cref="BlockFamilyDescriptor.DailyTurn"/>).</summary>
+    private static readonly BlockFamily[] Rotation = DailyRotation();
 
     // Per weekday, Monday first: board sizes from small to large, singles to place, holes, how
     // many solutions a board may have, and the band of scores the day's board should fall in.
@@ -199,4 +196,25 @@ public static class DailyMission
     private static string ColourName(int colour) => ((Color_Type)colour).ToString()[2..];
 
     private sealed record Day((int Rows, int Cols)[] Sizes, int Singles, int Holes, int MaxSolutions, double Low, double High);
+
+    private static BlockFamily[] DailyRotation()
+    {
+        var turns = new List<BlockFamilyDescriptor>();
+        foreach (BlockFamilyDescriptor d in BlockFamilies.All)
+        {
+            if (d.DailyTurn >= 0)
+            {
+                turns.Add(d);
+            }
+        }
+
+        turns.Sort(static (a, b) => a.DailyTurn.CompareTo(b.DailyTurn));
+        var rotation = new BlockFamily[turns.Count];
+        for (int i = 0; i < rotation.Length; i++)
+        {
+            rotation[i] = turns[i].Family;
+        }
+
+        return rotation;
+    }
 }
