@@ -235,11 +235,18 @@ internal static class BlockArt
     private static Vector2 TargetSpot(int row, int col) => Centre + new Vector2(col, -row) * 58f;
 
     /// <summary>The small numeral in a block's lower right corner that tells groups 2 and 3 apart from group 1 without colour.</summary>
+    /// <summary>How much smaller than a switch's numeral a group mark is drawn.</summary>
+    internal const float GroupMarkScale = 0.7f;
+
+    /// <summary>A group mark's height in atlas pixels (the numeral and its stroke), of a cell's <see cref="AtlasLayout.Cell"/>.</summary>
+    internal const float GroupMarkHeight = (48f + 12f) * GroupMarkScale;
+
+    // Big enough to read on the smallest window (about 11 pixels there), in the block's corner.
     internal static void GroupMark(int group)
     {
         Rlgl.PushMatrix();
-        Rlgl.Translatef(S - Inset - 34f, S - Inset - 34f, 0f);
-        Rlgl.Scalef(0.42f, 0.42f, 1f);
+        Rlgl.Translatef(S - Inset - 36f, S - Inset - 36f, 0f);
+        Rlgl.Scalef(GroupMarkScale, GroupMarkScale, 1f);
         Digit.Draw(group, Vector2.Zero, Shade.Mark);
         Rlgl.PopMatrix();
     }

@@ -25,8 +25,8 @@ internal static class DesktopCommandLine
 
         var prefs = new Option<string>("--prefs") { Description = "Use this preference file instead of the user's.", HelpName = "FILE" };
         var dataDir = new Option<string>("--data-dir") { Description = "Keep persistent data (screenshots, log) in this folder instead of the user's.", HelpName = "DIR" };
-        var width = new Option<int>("--width") { Description = "Window (or virtual screen) width in pixels.", HelpName = "W", DefaultValueFactory = _ => DesktopOptions.DefaultWidth };
-        var height = new Option<int>("--height") { Description = "Window (or virtual screen) height in pixels.", HelpName = "H", DefaultValueFactory = _ => DesktopOptions.DefaultHeight };
+        var width = new Option<int>("--width") { Description = "Window (or virtual screen) width in pixels; a window is at least 720 wide.", HelpName = "W", DefaultValueFactory = _ => DesktopOptions.DefaultWidth };
+        var height = new Option<int>("--height") { Description = "Window (or virtual screen) height in pixels; a window is at least 540 high.", HelpName = "H", DefaultValueFactory = _ => DesktopOptions.DefaultHeight };
         var headless = new Option<bool>("--headless") { Description = "No window and no audio: run the game with a fixed 1/60 s frame." };
         var replay = new Option<string>("--replay") { Description = "Feed this input script, then quit after its last line.", HelpName = "FILE" };
         var frames = new Option<int?>("--frames") { Description = "Quit after this many frames.", HelpName = "N" };

@@ -127,6 +127,13 @@ internal sealed class WindowHost : IRunHost
         _savedArt = AtlasSource.FindSaved(_artFolder);
         _savedMusic = SavedMusic.Find(_artFolder);
         WindowKeys.BeforeWindowOpens();
+        if (width < WindowState.MinWidth || height < WindowState.MinHeight)
+        {
+            Log.Info("Desktop -> the window is never smaller than " + WindowState.MinWidth + " x " + WindowState.MinHeight + " pixels, where every text can still be read");
+            width = Math.Max(width, WindowState.MinWidth);
+            height = Math.Max(height, WindowState.MinHeight);
+        }
+
         Raylib.InitWindow(width, height, Title);
         _probe?.Dispose();
         _probe = null;
@@ -149,8 +156,8 @@ internal sealed class WindowHost : IRunHost
         _visibility = WindowVisibility.Find();
         X11Loss.OwnWindow = _visibility?.Window ?? 0;
         X11Loss.Install();
-        // The smallest window the layout is made for; a smaller size asked for on the command line is kept.
-        Raylib.SetWindowMinSize(Math.Min(WindowState.MinWidth, width), Math.Min(WindowState.MinHeight, height));
+        // The smallest window at which every text can be read; it cannot be made smaller.
+        Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
         if (remembered is { } state)
         {
             Restore(state);

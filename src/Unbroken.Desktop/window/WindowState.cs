@@ -12,11 +12,14 @@ internal readonly record struct WindowState(int X, int Y, int Width, int Height,
     /// <summary>The key in desktop.json.</summary>
     public const string Key = "window";
 
-    /// <summary>The smallest window the game lays out for.</summary>
-    public const int MinWidth = 480;
+    /// <summary>
+    /// The smallest window: at 720 x 540 the smallest text of the interface is over 11 pixels
+    /// high and the group numbers on the blocks about 11 (at 480 x 360 they were 8 and 5).
+    /// </summary>
+    public const int MinWidth = 720;
 
-    /// <summary>The smallest window the game lays out for.</summary>
-    public const int MinHeight = 360;
+    /// <summary>The smallest window's height (see <see cref="MinWidth"/>).</summary>
+    public const int MinHeight = 540;
 
     private const int MaxSide = 16384;
 

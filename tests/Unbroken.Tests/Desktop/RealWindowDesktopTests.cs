@@ -73,7 +73,7 @@ public sealed class RealWindowDesktopTests : IClassFixture<VirtualScreen>
         { """{"window": {"x": 200, "y": 100, "width": 900, "height": 560}, "tipsSeen": ["Arrow"]}""", [], 900, 560, true },
         { """{"window": {"x": 20000, "y": 20000, "width": 800, "height": 600}}""", [], 800, 600, false },
         { """{"window": {"x": -3000, "y": 100, "width": 800, "height": 600}}""", [], 800, 600, false },
-        { """{"window": {"x": 200, "y": 100, "width": 900, "height": 560}}""", ["--width", "640", "--height", "480"], 640, 480, true },
+        { """{"window": {"x": 200, "y": 100, "width": 900, "height": 560}}""", ["--width", "800", "--height", "600"], 800, 600, true },
         { """{"window": {"x": 200, "y": 100, "width": 100, "height": 80}}""", [], 1280, 720, false },
         { """{"window": "big"}""", [], 1280, 720, false },
         { """{"window": {"x": 200,""", [], 1280, 720, false },

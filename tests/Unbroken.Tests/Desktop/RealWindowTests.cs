@@ -152,10 +152,15 @@ public sealed class RealWindowTests : IClassFixture<VirtualScreen>
             "the background under the panel is " + corner + ", not " + dimmed);
     }
 
+    // Below the smallest window (720 x 540, where every text can be read) the window opens at it.
     [Theory]
-    [InlineData(800, 600)]
-    [InlineData(1024, 768)]
-    public void WindowTakesTheSizeAskedFor(int width, int height)
+    [InlineData(800, 600, 800, 600)]
+    [InlineData(1024, 768, 1024, 768)]
+    [InlineData(720, 540, 720, 540)]
+    [InlineData(480, 360, 720, 540)]
+    [InlineData(300, 200, 720, 540)]
+    [InlineData(600, 700, 720, 700)]
+    public void WindowTakesTheSizeAskedForButNeverLessThanTheSmallest(int width, int height, int shownWidth, int shownHeight)
     {
         using var temp = new TempFolder();
         string shot = temp.File("shot.png");
@@ -163,7 +168,7 @@ public sealed class RealWindowTests : IClassFixture<VirtualScreen>
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var png = PngFile.Read(shot);
-        Assert.Equal((width, height), (png.Width, png.Height));
+        Assert.Equal((shownWidth, shownHeight), (png.Width, png.Height));
     }
 
     [Fact]

@@ -118,7 +118,8 @@ public sealed class RealWindowShareTests : IClassFixture<VirtualScreen>
 
     // The notice after a share from the board and from the pass panel, at the window shapes
     // players use: named in the snapshot's rects, and clear of the board and of every other
-    // shown element (but a backdrop it is drawn over).
+    // shown element (but a backdrop it is drawn over). A window asked for at 480 x 360 opens at
+    // the smallest the game allows, 720 x 540.
     [Theory]
     [InlineData(1280, 720, false)]
     [InlineData(480, 360, false)]
@@ -128,6 +129,8 @@ public sealed class RealWindowShareTests : IClassFixture<VirtualScreen>
     [InlineData(720, 1280, true)]
     public void TheShareNoticeIsInTheRectsAndClearOfEverythingShown(int width, int height, bool passed)
     {
+        width = Math.Max(width, Unbroken.Desktop.WindowState.MinWidth);
+        height = Math.Max(height, Unbroken.Desktop.WindowState.MinHeight);
         ScreenRect board;
         using (var game = new Game.GameHarness(width: width, height: height))
         {
