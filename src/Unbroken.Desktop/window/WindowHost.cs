@@ -463,6 +463,9 @@ internal sealed class WindowHost : IRunHost
 
         // Everything raylib holds goes before the window: unloading after it crashes.
         _notice?.Unload();
+        // The music made by a first start is let finish saving for the next one (a quit a moment
+        // after starting), a short while at most.
+        ((IAsyncResult)_sounds).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(1));
         _audio?.Dispose();
         if (_ownFont)
         {
