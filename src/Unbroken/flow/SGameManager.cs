@@ -245,6 +245,14 @@ public sealed class SGameManager : Component
     }
 
     /// <summary>
+    /// Passes a board in play whose stroke already covers every waiting cell, whose pass would
+    /// otherwise come with the stroke's next point (true when it passed). A key pressed in
+    /// between asks this first, so a panel it opens never ends the finished stroke unpassed.
+    /// </summary>
+    public bool TryPassCoveredBoard() =>
+        acceptsStroke && _logicManager is { } logic && logic.TryPassCoveredBoard();
+
+    /// <summary>
     /// A press on the start block. A stroke still on the board (one kept after a lift) is
     /// cleared first, so the press starts over, unless the stroke is only the start block itself.
     /// </summary>

@@ -21,17 +21,14 @@ public sealed partial class SLogicManager
     /// <summary>One press or drag frame of a stroke begun on the start block.</summary>
     public void ProcessBlockChoose(Vector3 worldBlockPosition)
     {
-        Logic_Map_Type mapState = GetLogicMapState();
-
         // Completion is judged before anything else, so the call after the one that covered the
         // last waiting cell is the one that passes the mission.
-        if (mapState == Logic_Map_Type.lmtHaveNotNormalAndSpecial)
+        if (TryPassCoveredBoard())
         {
-            SGameManager.Instance.OnCurrentMissionOver();
-            PlaySound(SoundSuccess);
-            SetPassCurrentMissionBlockColor();
             return;
         }
+
+        Logic_Map_Type mapState = GetLogicMapState();
 
         int[,] map = SUtils.CurrentMapArray();
         string startName = SUtils.GetStartBlockName();
@@ -116,6 +113,24 @@ public sealed partial class SLogicManager
 
         ProcessSpecialBlock();
         _lastBlockPosition = targetBlock.Position;
+    }
+
+    /// <summary>
+    /// Passes the mission when the stroke covers every waiting cell; false, changing nothing,
+    /// while a cell still waits. A covered board is passed by the next stroke point, or by a key
+    /// pressed before that point comes (the keys may open a panel that would end the stroke).
+    /// </summary>
+    public bool TryPassCoveredBoard()
+    {
+        if (GetLogicMapState() != Logic_Map_Type.lmtHaveNotNormalAndSpecial)
+        {
+            return false;
+        }
+
+        SGameManager.Instance.OnCurrentMissionOver();
+        PlaySound(SoundSuccess);
+        SetPassCurrentMissionBlockColor();
+        return true;
     }
 
     /// <summary>The finger lifted on an unfinished board: every block goes back to how it started.</summary>

@@ -77,6 +77,13 @@ public sealed class SUIKeyControl : SUIObjectBase
         KeyInput keys = Engine.Keys;
         PadInput pad = Engine.Pad;
 
+        // A stroke that covered the board passes before a key can open a panel over it and end
+        // the stroke unpassed; the keys then act on the passed board.
+        if (keys.AnyPressed || pad.AnyPressed)
+        {
+            SGameManager.InstanceOrNull?.TryPassCoveredBoard();
+        }
+
         // The help card stands over everything: only its own keys act while it is open.
         bool help = SUIHelpPanel.Instance is { isOpen: true };
         if (keys.WasPressed(Key.Tab))

@@ -254,12 +254,16 @@ public sealed class SUIMissionsPanel : SUIObjectBase
             return;
         }
 
-        Log.Info("SUIMissionsPanel -> onClickButtonMissions");
-        PlayClick();
-        if (SGameManager.InstanceOrNull is not { } game || _rootPanel is null)
+        // The map opens over play only: the frame a pass lands, its button is still up (it
+        // follows the settings button a frame later), and a press then must not cover the
+        // mission-passed panel.
+        if (SGameManager.InstanceOrNull is not { } game || _rootPanel is null || game.currentState == GameState.PassCurrentMission)
         {
             return;
         }
+
+        Log.Info("SUIMissionsPanel -> onClickButtonMissions");
+        PlayClick();
 
         game.OnOpenPanelOverBoard();
         _buttonSettings?.SetActive(false);
