@@ -43,6 +43,76 @@ public sealed class RealAudioTests : IClassFixture<VirtualScreen>
         Assert.InRange(samples.Max(Math.Abs), 0.05f, 1.0f);
     }
 
+    // Mission 1 drawn from the keys, far apart: the first Right presses the start block (one
+    // sound) and steps on at once, the second steps again a while later. With the feedback
+    // switch off (the default) the later step sounds at the press's pitch, with it on well above
+    // it. A sound's pitch is read from how often its first 25 ms cross zero (before the step
+    // that follows the press joins in), which a change of playing speed scales.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheStepsSoundAtOnePitchUnlessFeedbackIsOn(bool feedback)
+    {
+        using var temp = new TempFolder();
+        string prefs = temp.Write("prefs.json", "{\"MUSIC_ON\": \"False\"}");
+        temp.Write("desktop.json", feedback ? "{\"feedback\": true}" : "{}");
+        string script = temp.Write("steps.txt", "wait 40\nkey Right\nwait 40\nkey Right\nwait 40\n");
+        float[] samples = Capture(temp, ["--replay", script, "--prefs", prefs]);
+
+        List<double> rates = StepRates(samples);
+        string heard = string.Join(", ", rates.Select(r => r.ToString("0", System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.True(rates.Count >= 2, "heard " + rates.Count + " sounds: " + heard);
+        if (feedback)
+        {
+            // From the lowest note of the scale to the sixth: two thirds higher.
+            Assert.True(rates[1] > rates[0] * 1.3, heard);
+        }
+        else
+        {
+            Assert.True(Math.Abs((rates[1] / rates[0]) - 1) < 0.08, heard);
+        }
+    }
+
+    // Zero crossings a second over the first 25 ms of each sound that starts after a silence.
+    private static List<double> StepRates(float[] samples)
+    {
+        const int block = SampleRate / 200;
+        const float loud = 0.01f;
+        var rates = new List<double>();
+        int quietBlocks = 100;
+        int frames = samples.Length / Channels;
+        for (int start = 0; start + block < frames; start += block)
+        {
+            float peak = 0f;
+            for (int i = start; i < start + block; i++)
+            {
+                peak = Math.Max(peak, Math.Abs(samples[i * Channels]));
+            }
+
+            if (peak < loud)
+            {
+                quietBlocks++;
+                continue;
+            }
+
+            if (quietBlocks >= 20)
+            {
+                int window = SampleRate / 40;
+                int crossings = 0;
+                for (int i = start + 1; i < Math.Min(frames, start + window); i++)
+                {
+                    crossings += (samples[(i - 1) * Channels] < 0) != (samples[i * Channels] < 0) ? 1 : 0;
+                }
+
+                rates.Add(crossings * 40.0);
+            }
+
+            quietBlocks = 0;
+        }
+
+        return rates;
+    }
+
     // The first board, drawn while its hint pulses, and the settings panel standing still, whose
     // frames are not drawn at all: the music streams on the same in both.
     [Theory]
