@@ -76,7 +76,15 @@ public sealed class SGameManager : Component
     {
         if (SGuestMission.TakeChange())
         {
+            // A day's board made while a panel stands over the board (the settings, the map, the
+            // help card) is built under it and waits there, as a mission the settings arrows
+            // choose does, until the panel closes.
+            bool underPanel = currentState == GameState.OpenSettings;
             OnRestartGame();
+            if (underPanel)
+            {
+                currentState = GameState.OpenSettings;
+            }
         }
     }
 

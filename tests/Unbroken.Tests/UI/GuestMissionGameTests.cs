@@ -128,6 +128,36 @@ public sealed class GuestMissionGameTests
         Assert.Equal(6, game.Game.currentMission);
     }
 
+    // A day's board made while a panel stands over the board is built under it and waits: the
+    // keys under the panel draw nothing, and once the panel closes they draw on the day's board.
+    [Theory]
+    [InlineData("key Escape", "key Escape")]
+    [InlineData("key L", "key Escape")]
+    [InlineData("key F1", "key Escape")]
+    [InlineData("key Escape\nwait 2\nkey F1", "key Escape\nwait 2\nkey Escape")]
+    public void ADayMadeUnderAPanelWaitsForThePanelToClose(string open, string close)
+    {
+        using var game = new GameHarness(currentMission: 5, maxMission: 7, boot: false);
+        ScriptAndSnapshotTests.Play(game, "wait 3\n" + open + "\nwait 2\n");
+        SGuestMission.PlayDay(new DateOnly(2027, 1, 4));
+        for (int i = 0; i < 600 && !SGuestMission.IsPlaying; i++)
+        {
+            Thread.Sleep(10);
+            game.Frames(1);
+        }
+
+        ScriptAndSnapshotTests.Play(game, "wait 3\nkey Up\nkey Down\nkey W\nkey D\nwait 3\n");
+        Assert.True(SGuestMission.IsPlaying);
+        Assert.Equal(GameState.OpenSettings, game.Game.currentState);
+        (int row, int col) = game.StartCell();
+        Assert.Equal(Unbroken.Data.Block_State.bsNormal, game.State(row, col));
+
+        ScriptAndSnapshotTests.Play(game, close + "\nwait 3\nkey Right\nkey Up\nkey Left\nkey Down\nwait 3\n");
+        Assert.False(game.Shown("Panel_Settings") || game.Shown("Panel_Missions") || game.Shown(SUIHelpPanel.PanelName), open);
+        Assert.NotEqual(Unbroken.Data.Block_State.bsNormal, game.State(row, col));
+        Assert.Equal((5, 7), (game.Prefs.GetInt("CURRENT_MISSION", 0), game.Prefs.GetInt("MAX_MISSION", 0)));
+    }
+
     private static (int Row, int Col) StartOf(Mission m)
     {
         for (int r = 1; r <= 6; r++)
