@@ -1,5 +1,5 @@
-using System.Reflection;
 using System.Runtime.InteropServices;
+using Unbroken.Platform;
 
 namespace Unbroken.Desktop;
 
@@ -10,7 +10,7 @@ namespace Unbroken.Desktop;
 internal static class AppVersion
 {
     /// <summary>The version number alone, e.g. 1.0.0 (without the build's source revision).</summary>
-    internal static string Number { get; } = Read();
+    internal static string Number => BuildVersion.Number;
 
     /// <summary>"Unbroken 1.0.0".</summary>
     internal static string Banner { get; } = "Unbroken " + Number;
@@ -20,16 +20,4 @@ internal static class AppVersion
     /// log sent with a bug report says which build and platform it came from.
     /// </summary>
     internal static string LogLine { get; } = Banner + " on " + RuntimeInformation.RuntimeIdentifier;
-
-    private static string Read()
-    {
-        string? informational = typeof(AppVersion).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
-        if (string.IsNullOrEmpty(informational))
-        {
-            return typeof(AppVersion).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
-        }
-
-        int plus = informational.IndexOf('+', StringComparison.Ordinal);
-        return plus < 0 ? informational : informational[..plus];
-    }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Unbroken.Media;
 using Unbroken.Platform;
 
@@ -42,7 +41,7 @@ public sealed class SUIEndPanel : SUIObjectBase
     private static readonly GameSlot<SUIEndPanel> InstanceSlot = new();
 
     /// <summary>"Version 1.0.0": the build's version, as the game's log and command line give it.</summary>
-    public static string VersionLine { get; } = "Version " + ReadVersion();
+    public static string VersionLine { get; } = "Version " + BuildVersion.Number;
 
     /// <summary>True while the card is on screen.</summary>
     public bool isOpen => _rootPanel is { ActiveInHierarchy: true };
@@ -121,18 +120,5 @@ public sealed class SUIEndPanel : SUIObjectBase
         Action? then = _then;
         _then = null;
         then?.Invoke();
-    }
-
-    private static string ReadVersion()
-    {
-        // The one version of the build (set for every project at once), without its source revision.
-        string? informational = typeof(SUIEndPanel).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
-        if (string.IsNullOrEmpty(informational))
-        {
-            return typeof(SUIEndPanel).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
-        }
-
-        int plus = informational.IndexOf('+', StringComparison.Ordinal);
-        return plus < 0 ? informational : informational[..plus];
     }
 }

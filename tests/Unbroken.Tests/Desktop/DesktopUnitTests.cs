@@ -106,6 +106,8 @@ public sealed class DesktopUnitTests
 
         Assert.Equal(0, exit);
         Assert.Matches(@"^Unbroken [0-9]+\.[0-9]+\.[0-9]+\r?\n$", output.ToString());
+        // The end card names the very number the command line gives.
+        Assert.Equal("Unbroken " + Unbroken.UI.SUIEndPanel.VersionLine["Version ".Length..], output.ToString().TrimEnd());
         // The packaging script's icon export is not a player's option.
         Assert.DoesNotContain("--export-icons", help.ToString());
     }
