@@ -30,7 +30,7 @@ public sealed partial class DependencyDirectionTests
     [Fact]
     public void EveryFolderUsesOnlyWhatItsDirectionAllows()
     {
-        string root = RepositoryRoot();
+        string root = RepositoryFolder.Root();
         var wrong = new List<string>();
         foreach (string file in Directory.EnumerateFiles(Path.Combine(root, "src"), "*.cs", SearchOption.AllDirectories)
                      .Concat(Directory.EnumerateFiles(Path.Combine(root, "tools"), "*.cs", SearchOption.AllDirectories)))
@@ -78,18 +78,6 @@ public sealed partial class DependencyDirectionTests
             "Unbroken" => "Unbroken",
             string project => project,
         };
-    }
-
-    private static string RepositoryRoot()
-    {
-        DirectoryInfo? dir = new(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Unbroken.slnx")))
-        {
-            dir = dir.Parent;
-        }
-
-        Assert.True(dir is not null, "the solution folder was not found above " + AppContext.BaseDirectory);
-        return dir!.FullName;
     }
 
     // A namespace of ours, the part after "Unbroken." (Unbroken.Solver.Rules counts as Unbroken.Solver).

@@ -28,7 +28,7 @@ public sealed partial class NamespaceTests
     [Fact]
     public void EveryFilesNamespaceFollowsItsFolder()
     {
-        string root = RepositoryRoot();
+        string root = RepositoryFolder.Root();
         var wrong = new List<string>();
         foreach (string project in Projects)
         {
@@ -73,18 +73,6 @@ public sealed partial class NamespaceTests
         }
 
         return folders.Length == 0 ? rootNamespace : rootNamespace + "." + string.Join('.', folders);
-    }
-
-    private static string RepositoryRoot()
-    {
-        DirectoryInfo? dir = new(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Unbroken.slnx")))
-        {
-            dir = dir.Parent;
-        }
-
-        Assert.True(dir is not null, "the solution folder was not found above " + AppContext.BaseDirectory);
-        return dir!.FullName;
     }
 
     [GeneratedRegex(@"^namespace\s+([A-Za-z0-9_.]+)\s*;", RegexOptions.Multiline)]
