@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.Versioning;
 using Unbroken.Desktop;
 using Unbroken.Platform;
@@ -189,22 +188,9 @@ public sealed class PathCheckTests : IDisposable
 
         if (OperatingSystem.IsLinux())
         {
-            Assert.True(Run("mkfifo", _temp.File("fifo")));
-            Assert.True(Run("ln", _temp.File("prefs.json"), _temp.File("hard-link")));
+            Assert.True(ExternalTool.Run("mkfifo", _temp.File("fifo")));
+            Assert.True(ExternalTool.Run("ln", _temp.File("prefs.json"), _temp.File("hard-link")));
             File.CreateSymbolicLink(_temp.File("link-to-fifo"), _temp.File("fifo"));
         }
-    }
-
-    private static bool Run(string command, params string[] args)
-    {
-        var start = new ProcessStartInfo(command) { UseShellExecute = false };
-        foreach (string a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        using Process tool = Process.Start(start)!;
-        tool.WaitForExit();
-        return tool.ExitCode == 0;
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.Versioning;
 using System.Text;
 using System.Text.Json;
@@ -69,12 +68,12 @@ public sealed class UnwritableConfigTests(ITestOutputHelper output)
     // the super-user to mount one.
     private static Undo? FillUp(string folder, string prefs)
     {
-        if (!Run("mount", "-t", "tmpfs", "-o", "size=64k", "tmpfs", folder))
+        if (!ExternalTool.Run("mount", "-t", "tmpfs", "-o", "size=64k", "tmpfs", folder))
         {
             return null;
         }
 
-        var undo = new Undo(() => Run("umount", folder));
+        var undo = new Undo(() => ExternalTool.Run("umount", folder));
         File.WriteAllText(prefs, Saved);
         try
         {
@@ -102,11 +101,11 @@ public sealed class UnwritableConfigTests(ITestOutputHelper output)
         var undo = new Undo(() => File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute));
 
         // The super-user writes through permissions; an immutable folder stops it too.
-        if (CanWrite(folder) && Run("chattr", "+i", folder))
+        if (CanWrite(folder) && ExternalTool.Run("chattr", "+i", folder))
         {
             undo = new Undo(() =>
             {
-                Run("chattr", "-i", folder);
+                ExternalTool.Run("chattr", "-i", folder);
                 File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
             });
         }
@@ -130,28 +129,6 @@ public sealed class UnwritableConfigTests(ITestOutputHelper output)
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
-    }
-
-    private static bool Run(string command, params string[] args)
-    {
-        try
-        {
-            var start = new ProcessStartInfo(command) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (string a in args)
-            {
-                start.ArgumentList.Add(a);
-            }
-
-            using Process tool = Process.Start(start)!;
-            tool.StandardOutput.ReadToEnd();
-            tool.StandardError.ReadToEnd();
-            tool.WaitForExit();
-            return tool.ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception)
         {
             return false;
         }

@@ -33,7 +33,7 @@ internal sealed class LockHolder : IDisposable
     }
 
     /// <summary>Stops the holder where it is (SIGSTOP): it keeps the lock and does nothing.</summary>
-    public void Stall() => Assert.True(SmallDisk.Run("kill", "-STOP", _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+    public void Stall() => Assert.True(ExternalTool.Run("kill", "-STOP", _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)));
 
     public void Dispose()
     {

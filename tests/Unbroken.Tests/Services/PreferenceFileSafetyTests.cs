@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.Versioning;
 using System.Text;
 using Unbroken.Platform;
@@ -167,7 +166,7 @@ public sealed class PreferenceFileSafetyTests : IDisposable
     {
         Skip.If(OperatingSystem.IsWindows(), "a named pipe is a POSIX file");
 
-        Assert.True(Run("mkfifo", PrefsPath));
+        Assert.True(ExternalTool.Run("mkfifo", PrefsPath));
         var store = new JsonFilePreferenceStore(PrefsPath);
         store.SetInt("CURRENT_MISSION", 2);
 
@@ -264,7 +263,7 @@ public sealed class PreferenceFileSafetyTests : IDisposable
         string source = _folder.File("outside.json");
         File.WriteAllText(source, "{\"MAX_MISSION\": 6, \"PADDING\": \"" + new string('x', 200) + "\"}");
         File.WriteAllText(PrefsPath, "");
-        if (!Run("mount", "--bind", source, PrefsPath))
+        if (!ExternalTool.Run("mount", "--bind", source, PrefsPath))
         {
             Assert.Fail("this test needs to bind-mount a file (run as the super-user)");
         }
@@ -284,31 +283,9 @@ public sealed class PreferenceFileSafetyTests : IDisposable
         }
         finally
         {
-            Run("umount", PrefsPath);
+            ExternalTool.Run("umount", PrefsPath);
         }
     }
 
     private string[] Entries() => [.. Directory.GetFileSystemEntries(_folder.Path).Select(p => Path.GetFileName(p)!).Order(StringComparer.Ordinal)];
-
-    private static bool Run(string command, params string[] args)
-    {
-        var start = new ProcessStartInfo(command) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (string a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        try
-        {
-            using Process tool = Process.Start(start)!;
-            tool.StandardOutput.ReadToEnd();
-            tool.StandardError.ReadToEnd();
-            tool.WaitForExit();
-            return tool.ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return false;
-        }
-    }
 }

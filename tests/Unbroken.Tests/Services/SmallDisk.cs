@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Unbroken.Tests.Services;
 
 /// <summary>
@@ -14,7 +12,7 @@ internal sealed class SmallDisk : IDisposable
 
     public SmallDisk(int kilobytes)
     {
-        if (!OperatingSystem.IsLinux() || !Run("mount", "-t", "tmpfs", "-o", "size=" + kilobytes + "k", "tmpfs", _mountPoint.Path))
+        if (!OperatingSystem.IsLinux() || !ExternalTool.Run("mount", "-t", "tmpfs", "-o", "size=" + kilobytes + "k", "tmpfs", _mountPoint.Path))
         {
             Assert.Fail("this test needs to mount a small file system (run as the super-user on Linux)");
         }
@@ -47,7 +45,7 @@ internal sealed class SmallDisk : IDisposable
 
     public void MakeReadOnly(bool readOnly)
     {
-        if (!Run("mount", "-o", "remount," + (readOnly ? "ro" : "rw"), Path))
+        if (!ExternalTool.Run("mount", "-o", "remount," + (readOnly ? "ro" : "rw"), Path))
         {
             Assert.Fail("cannot remount " + Path);
         }
@@ -56,7 +54,7 @@ internal sealed class SmallDisk : IDisposable
     /// <summary>Mounts <paramref name="source"/> (a file on this disk) over <paramref name="target"/>, as a container does.</summary>
     public void Bind(string source, string target)
     {
-        if (!Run("mount", "--bind", source, target))
+        if (!ExternalTool.Run("mount", "--bind", source, target))
         {
             Assert.Fail("cannot bind-mount " + source);
         }
@@ -68,32 +66,10 @@ internal sealed class SmallDisk : IDisposable
     {
         foreach (string bind in _binds)
         {
-            Run("umount", bind);
+            ExternalTool.Run("umount", bind);
         }
 
-        Run("umount", Path);
+        ExternalTool.Run("umount", Path);
         _mountPoint.Dispose();
-    }
-
-    public static bool Run(string command, params string[] args)
-    {
-        var start = new ProcessStartInfo(command) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (string a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        try
-        {
-            using Process tool = Process.Start(start)!;
-            tool.StandardOutput.ReadToEnd();
-            tool.StandardError.ReadToEnd();
-            tool.WaitForExit();
-            return tool.ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return false;
-        }
     }
 }
