@@ -124,7 +124,7 @@ public static class SGuestMission
     {
         ArgumentNullException.ThrowIfNull(mission);
         ArgumentNullException.ThrowIfNull(code);
-        _making = null;
+        StopMaking();
         Set(mission, null, code);
     }
 
@@ -168,7 +168,7 @@ public static class SGuestMission
             return;
         }
 
-        _making = null;
+        StopMaking();
         Day = null;
         Code = null;
         Board = null;
@@ -216,6 +216,18 @@ public static class SGuestMission
     {
         Message = message ?? string.Empty;
         MessageSerial++;
+    }
+
+    // A day no longer wanted is not waited for, and its "Making ..." line goes with it.
+    private static void StopMaking()
+    {
+        if (_making is null)
+        {
+            return;
+        }
+
+        _making = null;
+        Say(string.Empty);
     }
 
     private static void Take(DailyBoard board, DateOnly date)

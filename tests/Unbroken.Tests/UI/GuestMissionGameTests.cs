@@ -158,6 +158,45 @@ public sealed class GuestMissionGameTests
         Assert.Equal((5, 7), (game.Prefs.GetInt("CURRENT_MISSION", 0), game.Prefs.GetInt("MAX_MISSION", 0)));
     }
 
+    // Another mission chosen while a day's board is still being made: its "Making ..." line
+    // goes with it, and the day, once made, is not played.
+    [Theory]
+    [InlineData("tile")]
+    [InlineData("arrow")]
+    [InlineData("code")]
+    public void ADayGivenUpWhileMadeTakesItsLineWithIt(string how)
+    {
+        using var game = new GameHarness(currentMission: 5, maxMission: 7);
+        SGuestMission.PlayDay(new DateOnly(2027, 1, 3));
+        game.Frames(2);
+        Assert.True(game.Shown("Panel_Game/" + SGameCanvas.TextMessageName));
+        if (how == "tile")
+        {
+            game.Click("Panel_Game/Button_Missions").Frames(1).Click("Panel_Missions/Tile_3");
+        }
+        else if (how == "arrow")
+        {
+            game.Click("Panel_Game/Button_Settings").Frames(1).Click("Panel_Settings/Button_Left").Frames(1).Click("Panel_Settings/Button_Close");
+        }
+        else
+        {
+            SGuestMission.PlayCode(Mission.FromCatalogue(31), Code31);
+        }
+
+        game.Frames(3);
+        Assert.False(game.Shown("Panel_Game/" + SGameCanvas.TextMessageName), how);
+
+        // Long enough for the day to have been made, were it still wanted.
+        for (int i = 0; i < 300; i++)
+        {
+            Thread.Sleep(10);
+            game.Frames(1);
+        }
+
+        Assert.Equal(how == "code", SGuestMission.IsPlaying);
+        Assert.Null(SGuestMission.Day);
+    }
+
     private static (int Row, int Col) StartOf(Mission m)
     {
         for (int r = 1; r <= 6; r++)
