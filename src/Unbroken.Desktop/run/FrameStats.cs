@@ -32,6 +32,9 @@ internal sealed class FrameStats
 
     public int Frames => _count;
 
+    /// <summary>The run's memory minute by minute, written with the rest when set.</summary>
+    public MemorySeries? Memory { get; set; }
+
     /// <summary>
     /// Milliseconds from the process start to the end of the first frame that showed the board
     /// (presented, in a window), once known; -1 while the board has not been shown.
@@ -132,6 +135,12 @@ internal sealed class FrameStats
         double seconds = n > 1 ? Stopwatch.GetElapsedTime(_runStart, _runEnd).TotalSeconds : 0;
         w.WriteNumber("fps", seconds > 0 ? Math.Round(n / seconds, 2) : 0);
         w.WriteNumber("startupMs", Math.Round(StartupMs, 1));
+        if (Memory is not null)
+        {
+            w.WritePropertyName("memoryByMinute");
+            Memory.Write(w);
+        }
+
         w.WriteEndObject();
     }
 

@@ -92,6 +92,12 @@ internal static class RunLoop
 
             // Measured only when asked for: a long session should not keep a record of every frame.
             FrameStats? stats = options.StatsOutPath is null ? null : new FrameStats((int)Math.Min(planned, int.MaxValue));
+            using MemorySeries? memory = stats is null ? null : new MemorySeries(TimeSpan.FromMinutes(1));
+            if (stats is not null)
+            {
+                stats.Memory = memory;
+            }
+
             int exit = Frames(options, host, player, stats, signals, error);
 
             bool written = true;

@@ -164,6 +164,33 @@ public sealed class DesktopUnitTests
         Assert.Equal(1010, stats.Frames);
     }
 
+    [Fact]
+    public void TheMemorySeriesGivesTheStartAndTheEndWithRealFigures()
+    {
+        using var memory = new MemorySeries(TimeSpan.FromHours(1));
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream))
+        {
+            memory.Write(w);
+        }
+
+        using var json = JsonDocument.Parse(stream.ToArray());
+        List<JsonElement> samples = [.. json.RootElement.EnumerateArray()];
+
+        // The timer's first sample may not have run yet: the end's always has.
+        Assert.InRange(samples.Count, 1, 2);
+        foreach (JsonElement sample in samples)
+        {
+            Assert.True(sample.GetProperty("residentBytes").GetInt64() > 1 << 20);
+            Assert.True(sample.GetProperty("managedCommittedBytes").GetInt64() > 0);
+            if (OperatingSystem.IsLinux())
+            {
+                long anonymous = sample.GetProperty("anonymousBytes").GetInt64();
+                Assert.InRange(anonymous, 1, sample.GetProperty("residentBytes").GetInt64());
+            }
+        }
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(31)]
