@@ -204,19 +204,7 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore, ISettingsContent
         lock (_valuesGate)
         {
             _keepDamagedCopy = false;
-            var saved = new List<string>();
-            foreach (KeyValuePair<string, long> entry in _unsaved)
-            {
-                if (entry.Value <= _composed)
-                {
-                    saved.Add(entry.Key);
-                }
-            }
-
-            foreach (string key in saved)
-            {
-                _unsaved.Remove(key);
-            }
+            UnsavedKeys.ForgetSaved(_unsaved, _composed);
         }
     }
 
