@@ -336,10 +336,30 @@ public sealed class SUIMissionsPanel : SUIObjectBase
             return;
         }
 
+        // The header's extra tile stands above the first run: up from that run reaches it (a pad
+        // has no Tab), down from it goes back to the run.
+        UIButton? extra = _rootPanel?.FindChild(ExtraTileName) is { ActiveInHierarchy: true } extraTile ? extraTile.GetComponent<UIButton>() : null;
         int at = FocusedMission();
+        if (extra is not null && ReferenceEquals(_canvas.Focused, extra))
+        {
+            if (down > 0)
+            {
+                ShowRow(0);
+                _canvas.Focused = _tiles[1];
+            }
+
+            return;
+        }
+
         if (at == 0)
         {
             at = Math.Clamp(SGameManager.InstanceOrNull?.currentMission ?? 1, 1, SSettings.maxMissionNumber);
+        }
+        else if (down < 0 && at <= RunLength && extra is not null)
+        {
+            ShowRow(0);
+            _canvas.Focused = extra;
+            return;
         }
         else
         {

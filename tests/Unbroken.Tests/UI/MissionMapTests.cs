@@ -112,6 +112,24 @@ public sealed class MissionMapTests
         Assert.Equal(played, game.Prefs.GetInt("CURRENT_MISSION", 0));
     }
 
+    // The day's tile in the header is above the first run: the arrows and the D-pad reach it
+    // (a pad has no Tab), and come back down from it.
+    [Theory]
+    [InlineData("key Up\nkey Up\nkey Up\nkey Enter", true, 5)]
+    [InlineData("pad Up\npad Up\npad Up\npad A", true, 5)]
+    [InlineData("key Up\nkey Up\nkey Up\nkey Up\nkey Left\nkey Right\nkey Enter", true, 5)]
+    [InlineData("key Up\nkey Up\nkey Up\nkey Down\nkey Right\nkey Enter", false, 2)]
+    public void TheArrowsReachTheDaysTile(string keys, bool day, int mission)
+    {
+        using var game = new GameHarness(currentMission: 25, maxMission: 34, boot: false);
+        SGuestMission.MakeOnFrame = true;
+        ScriptAndSnapshotTests.Play(game, "wait 3\nkey L\nwait 2\n" + keys + "\nwait 3\n");
+
+        Assert.False(game.Shown(Map));
+        Assert.Equal(day, SGuestMission.Day is not null);
+        Assert.Equal(day ? 25 : mission, game.Prefs.GetInt("CURRENT_MISSION", 0));
+    }
+
     [Fact]
     public void KeysDrawAtOnceOnAMissionChosenOnTheMap()
     {
