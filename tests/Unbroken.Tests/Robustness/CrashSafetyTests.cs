@@ -32,6 +32,11 @@ public sealed class CrashSafetyTests(ITestOutputHelper output)
         int killedRunning = 0;
         var seen = new HashSet<string>();
 
+        // How long a run writes, from its first write to its end, measured on this machine now:
+        // the headless game runs its frames unpaced, so a fixed window would fall after the end on
+        // a quick machine and before the first write on a busy one.
+        int window = WritingMilliseconds(temp);
+
         for (int attempt = 0; attempt < Kills; attempt++)
         {
             string script = temp.Write("script.txt", Script(current));
@@ -43,7 +48,7 @@ public sealed class CrashSafetyTests(ITestOutputHelper output)
             // write on a busy machine, since the first frames (building the board, first calls)
             // take longer there than the whole window; from the first write it only shifts.
             Assert.True(started.Wait(TimeSpan.FromSeconds(60)), "attempt " + attempt + ": the game did not start");
-            Thread.Sleep(random.Next(0, 500));
+            Thread.Sleep(random.Next(0, window));
             if (!game.HasExited)
             {
                 game.Kill();
@@ -74,6 +79,21 @@ public sealed class CrashSafetyTests(ITestOutputHelper output)
         // The kills must land while the game runs and writes, or the test proves nothing.
         Assert.True(killedRunning >= Kills / 2, "only " + killedRunning + " kills hit a running game");
         Assert.True(seen.Count >= 4, "the kills left only " + seen.Count + " different states");
+    }
+
+    // A run of the same script on a copy of the file, not killed: the time from its first write to
+    // its end, of which the kills take the first nine tenths.
+    private static int WritingMilliseconds(TempFolder temp)
+    {
+        string prefs = temp.File("calibrate.json");
+        File.WriteAllText(prefs, """{"MUSIC_ON": "True", "SOUND_ON": "True", "CURRENT_MISSION": 1, "MAX_MISSION": 1}""");
+        string script = temp.Write("calibrate.txt", Script(1));
+        using var started = new ManualResetEventSlim();
+        using Process game = Start(["--headless", "--replay", script, "--prefs", prefs, "--frames", "100000"], started);
+        Assert.True(started.Wait(TimeSpan.FromSeconds(60)), "the calibrating run did not start");
+        var clock = Stopwatch.StartNew();
+        game.WaitForExit();
+        return Math.Max(20, (int)(clock.ElapsedMilliseconds * 0.9));
     }
 
     // Sound switched back and forth in the settings panel, then a mission passed; again and again.
