@@ -385,12 +385,19 @@ internal static class DesktopCommandLine
         }
     }
 
+    // The display's lines name the game already: the option goes after that name, not before it.
+    private static string ExportArtLine(string displayLine)
+    {
+        const string Game = "unbroken: ";
+        return Game + "--export-art: " + (displayLine.StartsWith(Game, StringComparison.Ordinal) ? displayLine[Game.Length..] : displayLine);
+    }
+
     // The art as the game paints it, in a hidden window, saved for shipping beside the game.
     private static int ExportArt(string file, TextWriter output, TextWriter error)
     {
         if (DisplayProbe.Problem(Environment.GetEnvironmentVariable) is { } problem)
         {
-            error.WriteLine("unbroken: --export-art: " + problem);
+            error.WriteLine(ExportArtLine(problem));
             return ExitCode.NoDisplay;
         }
 
@@ -401,7 +408,7 @@ internal static class DesktopCommandLine
         {
             if (!Raylib_cs.Raylib.IsWindowReady())
             {
-                error.WriteLine("unbroken: --export-art: " + DisplayProbe.WindowFailedMessage);
+                error.WriteLine(ExportArtLine(DisplayProbe.WindowFailedMessage));
                 return ExitCode.NoDisplay;
             }
 

@@ -24,6 +24,12 @@ public sealed class CommandLineProcessTests
         string[] log = File.ReadAllLines(temp.File("unbroken.log"));
         Assert.Contains("INFO  Unbroken ", log[^2], StringComparison.Ordinal);
         Assert.EndsWith("ERROR " + line, log[^1], StringComparison.Ordinal);
+
+        // The packaging script's art export says the same, naming itself once.
+        DesktopProcess.Result art = DesktopProcess.Run(
+            ["--export-art", temp.File("atlas.bin")], new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.True(art.ExitCode == 3, art.ToString());
+        Assert.StartsWith("unbroken: --export-art: no display found", Assert.Single(art.StderrLines), StringComparison.Ordinal);
     }
 
     [Fact]
