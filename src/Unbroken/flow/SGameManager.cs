@@ -246,6 +246,9 @@ public sealed class SGameManager : Component
     {
         if (SKeepLine.IsOn(Engine))
         {
+            // A kept stroke that already covers the board is a finished one: it passes now
+            // instead of standing finished until the next press.
+            TryPassCoveredBoard();
             return;
         }
 

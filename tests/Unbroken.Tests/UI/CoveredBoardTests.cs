@@ -1,4 +1,5 @@
 using Unbroken.Flow;
+using Unbroken.Platform;
 using Unbroken.Tests.Game;
 
 namespace Unbroken.Tests.UI;
@@ -29,6 +30,20 @@ public sealed class CoveredBoardTests
         { MouseStroke, "key L" },
         { MouseStroke, "key Escape" },
     };
+
+    // With the line kept, a lift in that frame keeps a finished stroke: it passes then and there.
+    [Fact]
+    public void AKeptLineThatCoversTheBoardPassesOnTheLift()
+    {
+        using var game = new GameHarness(currentMission: 1, maxMission: 1, boot: false);
+        game.Engine.DesktopStore = new MemoryDesktopStore();
+        SKeepLine.Set(game.Engine, true);
+        ScriptAndSnapshotTests.Play(game, MouseStroke + "release\nwait 10\n");
+
+        Assert.Equal(GameState.PassCurrentMission, game.Game.currentState);
+        Assert.Equal(2, game.Prefs.GetInt("MAX_MISSION", 0));
+        Assert.True(game.Shown("Panel_PassMission"));
+    }
 
     [Theory]
     [MemberData(nameof(Afters))]
