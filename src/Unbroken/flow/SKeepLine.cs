@@ -10,9 +10,6 @@ namespace Unbroken.Flow;
 /// </summary>
 public static class SKeepLine
 {
-    // One per game: games run side by side (tests) each have their own (see GameContext).
-    private static readonly GameSlot<Known> KnownSlot = new();
-
     /// <summary>Key of the switch in the desktop settings.</summary>
     public const string StoreKey = "keepLine";
 
@@ -20,14 +17,7 @@ public static class SKeepLine
     public static bool IsOn(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        Known known = KnownSlot.Value ??= new Known();
-        if (!ReferenceEquals(known.Store, engine.DesktopStore))
-        {
-            known.Store = engine.DesktopStore;
-            known.On = engine.DesktopStore.GetBool(StoreKey, false);
-        }
-
-        return known.On;
+        return engine.DesktopStore.GetBool(StoreKey, false);
     }
 
     /// <summary>Turns the switch on or off for good, from the next lift on.</summary>
@@ -35,16 +25,5 @@ public static class SKeepLine
     {
         ArgumentNullException.ThrowIfNull(engine);
         engine.DesktopStore.SetBool(StoreKey, on);
-        Known known = KnownSlot.Value ??= new Known();
-        known.Store = engine.DesktopStore;
-        known.On = on;
-    }
-
-    // The switch as this game last read or set it, with the settings it belongs to: every press
-    // and lift asks it, and a read of the settings hands out a copy of the value.
-    private sealed class Known
-    {
-        public IDesktopStore? Store;
-        public bool On;
     }
 }
