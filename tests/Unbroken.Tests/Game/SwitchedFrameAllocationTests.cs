@@ -21,16 +21,21 @@ public sealed class SwitchedFrameAllocationTests
     [InlineData("press cell 3 6\ndrag cell 3 7\nhold 1\nrelease\nwait 2\npress cell 3 7\nhold 30\n")]
     public void AStrokeKeptOrHeldWithEverySwitchOnAllocatesNothingPerFrame(string steps)
     {
-        using var game = new GameHarness(1, 1, boot: false);
-        var store = new MemoryDesktopStore();
-        store.SetStrings(SUITipPanel.SeenKey, [SUITipPanel.FirstTip]);
-        store.SetBool(SKeepLine.StoreKey, true);
-        store.SetBool(SFeedback.StoreKey, true);
-        store.SetBool(SReducedMotion.StoreKey, true);
-        game.Engine.DesktopStore = store;
+        using GameHarness game = WithEverySwitchOn();
         ScriptAndSnapshotTests.Play(game, "wait 300\n" + steps);
 
         Assert.Equal(0, AllocatedOver(game, 120));
+    }
+
+    [Fact]
+    public void ALiftThatKeepsTheLineAndAPressGoingOnFromItAllocateNothing()
+    {
+        using GameHarness game = WithEverySwitchOn();
+        ScriptAndSnapshotTests.Play(game, "wait 300\npress cell 3 6\ndrag cell 3 7\nhold 1\nrelease\nwait 2\npress cell 3 7\nhold 1\nrelease\nwait 30\n");
+
+        using var window = AllocationWindow.Open();
+        game.Press(3, 7).Frames(10).Release().Frames(30);
+        Assert.Equal(0, window.Close());
     }
 
     [Fact]
@@ -55,6 +60,19 @@ public sealed class SwitchedFrameAllocationTests
         Assert.True(game.Shown("Panel_End"));
 
         Assert.Equal(0, AllocatedOver(game, 600));
+    }
+
+    // Mission 1, its first tip already seen, with keep the line, feedback and reduced motion on.
+    private static GameHarness WithEverySwitchOn()
+    {
+        var game = new GameHarness(1, 1, boot: false);
+        var store = new MemoryDesktopStore();
+        store.SetStrings(SUITipPanel.SeenKey, [SUITipPanel.FirstTip]);
+        store.SetBool(SKeepLine.StoreKey, true);
+        store.SetBool(SFeedback.StoreKey, true);
+        store.SetBool(SReducedMotion.StoreKey, true);
+        game.Engine.DesktopStore = store;
+        return game;
     }
 
     private static long AllocatedOver(GameHarness game, int frames)

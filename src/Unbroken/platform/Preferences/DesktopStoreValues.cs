@@ -1,4 +1,3 @@
-using System.Text.Json;
 using System.Text.Json.Nodes;
 
 namespace Unbroken.Platform;
@@ -13,9 +12,7 @@ public static class DesktopStoreValues
     public static bool GetBool(this IDesktopStore store, string key, bool defaultValue)
     {
         ArgumentNullException.ThrowIfNull(store);
-        return store.Get(key) is JsonValue value && value.GetValueKind() is JsonValueKind.True or JsonValueKind.False
-            ? value.GetValue<bool>()
-            : defaultValue;
+        return store.GetSwitch(key) ?? defaultValue;
     }
 
     /// <summary>Keeps a switch.</summary>

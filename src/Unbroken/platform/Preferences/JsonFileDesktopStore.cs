@@ -85,6 +85,16 @@ public sealed class JsonFileDesktopStore : IDesktopStore, ISettingsContent, IDis
     }
 
     /// <inheritdoc/>
+    public bool? GetSwitch(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            return IDesktopStore.SwitchOf(_root[key]);
+        }
+    }
+
+    /// <inheritdoc/>
     public void Set(string key, JsonNode? value)
     {
         ArgumentNullException.ThrowIfNull(key);

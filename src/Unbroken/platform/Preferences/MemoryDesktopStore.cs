@@ -18,6 +18,13 @@ public sealed class MemoryDesktopStore : IDesktopStore
     }
 
     /// <inheritdoc/>
+    public bool? GetSwitch(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return IDesktopStore.SwitchOf(_root[key]);
+    }
+
+    /// <inheritdoc/>
     public void Set(string key, JsonNode? value)
     {
         ArgumentNullException.ThrowIfNull(key);
