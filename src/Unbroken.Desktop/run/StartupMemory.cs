@@ -11,7 +11,11 @@ namespace Unbroken.Desktop;
 /// </summary>
 internal static unsafe class StartupMemory
 {
+    // A young collection is due once play has allocated this much since the last one.
+    internal const long YoungBytes = 1L << 20;
+
     private static bool _released;
+    private static long _collectedAt;
 
     /// <summary>
     /// The sounds made, their scratch buffers go at once, on the worker that made them, rather
@@ -42,6 +46,33 @@ internal static unsafe class StartupMemory
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         TrimCHeap();
+        _collectedAt = GC.GetTotalAllocatedBytes();
+        return true;
+    }
+
+    /// <summary>
+    /// Call once a frame. Frames allocate nothing, but a stroke, a hint or a panel allocates a
+    /// little, and with so little the collector's first budget (tens of megabytes) takes the
+    /// best part of an hour to fill: all of it stays resident meanwhile, a creep of about a
+    /// megabyte a minute. A young collection once play has allocated <see cref="YoungBytes"/>
+    /// lets the next allocations reuse the same few megabytes; with next to nothing alive it
+    /// takes a fraction of a millisecond. True when it collected, this call.
+    /// </summary>
+    public static bool CollectYoungWhenDue()
+    {
+        if (!_released)
+        {
+            return false;
+        }
+
+        long allocated = GC.GetTotalAllocatedBytes();
+        if (allocated - _collectedAt < YoungBytes)
+        {
+            return false;
+        }
+
+        _collectedAt = allocated;
+        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
         return true;
     }
 

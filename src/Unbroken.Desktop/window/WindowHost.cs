@@ -322,6 +322,9 @@ internal sealed class WindowHost : IRunHost
             // picture is made before any frame wants it.
             _renderer.Prepare(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         }
+
+        StartupMemory.CollectYoungWhenDue();
+
         // The keyboard and the pad are read during a replay too: a script's keys and the player's add up.
         _keys.Poll();
         _pad.Poll();

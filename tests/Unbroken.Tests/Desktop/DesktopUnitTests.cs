@@ -165,6 +165,23 @@ public sealed class DesktopUnitTests
     }
 
     [Fact]
+    public void PlayThatAllocatesGetsAYoungCollectionOnceItHasAllocatedEnough()
+    {
+        StartupMemory.ReleaseWhenReady(boardShown: true, Task.CompletedTask);
+        StartupMemory.CollectYoungWhenDue();
+        int before = GC.CollectionCount(0);
+
+        // Small pieces, as play allocates them, that the collector would leave for later.
+        for (long made = 0; made < 2 * StartupMemory.YoungBytes; made += 1024)
+        {
+            GC.KeepAlive(new byte[1000]);
+        }
+
+        bool collected = StartupMemory.CollectYoungWhenDue();
+        Assert.True(collected || GC.CollectionCount(0) > before);
+    }
+
+    [Fact]
     public void TheMemorySeriesGivesTheStartAndTheEndWithRealFigures()
     {
         using var memory = new MemorySeries(TimeSpan.FromHours(1));
