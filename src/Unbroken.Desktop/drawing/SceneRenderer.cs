@@ -9,15 +9,18 @@ namespace Unbroken.Desktop;
 /// <summary>
 /// Draws the engine's scene with raylib: the shown world sprites through the main camera, back to
 /// front in scene order, then the canvas over them. Runs every frame, so it allocates nothing:
-/// the object lists are reused, atlas regions are cached by the visual id's string instance, and
-/// texts are encoded into one reused buffer.
+/// the object lists and the draw list are reused, atlas regions are cached by the visual id's
+/// string instance, and texts are encoded into one reused buffer.
 /// </summary>
 /// <remarks>
-/// The same walk over the scene also gives the frame's <see cref="FrameKey"/>: every draw goes
-/// through <see cref="Quad"/>, <see cref="Clear"/>, <see cref="Fill"/>, <see cref="Text"/> or <see cref="RoundedOutline"/>, which either draw or
-/// fold what they would draw into the key. Two frames with the same key are the same picture,
-/// so the window need not draw the second. Anything drawn some other way must go into the key
-/// too, or the window will not notice it change.
+/// A frame is made in two steps. One walk over the scene turns it into a draw list: every
+/// drawing step goes in through <see cref="Quad"/>, <see cref="Clear"/>, <see cref="Fill"/>,
+/// <see cref="Text"/> or <see cref="RoundedOutline"/> as a plain <see cref="DrawStep"/>, and nothing is drawn.
+/// The frame's <see cref="FrameKey"/>, each step's key, the dims and the kept picture's steps
+/// are all read from that list, and <see cref="Run"/> then draws a stretch of it with raylib,
+/// marking the cells it touches. Two frames with the same key are the same picture, so the
+/// window need not draw the second; a step's key and its drawing come from the same entry, so
+/// what is drawn is what was keyed.
 /// </remarks>
 internal sealed class SceneRenderer
 {
@@ -32,8 +35,13 @@ internal sealed class SceneRenderer
     private readonly List<GameObject> _sprites = new(512);
     private readonly List<GameObject> _canvas = new(256);
     private readonly Dictionary<string, RegionLookup> _regionCache = new(256, ReferenceEqualityComparer.Instance);
-    private byte[] _textBuffer = new byte[256];
-    private bool _keying;
+
+    // The frame as a list of drawing steps, made by the walk over the scene and drawn from by
+    // each pass; texts are NUL-terminated UTF-8 in one buffer, each step naming its stretch.
+    private DrawStep[] _list = new DrawStep[512];
+    private int _listed;
+    private byte[] _textBuffer = new byte[4096];
+    private int _textUsed;
 
     // Where something has been drawn since the screen was last cleared, in cells of DimCell
     // pixels: a full-screen dim need only blend over those; elsewhere it is a clear to the
@@ -59,9 +67,8 @@ internal sealed class SceneRenderer
     // A translucent colour over the whole screen (the dim behind a panel) is folded into what is
     // drawn before it: the screen is cleared to the dimmed colour and everything beneath is drawn
     // already dimmed, since dimming what is drawn equals drawing it dimmed (over the dimmed
-    // background). The same picture, without blending the whole screen once more. Drawing steps
-    // are counted in order, and those before the dim are the ones dimmed.
-    private int _step;
+    // background). The same picture, without blending the whole screen once more. The steps of
+    // the draw list before the dim are the ones dimmed.
     private int _dims;
     private int _dimStep;
     private Color _dim;
@@ -71,9 +78,7 @@ internal sealed class SceneRenderer
     // board, a button hovered over a panel's dimmed backdrop): the steps before the first that
     // changed are kept in a picture of their own, drawn again only when they change, and such a
     // frame copies it and draws the rest over it. The key as it stood before each step tells
-    // which steps changed since the last frame drawn. The steps a pass draws:
-    private int _drawFrom;
-    private int _drawTo = int.MaxValue;
+    // which steps changed since the last frame drawn.
     private ulong[] _before = new ulong[512];
     private ulong[] _lastBefore = new ulong[512];
     private int _steps;
@@ -164,14 +169,14 @@ internal sealed class SceneRenderer
                 {
                     _underRefused = true;
                     _keptSteps = 0;
-                    Pass(engine, 0, int.MaxValue);
+                    Pass(0, int.MaxValue);
                     return;
                 }
             }
 
             Rlgl.DrawRenderBatchActive();
             Raylib.BeginTextureMode(_under);
-            Pass(engine, 0, wanted);
+            Pass(0, wanted);
             Raylib.EndTextureMode();
             _keptSteps = wanted;
             _keptKey = _lastBefore[wanted] ^ fold;
@@ -179,7 +184,7 @@ internal sealed class SceneRenderer
         else if (!keptHolds)
         {
             _keptSteps = 0;
-            Pass(engine, 0, int.MaxValue);
+            Pass(0, int.MaxValue);
             return;
         }
 
@@ -194,7 +199,7 @@ internal sealed class SceneRenderer
         Rlgl.EnableColorBlend();
 
         Array.Fill(_drawnCells, true, 0, _cellColumns * _cellRows);
-        Pass(engine, _keptSteps, int.MaxValue);
+        Pass(_keptSteps, int.MaxValue);
     }
 
     // The first step that differs from the last frame drawn (the number of steps when none did,
@@ -265,19 +270,25 @@ internal sealed class SceneRenderer
         _keptSteps = 0;
     }
 
-    // One walk that draws the steps from one number up to (not including) another.
-    private void Pass(Engine engine, int from, int to)
+    // Draws the listed steps from one number up to (not including) another. The first step is
+    // the clear to the background, made before premultiplied blending begins.
+    private void Pass(int from, int to)
     {
-        _step = 0;
-        _drawFrom = from;
-        _drawTo = to;
-        Clear(ClearColor);
+        to = Math.Min(to, _listed);
+        int step = from;
+        if (step == 0 && to > 0)
+        {
+            Run(0);
+            step = 1;
+        }
+
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        DrawWorld(engine);
-        DrawCanvas(engine);
+        for (; step < to; step++)
+        {
+            Run(step);
+        }
+
         Raylib.EndBlendMode();
-        _drawFrom = 0;
-        _drawTo = int.MaxValue;
     }
 
     /// <summary>
@@ -291,21 +302,14 @@ internal sealed class SceneRenderer
         return _key;
     }
 
-    // The walk that draws nothing: the frame's key, each step's key before it and the dims.
+    // The walk that draws nothing: the frame's draw list, and from it the frame's key, each
+    // step's key before it and the dims.
     private void KeyWalk(Engine engine)
     {
         _screenWidth = Raylib.GetRenderWidth();
         _screenHeight = Raylib.GetRenderHeight();
-        _keying = true;
-        _largestScale = 0f;
-        try
-        {
-            Walk(engine);
-        }
-        finally
-        {
-            _keying = false;
-        }
+        Walk(engine);
+        KeyList();
 
         // Art drawn large wants the atlas's top level: before the first frame it is loaded at
         // once; in a running game (a window made larger) over a few frames, drawn meanwhile with
@@ -320,15 +324,85 @@ internal sealed class SceneRenderer
 
     private void Walk(Engine engine)
     {
-        _key = 14695981039346656037UL;
-        _step = 0;
-        _dims = 0;
-        _foldBefore = -1;
+        _listed = 0;
+        _textUsed = 0;
         Clear(ClearColor);
         DrawWorld(engine);
         DrawCanvas(engine);
-        Note(_step);
-        _steps = _step;
+    }
+
+    // Folds the list into the key, step by step, noting the key as it stood before each step
+    // (and, past the last, after them all), the dims and the largest scale of detailed art.
+    private unsafe void KeyList()
+    {
+        _key = 14695981039346656037UL;
+        _dims = 0;
+        _foldBefore = -1;
+        _largestScale = 0f;
+        if (_before.Length < _listed + 1)
+        {
+            int size = _before.Length;
+            while (size < _listed + 1)
+            {
+                size *= 2;
+            }
+
+            Array.Resize(ref _before, size);
+            Array.Resize(ref _lastBefore, size);
+        }
+
+        for (int step = 0; step < _listed; step++)
+        {
+            _before[step] = _key;
+            ref DrawStep d = ref _list[step];
+            switch (d.Kind)
+            {
+                case DrawKind.Clear:
+                    // Nothing drawn before a clear shows: the key starts again from it.
+                    _key = 14695981039346656037UL;
+                    Mix(0xC1EA, Pack(d.Color));
+                    break;
+                case DrawKind.Quad:
+                    if (IsDim(d.Source, d.Dest, d.Origin, d.Color))
+                    {
+                        _dims++;
+                        _dimStep = step;
+                        _dim = d.Color;
+                    }
+
+                    Mix(Bits(d.Source.X, d.Source.Y), Bits(d.Source.Width, d.Source.Height));
+                    Mix(Bits(d.Dest.X, d.Dest.Y), Bits(d.Dest.Width, d.Dest.Height));
+                    Mix(Bits(d.Origin.X, d.Origin.Y), Pack(d.Color));
+                    if (!d.Flat && !IsWhite(d.Source) && d.Source.Width > 0f && d.Source.Height > 0f)
+                    {
+                        // As the driver picks a level: by the way the region shrinks the most.
+                        float scale = MathF.Min(MathF.Abs(d.Dest.Width / d.Source.Width), MathF.Abs(d.Dest.Height / d.Source.Height));
+                        _largestScale = MathF.Max(_largestScale, scale);
+                    }
+
+                    break;
+                case DrawKind.Fill:
+                    Mix(Bits(d.Dest.X, d.Dest.Y), Bits(d.Dest.Width, d.Dest.Height));
+                    Mix(0xF111UL, Pack(d.Color));
+                    break;
+                case DrawKind.Outline:
+                    Mix(Bits(d.Dest.X, d.Dest.Y), Bits(d.Dest.Width, d.Dest.Height));
+                    Mix(0x0E1D_0000_0000UL | BitConverter.SingleToUInt32Bits(d.Size), Pack(d.Color));
+                    break;
+                default:
+                    Mix(Bits(d.Origin.X, d.Origin.Y), Bits(d.Size, d.Spacing));
+                    Mix(Pack(d.Color), (ulong)d.TextLength);
+                    for (int i = 0; i < d.TextLength; i++)
+                    {
+                        _key = (_key ^ _textBuffer[d.TextStart + i]) * 1099511628211UL;
+                    }
+
+                    break;
+            }
+        }
+
+        _before[_listed] = _key;
+        _steps = _listed;
     }
 
     // Whether a translucent quad of the atlas's white covers the whole screen: a dim.
@@ -638,16 +712,18 @@ internal sealed class SceneRenderer
             return;
         }
 
-        int needed = Encoding.UTF8.GetMaxByteCount(text.Text.Length) + 1;
+        int needed = _textUsed + Encoding.UTF8.GetMaxByteCount(text.Text.Length) + 1;
         if (_textBuffer.Length < needed)
         {
-            _textBuffer = new byte[Math.Max(needed, _textBuffer.Length * 2)];
+            Array.Resize(ref _textBuffer, Math.Max(needed, _textBuffer.Length * 2));
         }
 
-        int length = Encoding.UTF8.GetBytes(text.Text, _textBuffer);
-        _textBuffer[length] = 0;
+        int start = _textUsed;
+        int length = Encoding.UTF8.GetBytes(text.Text, _textBuffer.AsSpan(start));
+        _textBuffer[start + length] = 0;
+        _textUsed = start + length + 1;
         float spacing = size / 20f;
-        fixed (byte* utf8 = _textBuffer)
+        fixed (byte* utf8 = &_textBuffer[start])
         {
             Vector2 measured = Raylib.MeasureTextEx(_font, (sbyte*)utf8, size, spacing);
             float x = text.Align switch
@@ -659,108 +735,149 @@ internal sealed class SceneRenderer
             float y = r.Y + (r.Height - measured.Y) * 0.5f;
 
             Color32 c = look.IsPlain ? text.Color : text.Color.Multiply(look.Tint);
-            Text(utf8, length, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, new Color(c.R, c.G, c.B, c.A));
+            Text(start, length, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, new Color(c.R, c.G, c.B, c.A));
         }
     }
 
     /// <summary>Clears the screen (what has been drawn so far is gone) to an opaque colour.</summary>
-    private void Clear(Color color)
-    {
-        if (!Take(out int step))
-        {
-            return;
-        }
-
-        if (step < _foldBefore)
-        {
-            color = Dimmed(color);
-        }
-
-        if (_keying)
-        {
-            // Nothing drawn before a clear shows: the key starts again from it.
-            _key = 14695981039346656037UL;
-            Mix(0xC1EA, Pack(color));
-            return;
-        }
-
-        Rlgl.DrawRenderBatchActive();
-        Raylib.ClearBackground(color);
-        _cleared = color;
-        Array.Clear(_drawnCells);
-    }
+    private void Clear(Color color) =>
+        Add(DrawKind.Clear).Color = color;
 
     /// <summary>A region of the atlas drawn into a rectangle of the screen.</summary>
     /// <param name="flat">The part drawn is one colour, so no level of the atlas shows it any sharper.</param>
     private void Quad(Rectangle source, Rectangle dest, Vector2 origin, Color tint, bool flat = false)
     {
-        if (!Take(out int step))
-        {
-            return;
-        }
-
-        if (_keying)
-        {
-            if (IsDim(source, dest, origin, tint))
-            {
-                _dims++;
-                _dimStep = step;
-                _dim = tint;
-            }
-
-            Mix(Bits(source.X, source.Y), Bits(source.Width, source.Height));
-            Mix(Bits(dest.X, dest.Y), Bits(dest.Width, dest.Height));
-            Mix(Bits(origin.X, origin.Y), Pack(tint));
-            if (!flat && !IsWhite(source) && source.Width > 0f && source.Height > 0f)
-            {
-                // As the driver picks a level: by the way the region shrinks the most.
-                float scale = MathF.Min(MathF.Abs(dest.Width / source.Width), MathF.Abs(dest.Height / source.Height));
-                _largestScale = MathF.Max(_largestScale, scale);
-            }
-
-            return;
-        }
-
-        if (step == _foldBefore)
-        {
-            // The dim itself: already in everything drawn before it.
-            return;
-        }
-
-        if (step < _foldBefore)
-        {
-            tint = Dimmed(tint);
-        }
-        else if (IsDim(source, dest, origin, tint))
-        {
-            Dim(tint);
-            return;
-        }
-
-        Raylib.DrawTexturePro(_atlas.Texture, source, dest, origin, 0f, tint);
-        Mark(dest.X - origin.X, dest.Y - origin.Y, dest.Width, dest.Height);
+        ref DrawStep d = ref Add(DrawKind.Quad);
+        d.Source = source;
+        d.Dest = dest;
+        d.Origin = origin;
+        d.Color = tint;
+        d.Flat = flat;
     }
 
     /// <summary>An opaque rectangle of one colour, as a scissored clear: the pixels whose centres it covers.</summary>
     private void Fill(Rectangle rect, Color color)
     {
-        if (!Take(out int step))
+        ref DrawStep d = ref Add(DrawKind.Fill);
+        d.Dest = rect;
+        d.Color = color;
+    }
+
+    /// <summary>The outline of a rounded rectangle, <paramref name="thick"/> pixels wide.</summary>
+    private void RoundedOutline(Rectangle rect, float thick, Color color)
+    {
+        ref DrawStep d = ref Add(DrawKind.Outline);
+        d.Dest = rect;
+        d.Size = thick;
+        d.Color = color;
+    }
+
+    /// <summary>A line of text: <paramref name="length"/> bytes of NUL-terminated UTF-8 in the text buffer from <paramref name="start"/>.</summary>
+    private void Text(int start, int length, Vector2 at, float size, float spacing, Color color)
+    {
+        ref DrawStep d = ref Add(DrawKind.Text);
+        d.TextStart = start;
+        d.TextLength = length;
+        d.Origin = at;
+        d.Size = size;
+        d.Spacing = spacing;
+        d.Color = color;
+    }
+
+    // The next step of the list, cleared; the list grows (rarely) and is never shrunk.
+    private ref DrawStep Add(DrawKind kind)
+    {
+        if (_listed == _list.Length)
         {
-            return;
+            Array.Resize(ref _list, _list.Length * 2);
         }
 
-        if (step < _foldBefore)
-        {
-            color = Dimmed(color);
-        }
+        ref DrawStep d = ref _list[_listed++];
+        d = default;
+        d.Kind = kind;
+        return ref d;
+    }
 
-        if (_keying)
+    // Draws one listed step. Steps before the folded dim are drawn dimmed, the dim itself not at
+    // all; any other dim is blended over the cells drawn in and cleared over the rest.
+    private unsafe void Run(int step)
+    {
+        ref DrawStep d = ref _list[step];
+        Color color = d.Color;
+        switch (d.Kind)
         {
-            Mix(Bits(rect.X, rect.Y), Bits(rect.Width, rect.Height));
-            Mix(0xF111UL, Pack(color));
-            return;
-        }
+            case DrawKind.Clear:
+                if (step < _foldBefore)
+                {
+                    color = Dimmed(color);
+                }
 
+                Rlgl.DrawRenderBatchActive();
+                Raylib.ClearBackground(color);
+                _cleared = color;
+                Array.Clear(_drawnCells);
+                break;
+            case DrawKind.Quad:
+                if (step == _foldBefore)
+                {
+                    // The dim itself: already in everything drawn before it.
+                    return;
+                }
+
+                if (step < _foldBefore)
+                {
+                    color = Dimmed(color);
+                }
+                else if (IsDim(d.Source, d.Dest, d.Origin, color))
+                {
+                    Dim(color);
+                    return;
+                }
+
+                Raylib.DrawTexturePro(_atlas.Texture, d.Source, d.Dest, d.Origin, 0f, color);
+                Mark(d.Dest.X - d.Origin.X, d.Dest.Y - d.Origin.Y, d.Dest.Width, d.Dest.Height);
+                break;
+            case DrawKind.Fill:
+                RunFill(d.Dest, step < _foldBefore ? Dimmed(color) : color);
+                break;
+            case DrawKind.Outline:
+                if (step < _foldBefore)
+                {
+                    color = Dimmed(color);
+                }
+
+                Raylib.DrawRectangleRoundedLinesEx(d.Dest, 0.4f, 16, d.Size, color);
+                Mark(d.Dest.X - d.Size, d.Dest.Y - d.Size, d.Dest.Width + (2f * d.Size), d.Dest.Height + (2f * d.Size));
+                break;
+            default:
+                if (step < _foldBefore)
+                {
+                    // Text is blended with straight alpha: the dim's colour is added whole, not in
+                    // proportion to the text's opacity, which the blending applies to both.
+                    int keep = 255 - _dim.A;
+                    color = new Color(
+                        (byte)Math.Min(255, _dim.R + (((color.R * keep) + 127) / 255)),
+                        (byte)Math.Min(255, _dim.G + (((color.G * keep) + 127) / 255)),
+                        (byte)Math.Min(255, _dim.B + (((color.B * keep) + 127) / 255)),
+                        color.A);
+                }
+
+                fixed (byte* utf8 = &_textBuffer[d.TextStart])
+                {
+                    // Font textures carry straight alpha: draw them with ordinary blending.
+                    Raylib.EndBlendMode();
+                    Raylib.DrawTextEx(_font, (sbyte*)utf8, d.Origin, d.Size, d.Spacing, color);
+                    Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+                    Vector2 extent = Raylib.MeasureTextEx(_font, (sbyte*)utf8, d.Size, d.Spacing);
+                    Mark(d.Origin.X - d.Size, d.Origin.Y - d.Size, extent.X + (2f * d.Size), extent.Y + (2f * d.Size));
+                }
+
+                break;
+        }
+    }
+
+    private void RunFill(Rectangle rect, Color color)
+    {
         int x0 = (int)MathF.Ceiling(rect.X - 0.5f);
         int y0 = (int)MathF.Ceiling(rect.Y - 0.5f);
         int x1 = (int)MathF.Ceiling(rect.X + rect.Width - 0.5f);
@@ -775,55 +892,6 @@ internal sealed class SceneRenderer
         Raylib.ClearBackground(color);
         Raylib.EndScissorMode();
         Mark(x0, y0, x1 - x0, y1 - y0);
-    }
-
-    /// <summary>The outline of a rounded rectangle, <paramref name="thick"/> pixels wide.</summary>
-    private void RoundedOutline(Rectangle rect, float thick, Color color)
-    {
-        if (!Take(out int step))
-        {
-            return;
-        }
-
-        if (step < _foldBefore)
-        {
-            color = Dimmed(color);
-        }
-
-        if (_keying)
-        {
-            Mix(Bits(rect.X, rect.Y), Bits(rect.Width, rect.Height));
-            Mix(0x0E1D_0000_0000UL | BitConverter.SingleToUInt32Bits(thick), Pack(color));
-            return;
-        }
-
-        Raylib.DrawRectangleRoundedLinesEx(rect, 0.4f, 16, thick, color);
-        Mark(rect.X - thick, rect.Y - thick, rect.Width + (2f * thick), rect.Height + (2f * thick));
-    }
-
-    // Counts a drawing step; false when the pass under way leaves it out (the key takes them all).
-    private bool Take(out int step)
-    {
-        step = _step++;
-        if (_keying)
-        {
-            Note(step);
-            return true;
-        }
-
-        return step >= _drawFrom && step < _drawTo;
-    }
-
-    // The key as it stood before a step (and, past the last, after them all).
-    private void Note(int step)
-    {
-        if (step + 1 >= _before.Length)
-        {
-            Array.Resize(ref _before, _before.Length * 2);
-            Array.Resize(ref _lastBefore, _before.Length);
-        }
-
-        _before[step] = _key;
     }
 
     // Field by field: the rectangle type's own Equals boxes, and this runs for every quad.
@@ -893,46 +961,6 @@ internal sealed class SceneRenderer
         Array.Fill(_drawnCells, true, 0, _cellColumns * _cellRows);
     }
 
-    /// <summary>A line of text, as NUL-terminated UTF-8 of <paramref name="length"/> bytes.</summary>
-    private unsafe void Text(byte* utf8, int length, Vector2 at, float size, float spacing, Color color)
-    {
-        if (!Take(out int step))
-        {
-            return;
-        }
-
-        if (step < _foldBefore)
-        {
-            // Text is blended with straight alpha: the dim's colour is added whole, not in
-            // proportion to the text's opacity, which the blending applies to both.
-            int keep = 255 - _dim.A;
-            color = new Color(
-                (byte)Math.Min(255, _dim.R + (((color.R * keep) + 127) / 255)),
-                (byte)Math.Min(255, _dim.G + (((color.G * keep) + 127) / 255)),
-                (byte)Math.Min(255, _dim.B + (((color.B * keep) + 127) / 255)),
-                color.A);
-        }
-
-        if (_keying)
-        {
-            Mix(Bits(at.X, at.Y), Bits(size, spacing));
-            Mix(Pack(color), (ulong)length);
-            for (int i = 0; i < length; i++)
-            {
-                _key = (_key ^ utf8[i]) * 1099511628211UL;
-            }
-
-            return;
-        }
-
-        // Font textures carry straight alpha: draw them with ordinary blending.
-        Raylib.EndBlendMode();
-        Raylib.DrawTextEx(_font, (sbyte*)utf8, at, size, spacing, color);
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        Vector2 extent = Raylib.MeasureTextEx(_font, (sbyte*)utf8, size, spacing);
-        Mark(at.X - size, at.Y - size, extent.X + (2f * size), extent.Y + (2f * size));
-    }
-
     private void Mix(ulong a, ulong b)
     {
         _key = (_key ^ a) * 1099511628211UL;
@@ -949,5 +977,30 @@ internal sealed class SceneRenderer
     {
         public bool Found;
         public Rectangle Region;
+    }
+
+    private enum DrawKind : byte
+    {
+        Clear,
+        Quad,
+        Fill,
+        Outline,
+        Text,
+    }
+
+    // One drawing step of the list. Dest is a quad's, fill's or outline's rectangle; Origin a
+    // quad's origin or a text's place; Size an outline's thickness or a text's size.
+    private struct DrawStep
+    {
+        public DrawKind Kind;
+        public bool Flat;
+        public Color Color;
+        public Rectangle Source;
+        public Rectangle Dest;
+        public Vector2 Origin;
+        public float Size;
+        public float Spacing;
+        public int TextStart;
+        public int TextLength;
     }
 }
