@@ -8,7 +8,8 @@ namespace Unbroken.Desktop;
 /// busy machine), moves the clock on to where the next frame really begins instead of leaving
 /// the frames after it to catch up, so frames never come much closer together than a tick. A
 /// display's vertical sync, where the driver waits for it, holds a drawn frame back further,
-/// never less.
+/// never less. A frame held up between the wait and its work (the thread pre-empted on a busy
+/// machine) is caught where it really begins, so the frame after it still comes a tick later.
 /// </summary>
 internal sealed class FramePacer
 {
@@ -34,6 +35,20 @@ internal sealed class FramePacer
 
     /// <summary>Starts the ticks now (the frame just presented is the first paced one).</summary>
     public void Start() => _nextTick = _clock.Now;
+
+    /// <summary>
+    /// Call where a frame's work begins: a frame that begins more than a little late, however it
+    /// came to (a sleep overslept, or the thread was held up after waking), moves the clock on
+    /// to itself, and the next frame comes a whole tick after it rather than on the old tick.
+    /// </summary>
+    public void FrameBegins()
+    {
+        double now = _clock.Now;
+        if (now - _nextTick > LateBy)
+        {
+            _nextTick = now;
+        }
+    }
 
     /// <summary>Waits for the next tick; call once a frame, after presenting it.</summary>
     public void Wait()

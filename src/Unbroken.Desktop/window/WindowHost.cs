@@ -315,6 +315,11 @@ internal sealed class WindowHost : IRunHost
 
     public void PollInput(bool scripted)
     {
+        if (_paced)
+        {
+            _pace.FrameBegins();
+        }
+
         // Here rather than after presenting, so its one pause is not counted in the start-up.
         if (StartupMemory.ReleaseWhenReady(UnbrokenGame.IsBoardShown, _sounds))
         {
