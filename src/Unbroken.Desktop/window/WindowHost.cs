@@ -389,14 +389,13 @@ internal sealed class WindowHost : IRunHost
     // effects (made on a worker within milliseconds of the start, and waited for here if need
     // be) are loaded and decoded for playing; the music is loaded if it is made already, or
     // else by the frame that starts it once its worker is done (see SAudioManager.PlayBG).
+    // Without a sound device the clips are empty, but each is still an object the library makes
+    // on first use: they are all made here too, so the first lift of a silent game allocates
+    // nothing either.
     private void LoadClips()
     {
         _clipsLoaded = true;
-        if (!_audio!.IsReady)
-        {
-            return;
-        }
-
+        bool sound = _audio!.IsReady;
         IReadOnlyList<string> names = SoundBank.ClipNames;
         for (int i = 0; i < names.Count; i++)
         {
@@ -407,7 +406,7 @@ internal sealed class WindowHost : IRunHost
                 continue;
             }
 
-            if (_engine.Clips.Get(name) is { } clip && !music)
+            if (_engine.Clips.Get(name) is { } clip && !music && sound)
             {
                 _audio.PrepareToPlay(clip);
             }

@@ -194,9 +194,12 @@ public sealed class RealAudioTests : IClassFixture<VirtualScreen>
     // the end: every clip is made and loaded before the first frame that may play it, so the
     // lift (the first play of its sound) allocates nothing either. The first half of the run,
     // whose allocations the statistics leave out, is the drag's first rounds; the second, the
-    // rest and the lift.
-    [Fact]
-    public void ALongDragAndItsFirstLiftAllocateNothingWithEverySoundPlaying()
+    // rest and the lift. Without a sound device the clips are silent ones, made before the
+    // first frame as well.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ALongDragAndItsFirstLiftAllocateNothingWithEverySoundPlaying(bool soundCard)
     {
         using var temp = new TempFolder();
         string prefs = temp.Write("prefs.json", "{\"MUSIC_ON\": \"True\", \"SOUND_ON\": \"True\", \"CURRENT_MISSION\": 80, \"MAX_MISSION\": 80}");
@@ -222,7 +225,25 @@ public sealed class RealAudioTests : IClassFixture<VirtualScreen>
         script.Append("hold 2\nrelease\nwait 40\n");
         string stats = temp.File("stats.json");
         string state = temp.File("state.json");
-        Capture(temp, ["--replay", temp.Write("drag.txt", script.ToString()), "--prefs", prefs, "--stats-out", stats, "--state-out", state]);
+        string[] run = ["--replay", temp.Write("drag.txt", script.ToString()), "--prefs", prefs, "--stats-out", stats, "--state-out", state];
+        if (soundCard)
+        {
+            Capture(temp, run);
+        }
+        else
+        {
+            DesktopProcess.Result silent = DesktopProcess.Run(
+                [.. run, "--data-dir", temp.Path],
+                new Dictionary<string, string?>
+                {
+                    ["DISPLAY"] = _screen.RequireDisplay(),
+                    ["WAYLAND_DISPLAY"] = null,
+                    ["ALSA_CONFIG_PATH"] = temp.Write("asound.conf", "pcm.!default { type hw card 99 }\nctl.!default { type hw card 99 }\n"),
+                    ["PULSE_SERVER"] = "unix:/nonexistent",
+                });
+            Assert.True(silent.ExitCode == 0, silent.ToString());
+        }
+
 
         using (var snapshot = JsonDocument.Parse(File.ReadAllText(state)))
         {
