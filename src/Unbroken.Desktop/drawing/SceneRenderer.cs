@@ -90,6 +90,21 @@ internal sealed class SceneRenderer
     private RenderTexture2D _under;
     private bool _underRefused;
 
+    // Where the window keeps its back buffer from frame to frame (see SubBufferPresenter), a
+    // frame that changes a little is redrawn only there: each step's own key and the screen
+    // rectangle it may touch, this frame's and the last drawn, tell what changed; every step
+    // that touches it is drawn again, in order, under a scissor, which gives exactly the pixels
+    // a full redraw would.
+    private ulong[] _own = new ulong[512];
+    private ulong[] _lastOwn = new ulong[512];
+    private Box[] _box = new Box[512];
+    private Box[] _lastBox = new Box[512];
+    private bool _backHolds;
+    private int _backWidth;
+    private int _backHeight;
+    private Box _scissor;
+    private bool _scissored;
+
     public SceneRenderer(Atlas atlas, Font font)
     {
         _atlas = atlas;
@@ -100,8 +115,31 @@ internal sealed class SceneRenderer
     /// <summary>Colour the screen is cleared to before anything is drawn.</summary>
     public Color ClearColor { get; set; } = new(0, 0, 0, 255);
 
+    /// <summary>
+    /// The back buffer keeps the last frame drawn until the next is drawn over it (the window
+    /// presents without swapping), so a frame may redraw only what changed.
+    /// </summary>
+    public bool BackBufferKept { get; set; }
+
+    /// <summary>
+    /// For checking, not for play: after every frame redrawn in part, the whole frame is drawn
+    /// again over it and the two pictures compared (see <see cref="PartialMismatches"/>).
+    /// </summary>
+    public bool CheckPartial { get; set; }
+
+    /// <summary>The screen rectangle the last <see cref="Draw"/> drew (the whole screen unless it redrew only a part).</summary>
+    public (int X, int Y, int Width, int Height) Drawn { get; private set; }
+
+    /// <summary>Frames redrawn only where they changed.</summary>
+    public int PartialFrames { get; private set; }
+
+    /// <summary>With <see cref="CheckPartial"/>, the frames redrawn in part whose picture differed from the whole frame's.</summary>
+    public int PartialMismatches { get; private set; }
+
     /// <summary>Draws one frame. Call between BeginDrawing and EndDrawing.</summary>
-    public void Draw(Engine engine)
+    /// <param name="engine">The engine whose scene is drawn.</param>
+    /// <param name="mayRedrawPart">The caller draws nothing over this frame, or the last, that the renderer does not know of, and will not read the frame back: it may be redrawn only where it changed.</param>
+    public void Draw(Engine engine, bool mayRedrawPart = false)
     {
         // A first walk, drawing nothing, finds the dims; with exactly one it is folded. The
         // window asks for the frame's key just before it draws, and nothing moves in between, so
@@ -127,8 +165,17 @@ internal sealed class SceneRenderer
         ulong fold = _foldBefore < 0 ? 0UL : (Pack(_dim) * 0x9E3779B97F4A7C15UL) ^ (ulong)_foldBefore;
         bool foldSteady = fold == _lastFold;
         _lastFold = fold;
+        Box part = default;
+        bool redrawPart = mayRedrawPart && BackBufferKept && _backHolds && foldSteady && _lastSteps >= 0
+            && _backWidth == _screenWidth && _backHeight == _screenHeight && ChangedBox(out part);
         (_before, _lastBefore) = (_lastBefore, _before);
+        (_own, _lastOwn) = (_lastOwn, _own);
+        (_box, _lastBox) = (_lastBox, _box);
         _lastSteps = _steps;
+        _backHolds = BackBufferKept;
+        _backWidth = _screenWidth;
+        _backHeight = _screenHeight;
+        Drawn = (0, 0, _screenWidth, _screenHeight);
         _cellColumns = (_screenWidth + DimCell - 1) / DimCell;
         _cellRows = (_screenHeight + DimCell - 1) / DimCell;
         if (_drawnCells.Length < _cellColumns * _cellRows)
@@ -156,6 +203,12 @@ internal sealed class SceneRenderer
         }
 
         _lastCut = cut;
+        if (redrawPart)
+        {
+            RedrawPart(part);
+            return;
+        }
+
         if (wanted > (keptHolds ? _keptSteps : 0) && !_underRefused)
         {
             if (!sized)
@@ -202,6 +255,121 @@ internal sealed class SceneRenderer
         Pass(_keptSteps, int.MaxValue);
     }
 
+    // Where this frame differs from the last drawn, in both: the rectangles of the steps that
+    // changed, this frame's and the last's, index by index while the steps are as many, and of
+    // every step from the first that changed on when they are not. False when a part is not
+    // worth it (nothing, or more than half the screen, changed) or cannot be had: a dim not
+    // folded blends by the cells drawn in, which a step far off may change.
+    private bool ChangedBox(out Box part)
+    {
+        part = default;
+        if (_dims > 1)
+        {
+            return false;
+        }
+
+        if (_steps == _lastSteps)
+        {
+            for (int i = 0; i < _steps; i++)
+            {
+                if (_own[i] != _lastOwn[i] || _box[i] != _lastBox[i])
+                {
+                    part = part.Union(_box[i]).Union(_lastBox[i]);
+                }
+            }
+        }
+        else
+        {
+            int common = Math.Min(_steps, _lastSteps);
+            int first = 0;
+            while (first < common && _own[first] == _lastOwn[first] && _box[first] == _lastBox[first])
+            {
+                first++;
+            }
+
+            for (int i = first; i < _steps; i++)
+            {
+                part = part.Union(_box[i]);
+            }
+
+            for (int i = first; i < _lastSteps; i++)
+            {
+                part = part.Union(_lastBox[i]);
+            }
+        }
+
+        return !part.IsEmpty && part.Area * 2 <= (long)_screenWidth * _screenHeight;
+    }
+
+    // Draws again, under a scissor, every step that touches the part of the screen that changed;
+    // the rest of the back buffer holds the last frame, which was this one there.
+    private void RedrawPart(Box part)
+    {
+        PartialFrames++;
+        Drawn = (part.X0, part.Y0, part.X1 - part.X0, part.Y1 - part.Y0);
+        _scissor = part;
+        _scissored = true;
+        Raylib.BeginScissorMode(part.X0, part.Y0, part.X1 - part.X0, part.Y1 - part.Y0);
+
+        // The steps' rectangles of this frame are the last frame's now.
+        int step = 0;
+        if (_listed > 0 && _list[0].Kind == DrawKind.Clear)
+        {
+            Run(0);
+            step = 1;
+        }
+
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        for (; step < _listed; step++)
+        {
+            if (_lastBox[step].Touches(part))
+            {
+                Run(step);
+            }
+        }
+
+        Raylib.EndBlendMode();
+        _scissored = false;
+        Raylib.EndScissorMode();
+        if (CheckPartial)
+        {
+            CheckAgainstWhole();
+        }
+    }
+
+    // Reads the frame redrawn in part, draws the whole frame over it and reads that: the two
+    // must be the same picture.
+    private unsafe void CheckAgainstWhole()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Image part = Raylib.LoadImageFromScreen();
+        Pass(0, int.MaxValue);
+        Rlgl.DrawRenderBatchActive();
+        Image whole = Raylib.LoadImageFromScreen();
+        try
+        {
+            byte* a = (byte*)part.Data;
+            byte* b = (byte*)whole.Data;
+            int pixels = part.Width * part.Height;
+            for (int i = 0; i < pixels; i++)
+            {
+                // Red, green and blue: the window's own alpha is not shown.
+                if (a[i * 4] != b[i * 4] || a[(i * 4) + 1] != b[(i * 4) + 1] || a[(i * 4) + 2] != b[(i * 4) + 2])
+                {
+                    PartialMismatches++;
+                    Log.Warning("Desktop -> a frame redrawn in part (" + Drawn + ") differs from the whole frame first at pixel "
+                        + (i % part.Width) + ", " + (i / part.Width));
+                    break;
+                }
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(part);
+            Raylib.UnloadImage(whole);
+        }
+    }
+
     // The first step that differs from the last frame drawn (the number of steps when none did,
     // with changed false); 0 when the frames cannot be compared.
     private int FirstChanged(out bool changed)
@@ -241,6 +409,9 @@ internal sealed class SceneRenderer
         }
 
         Unload();
+
+        // Whatever happens, the back buffer no longer holds the last frame.
+        _backHolds = false;
         if (!AtlasPainter.TryLoadColourTarget(width, height, out _under))
         {
             _underRefused = true;
@@ -257,6 +428,9 @@ internal sealed class SceneRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
+
+    /// <summary>The back buffer no longer holds the last frame drawn (it was swapped): the next frame is drawn whole.</summary>
+    public void BackBufferLost() => _backHolds = false;
 
     /// <summary>Frees the kept picture of the steps that stand still. Call before the window closes.</summary>
     public void Unload()
@@ -332,10 +506,12 @@ internal sealed class SceneRenderer
     }
 
     // Folds the list into the key, step by step, noting the key as it stood before each step
-    // (and, past the last, after them all), the dims and the largest scale of detailed art.
-    private unsafe void KeyList()
+    // (and, past the last, after them all), each step's own key and the screen rectangle it may
+    // touch, the dims and the largest scale of detailed art.
+    private void KeyList()
     {
-        _key = 14695981039346656037UL;
+        const ulong Seed = 14695981039346656037UL;
+        _key = Seed;
         _dims = 0;
         _foldBefore = -1;
         _largestScale = 0f;
@@ -349,18 +525,26 @@ internal sealed class SceneRenderer
 
             Array.Resize(ref _before, size);
             Array.Resize(ref _lastBefore, size);
+            Array.Resize(ref _own, size);
+            Array.Resize(ref _lastOwn, size);
+            Array.Resize(ref _box, size);
+            Array.Resize(ref _lastBox, size);
         }
 
         for (int step = 0; step < _listed; step++)
         {
             _before[step] = _key;
             ref DrawStep d = ref _list[step];
+            ulong own = Seed;
+            Box box;
             switch (d.Kind)
             {
                 case DrawKind.Clear:
+                    Mix(ref own, 0xC1EA, Pack(d.Color));
+                    box = new Box(0, 0, _screenWidth, _screenHeight);
+
                     // Nothing drawn before a clear shows: the key starts again from it.
-                    _key = 14695981039346656037UL;
-                    Mix(0xC1EA, Pack(d.Color));
+                    _key = Seed;
                     break;
                 case DrawKind.Quad:
                     if (IsDim(d.Source, d.Dest, d.Origin, d.Color))
@@ -370,9 +554,9 @@ internal sealed class SceneRenderer
                         _dim = d.Color;
                     }
 
-                    Mix(Bits(d.Source.X, d.Source.Y), Bits(d.Source.Width, d.Source.Height));
-                    Mix(Bits(d.Dest.X, d.Dest.Y), Bits(d.Dest.Width, d.Dest.Height));
-                    Mix(Bits(d.Origin.X, d.Origin.Y), Pack(d.Color));
+                    Mix(ref own, Bits(d.Source.X, d.Source.Y), Bits(d.Source.Width, d.Source.Height));
+                    Mix(ref own, Bits(d.Dest.X, d.Dest.Y), Bits(d.Dest.Width, d.Dest.Height));
+                    Mix(ref own, Bits(d.Origin.X, d.Origin.Y), Pack(d.Color));
                     if (!d.Flat && !IsWhite(d.Source) && d.Source.Width > 0f && d.Source.Height > 0f)
                     {
                         // As the driver picks a level: by the way the region shrinks the most.
@@ -380,29 +564,60 @@ internal sealed class SceneRenderer
                         _largestScale = MathF.Max(_largestScale, scale);
                     }
 
+                    box = Around(d.Dest.X - d.Origin.X, d.Dest.Y - d.Origin.Y, d.Dest.Width, d.Dest.Height, 1f);
                     break;
                 case DrawKind.Fill:
-                    Mix(Bits(d.Dest.X, d.Dest.Y), Bits(d.Dest.Width, d.Dest.Height));
-                    Mix(0xF111UL, Pack(d.Color));
+                    Mix(ref own, Bits(d.Dest.X, d.Dest.Y), Bits(d.Dest.Width, d.Dest.Height));
+                    Mix(ref own, 0xF111UL, Pack(d.Color));
+                    box = Around(d.Dest.X, d.Dest.Y, d.Dest.Width, d.Dest.Height, 1f);
                     break;
                 case DrawKind.Outline:
-                    Mix(Bits(d.Dest.X, d.Dest.Y), Bits(d.Dest.Width, d.Dest.Height));
-                    Mix(0x0E1D_0000_0000UL | BitConverter.SingleToUInt32Bits(d.Size), Pack(d.Color));
+                    Mix(ref own, Bits(d.Dest.X, d.Dest.Y), Bits(d.Dest.Width, d.Dest.Height));
+                    Mix(ref own, 0x0E1D_0000_0000UL | BitConverter.SingleToUInt32Bits(d.Size), Pack(d.Color));
+
+                    // The line is drawn outside the rectangle.
+                    box = Around(d.Dest.X, d.Dest.Y, d.Dest.Width, d.Dest.Height, d.Size + 1f);
                     break;
                 default:
-                    Mix(Bits(d.Origin.X, d.Origin.Y), Bits(d.Size, d.Spacing));
-                    Mix(Pack(d.Color), (ulong)d.TextLength);
+                    Mix(ref own, Bits(d.Origin.X, d.Origin.Y), Bits(d.Size, d.Spacing));
+                    Mix(ref own, Pack(d.Color), (ulong)d.TextLength);
                     for (int i = 0; i < d.TextLength; i++)
                     {
-                        _key = (_key ^ _textBuffer[d.TextStart + i]) * 1099511628211UL;
+                        own = (own ^ _textBuffer[d.TextStart + i]) * 1099511628211UL;
                     }
 
+                    // A glyph's art reaches past its advance and line (its padding, its own
+                    // offsets): a whole size of margin is more than any of them.
+                    box = Around(d.Origin.X, d.Origin.Y, d.Extent.X, d.Extent.Y, d.Size + 1f);
                     break;
             }
+
+            _own[step] = own;
+            _box[step] = box;
+            Mix(ref _key, own, (ulong)d.Kind);
         }
 
         _before[_listed] = _key;
         _steps = _listed;
+    }
+
+    // The pixels a drawing over this rectangle may touch, with a margin, within the screen.
+    private Box Around(float x, float y, float w, float h, float margin)
+    {
+        float x0 = MathF.Min(x, x + w) - margin;
+        float y0 = MathF.Min(y, y + h) - margin;
+        float x1 = MathF.Max(x, x + w) + margin;
+        float y1 = MathF.Max(y, y + h) + margin;
+        if (!float.IsFinite(x0) || !float.IsFinite(y0) || !float.IsFinite(x1) || !float.IsFinite(y1))
+        {
+            return new Box(0, 0, _screenWidth, _screenHeight);
+        }
+
+        return new Box(
+            (int)MathF.Floor(Math.Clamp(x0, 0f, _screenWidth)),
+            (int)MathF.Floor(Math.Clamp(y0, 0f, _screenHeight)),
+            (int)MathF.Ceiling(Math.Clamp(x1, 0f, _screenWidth)),
+            (int)MathF.Ceiling(Math.Clamp(y1, 0f, _screenHeight)));
     }
 
     // Whether a translucent quad of the atlas's white covers the whole screen: a dim.
@@ -735,7 +950,7 @@ internal sealed class SceneRenderer
             float y = r.Y + (r.Height - measured.Y) * 0.5f;
 
             Color32 c = look.IsPlain ? text.Color : text.Color.Multiply(look.Tint);
-            Text(start, length, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, new Color(c.R, c.G, c.B, c.A));
+            Text(start, length, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, measured, new Color(c.R, c.G, c.B, c.A));
         }
     }
 
@@ -772,10 +987,11 @@ internal sealed class SceneRenderer
         d.Color = color;
     }
 
-    /// <summary>A line of text: <paramref name="length"/> bytes of NUL-terminated UTF-8 in the text buffer from <paramref name="start"/>.</summary>
-    private void Text(int start, int length, Vector2 at, float size, float spacing, Color color)
+    /// <summary>A line of text: <paramref name="length"/> bytes of NUL-terminated UTF-8 in the text buffer from <paramref name="start"/>, <paramref name="extent"/> as measured.</summary>
+    private void Text(int start, int length, Vector2 at, float size, float spacing, Vector2 extent, Color color)
     {
         ref DrawStep d = ref Add(DrawKind.Text);
+        d.Extent = extent;
         d.TextStart = start;
         d.TextLength = length;
         d.Origin = at;
@@ -868,8 +1084,7 @@ internal sealed class SceneRenderer
                     Raylib.EndBlendMode();
                     Raylib.DrawTextEx(_font, (sbyte*)utf8, d.Origin, d.Size, d.Spacing, color);
                     Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-                    Vector2 extent = Raylib.MeasureTextEx(_font, (sbyte*)utf8, d.Size, d.Spacing);
-                    Mark(d.Origin.X - d.Size, d.Origin.Y - d.Size, extent.X + (2f * d.Size), extent.Y + (2f * d.Size));
+                    Mark(d.Origin.X - d.Size, d.Origin.Y - d.Size, d.Extent.X + (2f * d.Size), d.Extent.Y + (2f * d.Size));
                 }
 
                 break;
@@ -887,11 +1102,45 @@ internal sealed class SceneRenderer
             return;
         }
 
-        Rlgl.DrawRenderBatchActive();
-        Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
-        Raylib.ClearBackground(color);
-        Raylib.EndScissorMode();
+        if (BeginClip(x0, y0, x1 - x0, y1 - y0))
+        {
+            Raylib.ClearBackground(color);
+            EndClip();
+        }
+
         Mark(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    // A scissored clear within the part of the screen being redrawn, if any: false when
+    // nothing of it is left to clear.
+    private bool BeginClip(int x, int y, int w, int h)
+    {
+        var clip = new Box(x, y, x + w, y + h);
+        if (_scissored)
+        {
+            clip = clip.Within(_scissor);
+        }
+
+        if (clip.IsEmpty)
+        {
+            return false;
+        }
+
+        Raylib.BeginScissorMode(clip.X0, clip.Y0, clip.X1 - clip.X0, clip.Y1 - clip.Y0);
+        return true;
+    }
+
+    // Back to the part being redrawn, or to the whole screen.
+    private void EndClip()
+    {
+        if (_scissored)
+        {
+            Raylib.BeginScissorMode(_scissor.X0, _scissor.Y0, _scissor.X1 - _scissor.X0, _scissor.Y1 - _scissor.Y0);
+        }
+        else
+        {
+            Raylib.EndScissorMode();
+        }
     }
 
     // Field by field: the rectangle type's own Equals boxes, and this runs for every quad.
@@ -945,12 +1194,10 @@ internal sealed class SceneRenderer
                 {
                     Raylib.DrawTexturePro(_atlas.Texture, _white, new Rectangle(x, y, w, h), Vector2.Zero, 0f, tint);
                 }
-                else
+                else if (BeginClip(x, y, w, h))
                 {
-                    Rlgl.DrawRenderBatchActive();
-                    Raylib.BeginScissorMode(x, y, w, h);
                     Raylib.ClearBackground(over);
-                    Raylib.EndScissorMode();
+                    EndClip();
                 }
 
                 c = end;
@@ -961,12 +1208,14 @@ internal sealed class SceneRenderer
         Array.Fill(_drawnCells, true, 0, _cellColumns * _cellRows);
     }
 
-    private void Mix(ulong a, ulong b)
+    private void Mix(ulong a, ulong b) => Mix(ref _key, a, b);
+
+    private static void Mix(ref ulong key, ulong a, ulong b)
     {
-        _key = (_key ^ a) * 1099511628211UL;
-        _key = (_key ^ (_key >> 29)) * 0xBF58476D1CE4E5B9UL;
-        _key = (_key ^ b) * 1099511628211UL;
-        _key ^= _key >> 32;
+        key = (key ^ a) * 1099511628211UL;
+        key = (key ^ (key >> 29)) * 0xBF58476D1CE4E5B9UL;
+        key = (key ^ b) * 1099511628211UL;
+        key ^= key >> 32;
     }
 
     private static ulong Bits(float a, float b) => ((ulong)BitConverter.SingleToUInt32Bits(a) << 32) | BitConverter.SingleToUInt32Bits(b);
@@ -1002,5 +1251,25 @@ internal sealed class SceneRenderer
         public float Spacing;
         public int TextStart;
         public int TextLength;
+        public Vector2 Extent;
+    }
+
+    // A rectangle of screen pixels, from X0, Y0 up to (not including) X1, Y1; empty when it has no area.
+    private readonly record struct Box(int X0, int Y0, int X1, int Y1)
+    {
+        public bool IsEmpty => X1 <= X0 || Y1 <= Y0;
+
+        public long Area => IsEmpty ? 0 : (long)(X1 - X0) * (Y1 - Y0);
+
+        public bool Touches(Box other) =>
+            !IsEmpty && !other.IsEmpty && X0 < other.X1 && other.X0 < X1 && Y0 < other.Y1 && other.Y0 < Y1;
+
+        public Box Union(Box other) =>
+            IsEmpty ? other
+            : other.IsEmpty ? this
+            : new Box(Math.Min(X0, other.X0), Math.Min(Y0, other.Y0), Math.Max(X1, other.X1), Math.Max(Y1, other.Y1));
+
+        public Box Within(Box other) =>
+            new(Math.Max(X0, other.X0), Math.Max(Y0, other.Y0), Math.Min(X1, other.X1), Math.Min(Y1, other.Y1));
     }
 }

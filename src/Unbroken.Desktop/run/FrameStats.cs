@@ -32,6 +32,9 @@ internal sealed class FrameStats
 
     public int Frames => _count;
 
+    /// <summary>Frames drawn only where they changed, and those of them found to differ from the whole frame (when checked).</summary>
+    public (int Frames, int Mismatches) Partial { get; set; }
+
     /// <summary>The run's memory minute by minute, written with the rest when set.</summary>
     public MemorySeries? Memory { get; set; }
 
@@ -97,6 +100,8 @@ internal sealed class FrameStats
         w.WriteStartObject();
         w.WriteNumber("frames", n);
         w.WriteNumber("framesDrawn", _drawn);
+        w.WriteNumber("framesDrawnInPart", Partial.Frames);
+        w.WriteNumber("framesInPartMismatched", Partial.Mismatches);
 
         // The first interval has no frame before it.
         double[] intervals = n > 1 ? _intervalMs[1..n] : [];

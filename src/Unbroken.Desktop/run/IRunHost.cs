@@ -54,6 +54,12 @@ internal interface IRunHost : IDisposable
     /// </summary>
     bool FrameDrawn => true;
 
+    /// <summary>
+    /// Frames drawn only where they changed, and of those, when checked (for testing), the ones
+    /// whose picture differed from the whole frame's.
+    /// </summary>
+    (int Frames, int Mismatches) PartialFrames => (0, 0);
+
     /// <summary>The picture kept by the last <see cref="RunFrame"/> that asked for one, if any.</summary>
     RgbImage? LastPicture { get; }
 }

@@ -99,6 +99,10 @@ internal static class RunLoop
             }
 
             int exit = Frames(options, host, player, stats, signals, error);
+            if (stats is not null)
+            {
+                stats.Partial = host.PartialFrames;
+            }
 
             bool written = true;
             if (options.ScreenshotPath is { } shot && host.LastPicture is { } picture)

@@ -15,7 +15,9 @@ namespace Unbroken.Desktop;
 /// its picture differs from the one on screen (or is to be captured): a still board, an open
 /// panel or a hidden window costs the input, the sound and the game's logic, not the drawing.
 /// Frames are paced to 60 per second from one clock by sleeping in <see cref="Present"/>, drawn
-/// or not.
+/// or not. Where OpenGL draws in software, a drawn frame is shown by copying what changed to the
+/// window rather than by a swap (see <see cref="SubBufferPresenter"/>), and the renderer redraws
+/// only that.
 /// </summary>
 internal sealed class WindowHost : IRunHost
 {
@@ -56,6 +58,13 @@ internal sealed class WindowHost : IRunHost
     private readonly FramePacer _pace = new(new StopwatchClock(), Thread.Sleep);
     // For measuring what a drawn frame costs (the bench sets it): every frame drawn, as before.
     private static readonly bool DrawEveryFrame = Environment.GetEnvironmentVariable("UNBROKEN_DRAW_EVERY_FRAME") == "1";
+    // For checking, not for play: every frame redrawn in part is drawn whole as well and compared.
+    private static readonly bool CheckPartialFrames = Environment.GetEnvironmentVariable("UNBROKEN_CHECK_PARTIAL_FRAMES") == "1";
+    private SubBufferPresenter? _presenter;
+    private bool _noticeDrawn;
+    private int _windowMismatches;
+    private int _presentedWidth;
+    private int _presentedHeight;
     private bool _inFrame;
     private bool _drawn;
     private ulong _shownKey;
@@ -154,6 +163,7 @@ internal sealed class WindowHost : IRunHost
         AlsaQuiet.Install();
         _audio = RaylibAudioDevice.Open(recordPlays: _options.StateOutPath is not null);
         _visibility = WindowVisibility.Find();
+        _presenter = SubBufferPresenter.Find();
         X11Loss.OwnWindow = _visibility?.Window ?? 0;
         X11Loss.Install();
         // The smallest window at which every text can be read; it cannot be made smaller.
@@ -268,7 +278,7 @@ internal sealed class WindowHost : IRunHost
         AtlasSource.ForgetOldCache(dataDirectory, cacheFolder);
         _savedArt = null;
         _font = UiFont.Load(_glyphs!, out _ownFont);
-        _renderer = new SceneRenderer(_atlas, _font);
+        _renderer = new SceneRenderer(_atlas, _font) { BackBufferKept = _presenter is not null, CheckPartial = CheckPartialFrames };
         _notice = new ShareNotice(_font, Raylib.GetTime);
         _share = DesktopShareSheet.ForWindow(dataDirectory, _notice);
         DesktopShareSheet share = _share;
@@ -373,6 +383,7 @@ internal sealed class WindowHost : IRunHost
         if (_drawn)
         {
             _notice.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), NoticeObstacles());
+            _noticeDrawn = _notice.ShownRect is not null;
         }
     }
 
@@ -424,11 +435,44 @@ internal sealed class WindowHost : IRunHost
         }
     }
 
+    /// <summary>Frames redrawn only where they changed, and (when checked) those that differed from the whole frame, or that the window did not show as drawn.</summary>
+    public (int Frames, int Mismatches) PartialFrames => _renderer is null ? (0, 0) : (_renderer.PartialFrames, _renderer.PartialMismatches + _windowMismatches);
+
     public void Present()
     {
-        if (_drawn)
+        if (_drawn && _presenter is { } presenter && Raylib.GetRenderWidth() == _presentedWidth && Raylib.GetRenderHeight() == _presentedHeight)
+        {
+            // What EndDrawing does but for the swap (the game keeps no raylib frame times), with
+            // only what was drawn copied to the window: the back buffer stays as it is.
+            Rlgl.DrawRenderBatchActive();
+            (int x, int y, int w, int h) = _noticeDrawn ? (0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) : _renderer.Drawn;
+            presenter.Present(x, y, w, h, Raylib.GetRenderHeight());
+            if (CheckPartialFrames && _visibility is { } shown)
+            {
+                Image back = Raylib.LoadImageFromScreen();
+                if (!presenter.WindowShows(shown.Window, back))
+                {
+                    _windowMismatches++;
+                }
+
+                Raylib.UnloadImage(back);
+            }
+
+            Raylib.PollInputEvents();
+        }
+        else if (_drawn)
         {
             Raylib.EndDrawing();
+            if (_presenter is not null)
+            {
+                // The first frame at a new size is swapped: the driver makes its copy of the
+                // window's pixels anew only then (copied in part before, the window stays as
+                // it was). The back buffer is the driver's after a swap, so the next frame is
+                // drawn whole.
+                _presentedWidth = Raylib.GetRenderWidth();
+                _presentedHeight = Raylib.GetRenderHeight();
+                _renderer.BackBufferLost();
+            }
         }
         else
         {
@@ -528,7 +572,9 @@ internal sealed class WindowHost : IRunHost
             return;
         }
 
-        Draw(key);
+        // Only what changed is drawn, unless the window must show the whole picture again (it was
+        // hidden or uncovered), it is to be read, or the notice is drawn over it, now or last.
+        Draw(key, mayRedrawPart: !_keepPicture && !_wasHidden && !stale && !_noticeDrawn && !_notice.IsShowing);
         if (_keepPicture)
         {
             LastPicture = _capture.Capture(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -540,18 +586,18 @@ internal sealed class WindowHost : IRunHost
     {
         if (_inFrame && !_drawn)
         {
-            Draw(CurrentKey());
+            Draw(CurrentKey(), mayRedrawPart: false);
         }
     }
 
-    private void Draw(ulong key)
+    private void Draw(ulong key, bool mayRedrawPart)
     {
         _shownKey = key;
         _drawnAt = Raylib.GetTime();
         _wasHidden = false;
         _drawn = true;
         Raylib.BeginDrawing();
-        _renderer.Draw(_engine);
+        _renderer.Draw(_engine, mayRedrawPart);
         Rlgl.DrawRenderBatchActive();
         _capture.FrameReady = true;
     }

@@ -122,6 +122,22 @@ public sealed class DesktopUnitTests
         Assert.Equal((er, eg, eb, ea), (c.R, c.G, c.B, c.A));
     }
 
+    // Frames are shown in part only where the renderer draws in software and the copy is offered
+    // by its exact name.
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", "GLX_ARB_create_context GLX_MESA_copy_sub_buffer GLX_SGI_swap_control", true)]
+    [InlineData("softpipe", "GLX_MESA_copy_sub_buffer", true)]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", "GLX_ARB_create_context GLX_MESA_copy_sub_buffer_x", false)]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", "", false)]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", null, false)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", "GLX_MESA_copy_sub_buffer", false)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", "GLX_MESA_copy_sub_buffer", false)]
+    [InlineData(null, "GLX_MESA_copy_sub_buffer", false)]
+    public void FramesAreShownInPartOnlyBySoftwareRenderersThatOfferTheCopy(string? renderer, string? extensions, bool inPart)
+    {
+        Assert.Equal(inPart, SubBufferPresenter.IsSoftware(renderer) && SubBufferPresenter.HasExtension(extensions, "GLX_MESA_copy_sub_buffer"));
+    }
+
     [Theory]
     [InlineData("https://example.org/games", true)]
     [InlineData("http://example.org", true)]
