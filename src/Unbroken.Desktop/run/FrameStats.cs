@@ -94,6 +94,20 @@ internal sealed class FrameStats
         _allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
     }
 
+    private static int Over(double[] values, double limit)
+    {
+        int n = 0;
+        foreach (double v in values)
+        {
+            if (v > limit)
+            {
+                n++;
+            }
+        }
+
+        return n;
+    }
+
     public void Write(Utf8JsonWriter w)
     {
         int n = _count;
@@ -114,6 +128,12 @@ internal sealed class FrameStats
         double[] played = n > paced ? _intervalMs[paced..n] : [];
         w.WriteNumber("frameMsMin", Math.Round(played.Length == 0 ? 0 : played.Min(), 3));
         w.WriteNumber("frameMsP1", Math.Round(Percentile(played, 0.01), 3));
+
+        // Frames that came late once the game was up: past their 1/60 s, and past half a tick
+        // more (a tick missed).
+        w.WriteNumber("frameMsMax", Math.Round(played.Length == 0 ? 0 : played.Max(), 3));
+        w.WriteNumber("framesOver16_7Ms", Over(played, 1000.0 / 60.0));
+        w.WriteNumber("framesOver25Ms", Over(played, 25.0));
         w.WriteNumber("workMsMedian", Math.Round(Percentile(work, 0.5), 3));
         w.WriteNumber("workMsP99", Math.Round(Percentile(work, 0.99), 3));
 

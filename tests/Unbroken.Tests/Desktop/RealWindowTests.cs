@@ -44,9 +44,10 @@ public sealed class RealWindowTests : IClassFixture<VirtualScreen>
     [Fact]
     public void ThePulsingHintIsDrawnOverTheStillBoardInItsPlace()
     {
-        // Mission 80's board, its hint pulsing: each frame copies the still board kept from an
-        // earlier frame and draws the hint over it. Every block is where it was laid out, the
-        // right way up (rows count upwards), and every gap shows the background.
+        // Mission 80's board, its hint pulsing: each frame redraws only the hint's part of the
+        // still board (or copies the board kept from an earlier frame and draws the hint over
+        // it). Every block is where it was laid out, the right way up (rows count upwards), and
+        // every gap shows the background.
         using var temp = new TempFolder();
         temp.Write("prefs.json", "{\"CURRENT_MISSION\": 80, \"MAX_MISSION\": 80, \"MUSIC_ON\": \"False\", \"SOUND_ON\": \"False\"}");
         string shot = temp.File("shot.png");
