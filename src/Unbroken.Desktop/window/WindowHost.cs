@@ -72,10 +72,8 @@ internal sealed class WindowHost : IRunHost
     private bool _wasHidden;
     private WindowVisibility? _visibility;
     private Task _sounds = Task.CompletedTask;
-    // A start that shows no board (a panel first) is paced all the same after a few frames.
-    private const int UnpacedFramesAtMost = 4;
-    private bool _paced;
-    private int _unpacedFrames;
+    private readonly StartPacing _start = new();
+    private bool _iconSet;
     // The display check's X connection, held until the window has its own (see DisplayProbe).
     private IDisposable? _probe;
     private string? _dataDirectory;
@@ -325,13 +323,23 @@ internal sealed class WindowHost : IRunHost
 
     public void PollInput(bool scripted)
     {
-        if (_paced)
+        if (_start.Paced)
         {
             _pace.FrameBegins();
         }
 
-        // Here rather than after presenting, so its one pause is not counted in the start-up.
-        if (StartupMemory.ReleaseWhenReady(UnbrokenGame.IsBoardShown, _sounds))
+        // The window's icon shows in the task bar, not on the board: it waits until the board is up.
+        if (_start.Paced && !_iconSet)
+        {
+            _iconSet = true;
+            Image icon = AtlasPainter.BuildWindowIcon();
+            Raylib.SetWindowIcon(icon);
+            Raylib.UnloadImage(icon);
+        }
+
+        // Here rather than after presenting, so its one pause is not counted in the start-up,
+        // and once the first board is on screen (see StartPacing).
+        if (StartupMemory.ReleaseWhenReady(_start.Paced && UnbrokenGame.IsBoardShown, _sounds))
         {
             // In the same pause, and after it so as not to add to the start's peak: the kept
             // picture is made before any frame wants it.
@@ -480,19 +488,13 @@ internal sealed class WindowHost : IRunHost
             Raylib.PollInputEvents();
         }
 
-        if (_paced)
+        if (_start.Paced)
         {
             _pace.Wait();
         }
-        else if (UnbrokenGame.IsBoardShown || ++_unpacedFrames >= UnpacedFramesAtMost)
+        else if (_start.Presented(UnbrokenGame.IsBoardShown, _drawn))
         {
-            _paced = true;
             _pace.Start();
-
-            // The window's icon shows in the task bar, not on the board: it waits until the board is up.
-            Image icon = AtlasPainter.BuildWindowIcon();
-            Raylib.SetWindowIcon(icon);
-            Raylib.UnloadImage(icon);
         }
     }
 
