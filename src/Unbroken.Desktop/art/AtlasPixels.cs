@@ -6,7 +6,9 @@ namespace Unbroken.Desktop.Art;
 /// <summary>
 /// The atlas as pixels in native memory with its whole mip chain, ready to upload as it is:
 /// grey and alpha only when the art has no colour (it is white and grey, tinted when drawn),
-/// which halves what the graphics driver keeps.
+/// which halves what the graphics driver keeps. A font's glyph sheet, white throughout, keeps
+/// its alpha alone (<see cref="PixelFormat.UncompressedGrayscale"/> here means that one byte
+/// of alpha, shown as white).
 /// </summary>
 internal sealed unsafe class AtlasPixels : IDisposable
 {
@@ -34,7 +36,12 @@ internal sealed unsafe class AtlasPixels : IDisposable
 
     public Span<byte> Bytes => new(Data, checked((int)Length));
 
-    public static int BytesPerPixel(PixelFormat format) => format == PixelFormat.UncompressedGrayAlpha ? 2 : 4;
+    public static int BytesPerPixel(PixelFormat format) => format switch
+    {
+        PixelFormat.UncompressedGrayscale => 1,
+        PixelFormat.UncompressedGrayAlpha => 2,
+        _ => 4,
+    };
 
     /// <summary>Room for a chain of the given size and format, every byte zero.</summary>
     public static AtlasPixels Allocate(int width, int height, PixelFormat format) =>
@@ -84,8 +91,31 @@ internal sealed unsafe class AtlasPixels : IDisposable
     /// <summary>Uploads the chain as one trilinear, clamped texture.</summary>
     public Texture2D Upload()
     {
-        var image = new Image { Data = Data, Width = Width, Height = Height, Mipmaps = Levels, Format = Format };
-        Texture2D texture = Raylib.LoadTextureFromImage(image);
+        Texture2D texture;
+        if (Format != PixelFormat.UncompressedGrayscale)
+        {
+            texture = Raylib.LoadTextureFromImage(new Image { Data = Data, Width = Width, Height = Height, Mipmaps = Levels, Format = Format });
+        }
+        else if (GlTexture.Available)
+        {
+            texture = Raylib.LoadTextureFromImage(new Image { Data = Data, Width = Width, Height = Height, Mipmaps = Levels, Format = Format });
+            GlTexture.ShowAsAlpha(texture.Id);
+        }
+        else
+        {
+            // Where the channel cannot be shown as alpha, white and the alpha go up as grey and alpha.
+            using AtlasPixels greyAlpha = Allocate(Width, Height, PixelFormat.UncompressedGrayAlpha);
+            Span<byte> to = greyAlpha.Bytes;
+            ReadOnlySpan<byte> from = Bytes;
+            for (int i = 0; i < from.Length; i++)
+            {
+                to[2 * i] = 255;
+                to[(2 * i) + 1] = from[i];
+            }
+
+            texture = Raylib.LoadTextureFromImage(new Image { Data = greyAlpha.Data, Width = Width, Height = Height, Mipmaps = Levels, Format = greyAlpha.Format });
+        }
+
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;

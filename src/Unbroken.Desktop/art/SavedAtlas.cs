@@ -60,7 +60,7 @@ internal sealed unsafe class SavedAtlas : IDisposable
     }
 
     /// <summary>Whether <see cref="Upload"/> can leave the top level out here.</summary>
-    public bool CanLeaveTopLevelOut => GlUpload.Available && Width % 2 == 0 && Height % 2 == 0 && Width > 1 && Height > 1;
+    public bool CanLeaveTopLevelOut => GlTexture.Available && Width % 2 == 0 && Height % 2 == 0 && Width > 1 && Height > 1;
 
     /// <summary>
     /// Uploads the chain as one trilinear, clamped texture, level by level and band by band
@@ -76,7 +76,7 @@ internal sealed unsafe class SavedAtlas : IDisposable
     /// </param>
     public Texture2D Upload(bool topLevel = true)
     {
-        if (!GlUpload.Available)
+        if (!GlTexture.Available)
         {
             using AtlasPixels pixels = ReadAll();
             return pixels.Upload();
@@ -111,8 +111,8 @@ internal sealed unsafe class SavedAtlas : IDisposable
         _levels = MipChain.LevelCount(_w, _h);
         _level = 0;
         _y = 0;
-        _uploading = GlUpload.Create(Format, _w, _h, _levels);
-        GlUpload.End();
+        _uploading = GlTexture.Create(Format, _w, _h, _levels);
+        GlTexture.End();
     }
 
     /// <summary>
@@ -132,14 +132,14 @@ internal sealed unsafe class SavedAtlas : IDisposable
         byte* band = (byte*)NativeMemory.Alloc(BandBytes);
         try
         {
-            GlUpload.Bind(_uploading);
+            GlTexture.Bind(_uploading);
             for (long sent = 0; _level < _levels && sent < budgetBytes;)
             {
                 int rowBytes = _w * bytesPerPixel;
                 int count = Math.Min(Math.Max(1, BandBytes / rowBytes), _h - _y);
                 _file.Position = _next;
                 _file.ReadExactly(new Span<byte>(band, count * rowBytes));
-                GlUpload.Rows(_level, _y, _w, count, band);
+                GlTexture.Rows(_level, _y, _w, count, band);
                 _next += (long)count * rowBytes;
                 sent += (long)count * rowBytes;
                 _y += count;
@@ -154,7 +154,7 @@ internal sealed unsafe class SavedAtlas : IDisposable
         }
         catch
         {
-            GlUpload.End();
+            GlTexture.End();
             AbandonUpload();
             throw;
         }
@@ -163,7 +163,7 @@ internal sealed unsafe class SavedAtlas : IDisposable
             NativeMemory.Free(band);
         }
 
-        GlUpload.End();
+        GlTexture.End();
         if (_level < _levels)
         {
             return null;
@@ -190,118 +190,5 @@ internal sealed unsafe class SavedAtlas : IDisposable
             Rlgl.UnloadTexture(_uploading);
             _uploading = 0;
         }
-    }
-
-    /// <summary>
-    /// The few OpenGL 1.1 calls raylib does not offer for a texture's lower levels, taken from the
-    /// system's OpenGL library, which raylib's window has already loaded and made current.
-    /// </summary>
-    private static class GlUpload
-    {
-        private const int Texture2DTarget = 0x0DE1;
-        private const int UnpackAlignment = 0x0CF5;
-        private const int UnsignedByte = 0x1401;
-        private const int Rg = 0x8227;
-        private const int Rg8 = 0x822B;
-        private const int Rgba = 0x1908;
-        private const int Rgba8 = 0x8058;
-
-        private const int MinFilter = 0x2801;
-        private const int MagFilter = 0x2800;
-        private const int Linear = 0x2601;
-        private const int LinearMipmapLinear = 0x2703;
-        private const int WrapS = 0x2802;
-        private const int WrapT = 0x2803;
-        private const int ClampToEdge = 0x812F;
-        private const int MaxLevel = 0x813D;
-        private const int SwizzleRgba = 0x8E46;
-        private const int Red = 0x1903;
-        private const int Green = 0x1904;
-
-        private static readonly delegate* unmanaged<int, uint*, void> GenTextures;
-        private static readonly delegate* unmanaged<int, int, int, void> TexParameteri;
-        private static readonly delegate* unmanaged<int, int, int*, void> TexParameteriv;
-        private static readonly delegate* unmanaged<int, uint, void> BindTexture;
-        private static readonly delegate* unmanaged<int, int, void> PixelStore;
-        private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> TexImage2D;
-        private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> TexSubImage2D;
-        private static int _format;
-        private static int _internalFormat;
-
-        static GlUpload()
-        {
-            string name = OperatingSystem.IsWindows() ? "opengl32.dll"
-                : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
-                : "libGL.so.1";
-            if (!NativeLibrary.TryLoad(name, out nint gl)
-                || !NativeLibrary.TryGetExport(gl, "glGenTextures", out nint gen)
-                || !NativeLibrary.TryGetExport(gl, "glTexParameteri", out nint parameter)
-                || !NativeLibrary.TryGetExport(gl, "glTexParameteriv", out nint parameters)
-                || !NativeLibrary.TryGetExport(gl, "glBindTexture", out nint bind)
-                || !NativeLibrary.TryGetExport(gl, "glPixelStorei", out nint store)
-                || !NativeLibrary.TryGetExport(gl, "glTexImage2D", out nint image)
-                || !NativeLibrary.TryGetExport(gl, "glTexSubImage2D", out nint sub))
-            {
-                return;
-            }
-
-            GenTextures = (delegate* unmanaged<int, uint*, void>)gen;
-            TexParameteri = (delegate* unmanaged<int, int, int, void>)parameter;
-            TexParameteriv = (delegate* unmanaged<int, int, int*, void>)parameters;
-            BindTexture = (delegate* unmanaged<int, uint, void>)bind;
-            PixelStore = (delegate* unmanaged<int, int, void>)store;
-            TexImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)image;
-            TexSubImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)sub;
-            Available = true;
-        }
-
-        public static bool Available { get; }
-
-        /// <summary>
-        /// A texture with room for the whole chain, made as raylib makes its own (grey and alpha
-        /// kept as red and green and shown through a swizzle, colour as RGBA), left bound for
-        /// <see cref="Rows"/>. The mipmapped filter and the level count are set before any level
-        /// is defined, so the driver sets aside the whole chain at once instead of one level
-        /// first and the whole chain again beside it.
-        /// </summary>
-        public static uint Create(PixelFormat format, int width, int height, int levels)
-        {
-            (_internalFormat, _format) = format == PixelFormat.UncompressedGrayAlpha ? (Rg8, Rg) : (Rgba8, Rgba);
-            uint id;
-            GenTextures(1, &id);
-            BindTexture(Texture2DTarget, id);
-            PixelStore(UnpackAlignment, 1);
-            TexParameteri(Texture2DTarget, MinFilter, LinearMipmapLinear);
-            TexParameteri(Texture2DTarget, MagFilter, Linear);
-            TexParameteri(Texture2DTarget, WrapS, ClampToEdge);
-            TexParameteri(Texture2DTarget, WrapT, ClampToEdge);
-            TexParameteri(Texture2DTarget, MaxLevel, levels - 1);
-            if (format == PixelFormat.UncompressedGrayAlpha)
-            {
-                int* swizzle = stackalloc int[] { Red, Red, Red, Green };
-                TexParameteriv(Texture2DTarget, SwizzleRgba, swizzle);
-            }
-
-            for (int level = 0; level < levels; level++)
-            {
-                TexImage2D(Texture2DTarget, level, _internalFormat, width, height, 0, _format, UnsignedByte, null);
-                width = Math.Max(1, width / 2);
-                height = Math.Max(1, height / 2);
-            }
-
-            return id;
-        }
-
-        public static void Rows(int level, int y, int width, int rows, byte* data) =>
-            TexSubImage2D(Texture2DTarget, level, 0, y, width, rows, _format, UnsignedByte, data);
-
-        /// <summary>Binds a texture made by <see cref="Create"/> again, for more <see cref="Rows"/>.</summary>
-        public static void Bind(uint id)
-        {
-            BindTexture(Texture2DTarget, id);
-            PixelStore(UnpackAlignment, 1);
-        }
-
-        public static void End() => BindTexture(Texture2DTarget, 0);
     }
 }

@@ -161,13 +161,7 @@ internal static unsafe class NoticeFont
 
         Rectangle* recs = null;
         Image sheet = Raylib.GenImageFontAtlas(merged, &recs, total, UiFont.BaseSize, UiFont.GlyphPadding, 0);
-        if (sheet.Format != PixelFormat.UncompressedGrayAlpha)
-        {
-            Raylib.ImageFormat(ref sheet, PixelFormat.UncompressedGrayAlpha);
-        }
-
-        var level = new ReadOnlySpan<byte>(sheet.Data, sheet.Width * sheet.Height * 2);
-        var pixels = AtlasPixels.FromLevel(level, sheet.Width, sheet.Height, PixelFormat.UncompressedGrayAlpha);
+        AtlasPixels pixels = UiFont.SheetPixels(ref sheet, new ReadOnlySpan<Rectangle>(recs, total));
         Raylib.UnloadImage(sheet);
         return new Prepared { Shown = shown.ToString(), Glyphs = (nint)merged, Count = total, Recs = (nint)recs, Sheet = pixels };
     }

@@ -139,20 +139,81 @@ internal static class UiFont
         }
 
         // The glyph sheet and its mipmaps are made here too, leaving the window's thread only the
-        // upload. Its pixels are white with the coverage in alpha, so a plain box filter is right.
+        // upload.
         Rectangle* recs = null;
         Image sheet = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, GlyphPadding, 0);
+        AtlasPixels texture = SheetPixels(ref sheet, new ReadOnlySpan<Rectangle>(recs, codepoints.Length));
+        Raylib.UnloadImage(sheet);
+        return new Glyphs((nint)glyphs, codepoints.Length, (nint)recs, texture);
+    }
+
+    /// <summary>
+    /// The texture chain of a glyph sheet raylib made: its pixels are white with the coverage in
+    /// alpha, so the alpha alone is kept (a plain box filter is right for it), and only as tall
+    /// as the glyphs reach, in a power of two: raylib makes the sheet square, and the glyphs of
+    /// the interface font fill half of it. The glyphs keep their places, and text drawn at a
+    /// quarter of the font's size or more reads the very same texels (the rows left out, and
+    /// the clamped edge below, are empty down to that level).
+    /// </summary>
+    internal static unsafe AtlasPixels SheetPixels(ref Image sheet, ReadOnlySpan<Rectangle> recs)
+    {
         if (sheet.Format != PixelFormat.UncompressedGrayAlpha)
         {
             Raylib.ImageFormat(ref sheet, PixelFormat.UncompressedGrayAlpha);
         }
 
-        var level = new ReadOnlySpan<byte>(sheet.Data, sheet.Width * sheet.Height * 2);
-        var texture = AtlasPixels.FromLevel(level, sheet.Width, sheet.Height, PixelFormat.UncompressedGrayAlpha);
-        Raylib.UnloadImage(sheet);
-        return new Glyphs((nint)glyphs, codepoints.Length, (nint)recs, texture);
+        return SheetPixels(new ReadOnlySpan<byte>(sheet.Data, sheet.Width * sheet.Height * 2), sheet.Width, sheet.Height, recs);
+    }
+
+    /// <summary>The same from the sheet's grey and alpha bytes, top row first.</summary>
+    internal static AtlasPixels SheetPixels(ReadOnlySpan<byte> greyAlpha, int width, int height, ReadOnlySpan<Rectangle> recs)
+    {
+        int rows = KeptRows(height, recs);
+        var pixels = AtlasPixels.Allocate(width, rows, PixelFormat.UncompressedGrayscale);
+        Span<byte> alpha = pixels.Bytes;
+        for (int i = 0; i < width * rows; i++)
+        {
+            alpha[i] = greyAlpha[(2 * i) + 1];
+        }
+
+        MipChain.Fill(alpha, width, rows, pixels.Levels, 1);
+        return pixels;
+    }
+
+    /// <summary>
+    /// The rows of a sheet <paramref name="sheetHeight"/> tall that the glyphs at
+    /// <paramref name="recs"/> need: the smallest power of two holding them and a quarter of the
+    /// font's size of empty rows below (a texel of the level text that small samples).
+    /// </summary>
+    internal static int KeptRows(int sheetHeight, ReadOnlySpan<Rectangle> recs)
+    {
+        int bottom = 0;
+        foreach (Rectangle rec in recs)
+        {
+            bottom = Math.Max(bottom, (int)MathF.Ceiling(rec.Y + rec.Height) + GlyphPadding);
+        }
+
+        int rows = 1;
+        while (rows < bottom + (BaseSize / 4))
+        {
+            rows *= 2;
+        }
+
+        return Math.Min(rows, sheetHeight);
     }
 
     /// <summary>Glyphs rendered by raylib (its memory, freed with the font) and their sheet, mipmapped.</summary>
-    internal readonly record struct Glyphs(nint Data, int Count, nint Recs, AtlasPixels Texture);
+    internal readonly record struct Glyphs(nint Data, int Count, nint Recs, AtlasPixels Texture)
+    {
+        /// <summary>Where each glyph is on the sheet.</summary>
+        public unsafe ReadOnlySpan<Rectangle> Places => new((void*)Recs, Count);
+
+        /// <summary>Frees what was rendered, for glyphs that are not to become a font.</summary>
+        public unsafe void Discard()
+        {
+            Texture.Dispose();
+            Raylib.UnloadFontData((GlyphInfo*)Data, Count);
+            Raylib.MemFree((void*)Recs);
+        }
+    }
 }
