@@ -257,7 +257,9 @@ internal sealed class SceneRenderer
 
     // Where this frame differs from the last drawn, in both: the rectangles of the steps that
     // changed, this frame's and the last's, index by index while the steps are as many, and of
-    // every step from the first that changed on when they are not. False when a part is not
+    // every step from the first that changed on when they are not, but for the steps at the end
+    // that are the same in both (a step come or gone, such as a pulse faded out for a frame,
+    // leaves the steps after it as they were, only moved along the list). False when a part is not
     // worth it (nothing, or more than half the screen, changed) or cannot be had: a dim not
     // folded blends by the cells drawn in, which a step far off may change.
     private bool ChangedBox(out Box part)
@@ -287,12 +289,18 @@ internal sealed class SceneRenderer
                 first++;
             }
 
-            for (int i = first; i < _steps; i++)
+            int same = 0;
+            while (same < common - first && _own[_steps - 1 - same] == _lastOwn[_lastSteps - 1 - same] && _box[_steps - 1 - same] == _lastBox[_lastSteps - 1 - same])
+            {
+                same++;
+            }
+
+            for (int i = first; i < _steps - same; i++)
             {
                 part = part.Union(_box[i]);
             }
 
-            for (int i = first; i < _lastSteps; i++)
+            for (int i = first; i < _lastSteps - same; i++)
             {
                 part = part.Union(_lastBox[i]);
             }

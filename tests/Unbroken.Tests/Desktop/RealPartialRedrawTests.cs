@@ -28,6 +28,9 @@ public sealed class RealPartialRedrawTests : IClassFixture<RealPartialRedrawTest
             data.Add("settings in and out", w, h, false);
         }
 
+        // The board left alone until its start hint has pulsed a while: a pulse fades out for a
+        // frame now and then, a step gone from the middle of the list.
+        data.Add("start hint", 1280, 720, true);
         data.Add("map", 1280, 720, true);
         data.Add("help", 1280, 720, false);
         data.Add("share notice", 1280, 720, false);
@@ -44,6 +47,7 @@ public sealed class RealPartialRedrawTests : IClassFixture<RealPartialRedrawTest
         string script = temp.Write("scene.txt", scene switch
         {
             "hint" => "wait 30\nkey H\nwait 200\n",
+            "start hint" => "wait 540\n",
             "stroke and pass" => MissionPaths.Script(1, waitFirst: 20) + "wait 200\n",
             "settings in and out" => "wait 30\nclick Panel_Game/Button_Settings\nwait 50\nkey Escape\nwait 50\n",
             "map" => "wait 30\nkey L\nwait 40\nkey Right\nwait 8\nkey Right\nwait 8\nkey Down\nwait 30\nkey Escape\nwait 40\n",
