@@ -1036,8 +1036,16 @@ internal sealed class SceneRenderer
                     color = Dimmed(color);
                 }
 
-                Rlgl.DrawRenderBatchActive();
-                Raylib.ClearBackground(color);
+                if (_scissored)
+                {
+                    Paint(_scissor, color);
+                }
+                else
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    Raylib.ClearBackground(color);
+                }
+
                 _cleared = color;
                 Array.Clear(_drawnCells);
                 break;
@@ -1110,13 +1118,33 @@ internal sealed class SceneRenderer
             return;
         }
 
-        if (BeginClip(x0, y0, x1 - x0, y1 - y0))
+        if (_scissored)
+        {
+            Box clip = new Box(x0, y0, x1, y1).Within(_scissor);
+            if (!clip.IsEmpty)
+            {
+                Paint(clip, color);
+            }
+        }
+        else if (BeginClip(x0, y0, x1 - x0, y1 - y0))
         {
             Raylib.ClearBackground(color);
             EndClip();
         }
 
         Mark(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    // Within a part being redrawn, a clear is a rectangle of its colour drawn without blending:
+    // the same pixels, but a scissored clear takes the software renderer a path of its own,
+    // which costs it more than a megabyte the first time.
+    private static void Paint(Box box, Color color)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawRectangle(box.X0, box.Y0, box.X1 - box.X0, box.Y1 - box.Y0, color);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     // A scissored clear within the part of the screen being redrawn, if any: false when
