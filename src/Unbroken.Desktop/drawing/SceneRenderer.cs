@@ -345,6 +345,17 @@ internal sealed class SceneRenderer
         }
     }
 
+    /// <summary>
+    /// Whether two RGB pixels are the same picture: the steps drawn through the kept picture (an
+    /// 8-bit target, then copied) and the same steps drawn straight onto the screen round a few
+    /// edge pixels a unit apart, and a frame redrawn in part keeps whichever way the last frame
+    /// drew the rest. A step missed or drawn wrongly is far more than that.
+    /// </summary>
+    internal static unsafe bool SamePixel(byte* a, byte* b) =>
+        Math.Abs(a[0] - b[0]) <= RoundingUnits && Math.Abs(a[1] - b[1]) <= RoundingUnits && Math.Abs(a[2] - b[2]) <= RoundingUnits;
+
+    private const int RoundingUnits = 2;
+
     // Reads the frame redrawn in part, draws the whole frame over it and reads that: the two
     // must be the same picture.
     private unsafe void CheckAgainstWhole()
@@ -362,7 +373,7 @@ internal sealed class SceneRenderer
             for (int i = 0; i < pixels; i++)
             {
                 // Red, green and blue: the window's own alpha is not shown.
-                if (a[i * 4] != b[i * 4] || a[(i * 4) + 1] != b[(i * 4) + 1] || a[(i * 4) + 2] != b[(i * 4) + 2])
+                if (!SamePixel(a + (i * 4), b + (i * 4)))
                 {
                     PartialMismatches++;
                     Log.Warning("Desktop -> a frame redrawn in part (" + Drawn + ") differs from the whole frame first at pixel "

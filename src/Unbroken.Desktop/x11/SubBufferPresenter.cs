@@ -168,14 +168,18 @@ internal sealed unsafe class SubBufferPresenter
             }
 
             byte* b = (byte*)back.Data;
+            byte* shown = stackalloc byte[3];
             for (int y = 0; y < back.Height; y++)
             {
                 uint* row = (uint*)(pixels + ((long)y * stride));
                 for (int x = 0; x < back.Width; x++)
                 {
                     byte* p = b + (((long)y * back.Width) + x) * 4;
-                    uint shown = row[x];
-                    if ((byte)(shown >> 16) != p[0] || (byte)(shown >> 8) != p[1] || (byte)shown != p[2])
+                    uint word = row[x];
+                    shown[0] = (byte)(word >> 16);
+                    shown[1] = (byte)(word >> 8);
+                    shown[2] = (byte)word;
+                    if (!SceneRenderer.SamePixel(shown, p))
                     {
                         Unbroken.Platform.Log.Warning("Desktop -> the window does not show the frame drawn, first at pixel " + x + ", " + y);
                         return false;

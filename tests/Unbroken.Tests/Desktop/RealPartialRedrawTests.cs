@@ -34,6 +34,11 @@ public sealed class RealPartialRedrawTests : IClassFixture<RealPartialRedrawTest
         data.Add("map", 1280, 720, true);
         data.Add("help", 1280, 720, false);
         data.Add("share notice", 1280, 720, false);
+
+        // One panel after another, then a pass with a share in its celebration, the end card and
+        // the wrap to mission 1: the frames after each come out of pictures drawn every way (the
+        // kept picture, whole, in part).
+        data.Add("every panel, a pass and the end", 720, 1280, true);
         return data;
     }
 
@@ -43,6 +48,9 @@ public sealed class RealPartialRedrawTests : IClassFixture<RealPartialRedrawTest
     {
         using var temp = new TempFolder();
         int mission = scene == "stroke and pass" ? 1 : 80;
+        const string EveryPanel = "wait 40\nkey H\nsettle 120\nwait 90\nkey Escape\nwait 30\nkey Tab\nwait 10\nkey Tab\nwait 10\nkey Escape\nwait 40\n"
+            + "key L\nwait 30\nkey Down\nwait 6\nkey PageDown\nwait 20\nkey Escape\nwait 30\nkey F1\nwait 30\nkey Escape\nwait 30\n";
+        const string AfterThePass = "wait 20\nclick Panel_Game/Button_Share\nwait 100\nkey Enter\nwait 60\nkey Enter\nwait 90\nkey H\nsettle 100\nwait 120\n";
         temp.Write("prefs.json", "{\"CURRENT_MISSION\": " + mission + ", \"MAX_MISSION\": 80, \"MUSIC_ON\": \"False\", \"SOUND_ON\": \"False\"}");
         string script = temp.Write("scene.txt", scene switch
         {
@@ -52,6 +60,7 @@ public sealed class RealPartialRedrawTests : IClassFixture<RealPartialRedrawTest
             "settings in and out" => "wait 30\nclick Panel_Game/Button_Settings\nwait 50\nkey Escape\nwait 50\n",
             "map" => "wait 30\nkey L\nwait 40\nkey Right\nwait 8\nkey Right\nwait 8\nkey Down\nwait 30\nkey Escape\nwait 40\n",
             "help" => "wait 30\nkey F1\nwait 40\nkey Escape\nwait 40\n",
+            "every panel, a pass and the end" => EveryPanel + MissionPaths.Script(80, waitFirst: 1) + AfterThePass,
             _ => "wait 30\nclick Panel_Game/Button_Share\nwait 240\n",
         });
         string stats = temp.File("stats.json");
