@@ -76,6 +76,28 @@ internal static unsafe class StartupMemory
         return true;
     }
 
+    /// <summary>
+    /// Call first thing, before the window opens. The C heap (glibc) maps a block larger than
+    /// its threshold (128 KiB at first) apart, and unmaps it when freed, but raises the threshold
+    /// to the largest such block freed so far: after the art's upload bands and the glyph sheet
+    /// (a megabyte and more) are freed, blocks of that size come from the heaps, and once freed
+    /// stay resident beside what is still in use. Held where it starts, each large block goes
+    /// back to the system when freed: about a megabyte less resident from the start on, at no
+    /// measurable cost to the frames (none of them allocates such blocks).
+    /// </summary>
+    public static void KeepLargeBlocksApart()
+    {
+        // glibc only, as for the trimming below.
+        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libc.so.6", out nint libc)
+            || !NativeLibrary.TryGetExport(libc, "mallopt", out nint export))
+        {
+            return;
+        }
+
+        const int MmapThreshold = -3;
+        ((delegate* unmanaged[Cdecl]<int, int, int>)export)(MmapThreshold, 128 * 1024);
+    }
+
     private static void TrimCHeap()
     {
         // glibc only: other C libraries return freed memory by themselves or not at all.

@@ -103,6 +103,7 @@ internal sealed class WindowHost : IRunHost
 
     public int? Open()
     {
+        StartupMemory.KeepLargeBlocksApart();
         if (DisplayProbe.Problem(Environment.GetEnvironmentVariable, out _probe) is { } noDisplay)
         {
             _error.WriteLine(PrintableText.Line(noDisplay));
