@@ -89,6 +89,7 @@ internal sealed class SceneRenderer
     private ulong _keptKey;
     private RenderTexture2D _under;
     private bool _underRefused;
+    private bool _underCopied;
 
     // Where the window keeps its back buffer from frame to frame (see SubBufferPresenter), a
     // frame that changes a little is redrawn only there: each step's own key and the screen
@@ -245,6 +246,7 @@ internal sealed class SceneRenderer
         // covers the whole screen, so nothing under it could show, and a software renderer then
         // neither reads nor mixes what is there. (The driver's framebuffer blit was cheaper
         // still, but cost a few megabytes of driver memory for good.)
+        _underCopied = true;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(_under.Texture, new Rectangle(0, 0, _screenWidth, -_screenHeight), new Rectangle(0, 0, _screenWidth, _screenHeight), Vector2.Zero, 0f, Color.White);
@@ -414,38 +416,48 @@ internal sealed class SceneRenderer
 
     /// <summary>
     /// Makes the kept picture of what stands still for a screen of this size before any frame
-    /// needs it, and copies it once as the frames will: the first frame that keeps a picture
-    /// (a few seconds in, once the hint pulses over a still board) would otherwise pay for the
-    /// picture's memory, its first clearing and the driver's first such copy, which at 3840 x
-    /// 2160 made that frame miss its tick. Call outside any drawing; the copy lands on the
-    /// window's back buffer, which the next frame drawn covers whole.
+    /// needs it, and copies it once as the frames will, a step a call: the first frame that
+    /// keeps a picture would otherwise pay for the picture's memory, its first clearing and the
+    /// driver's first such copy, which at 3840 x 2160 made that frame miss its tick, and so did
+    /// the two together in one frame. Call outside any drawing, once a frame, until it returns
+    /// true; the copy lands on the window's back buffer, which the next frame drawn covers whole.
     /// </summary>
-    public void Prepare(int width, int height)
+    public bool PrepareStep(int width, int height)
     {
-        if (_underRefused || width <= 0 || height <= 0 || (_under.Texture.Width == width && _under.Texture.Height == height))
+        if (_underRefused || width <= 0 || height <= 0)
         {
-            return;
+            return true;
         }
 
-        Unload();
+        if (_under.Texture.Width != width || _under.Texture.Height != height)
+        {
+            Unload();
+            if (!AtlasPainter.TryLoadColourTarget(width, height, out _under))
+            {
+                _underRefused = true;
+                return true;
+            }
 
-        // Whatever happens, the back buffer no longer holds the last frame.
+            Raylib.BeginTextureMode(_under);
+            Raylib.ClearBackground(ClearColor);
+            Raylib.EndTextureMode();
+            return false;
+        }
+
+        if (_underCopied)
+        {
+            return true;
+        }
+
+        // Onto the window's back buffer, which the next frame clears: it no longer holds the
+        // last frame.
         _backHolds = false;
-        if (!AtlasPainter.TryLoadColourTarget(width, height, out _under))
-        {
-            _underRefused = true;
-            return;
-        }
-
-        Raylib.BeginTextureMode(_under);
-        Raylib.ClearBackground(ClearColor);
-        Raylib.EndTextureMode();
-
-        // Onto the window's back buffer, which the first frame clears.
+        _underCopied = true;
         Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(_under.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
+        return true;
     }
 
     /// <summary>The back buffer no longer holds the last frame drawn (it was swapped): the next frame is drawn whole.</summary>
@@ -459,6 +471,8 @@ internal sealed class SceneRenderer
             Raylib.UnloadRenderTexture(_under);
             _under = default;
         }
+
+        _underCopied = false;
 
         _keptSteps = 0;
     }

@@ -75,6 +75,7 @@ internal sealed class WindowHost : IRunHost
     private readonly StartPacing _start = new();
     // The largest screen whose kept picture is made when first wanted where frames are redrawn in part.
     private const int PreparedPictureArea = 1920 * 1080;
+    private bool _preparing;
     private bool _iconSet;
     // The display check's X connection, held until the window has its own (see DisplayProbe).
     private IDisposable? _probe;
@@ -345,12 +346,18 @@ internal sealed class WindowHost : IRunHost
         if (StartupMemory.ReleaseWhenReady(_start.Paced && UnbrokenGame.IsBoardShown, _sounds)
             && (_presenter is null || Raylib.GetRenderWidth() * Raylib.GetRenderHeight() > PreparedPictureArea))
         {
-            // In the same pause, and after it so as not to add to the start's peak: the kept
-            // picture is made before any frame wants it. Where frames are redrawn in part, the
-            // board's frames never want it (a big animation, such as the end card, does), and up
-            // to a full-HD screen its making costs that first frame a few milliseconds: it is
-            // made then, and the board's memory holds no picture no frame draws.
-            _renderer.Prepare(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            // After the pause, and after it so as not to add to the start's peak: the kept
+            // picture is made before any frame wants it, over the next frames (at 3840 x 2160
+            // the pause and the picture in one frame missed its tick). Where frames are redrawn
+            // in part, the board's frames never want it (a big animation, such as the end card,
+            // does), and up to a full-HD screen its making costs that first frame a few
+            // milliseconds: it is made then, and the board's memory holds no picture no frame
+            // draws.
+            _preparing = true;
+        }
+        else if (_preparing)
+        {
+            _preparing = !_renderer.PrepareStep(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         }
 
         StartupMemory.CollectYoungWhenDue();
