@@ -76,7 +76,7 @@ public sealed class KeepLineTests
     public void TheHintGoesOnFromAKeptStroke()
     {
         using GameHarness game = Start(true);
-        ScriptAndSnapshotTests.Play(game, TwoBlocks + "key H\nsettle 6000\n");
+        ScriptAndSnapshotTests.Play(game, TwoBlocks + "key H\nsettle 60000\n");
 
         SHintManager hint = SHintManager.Instance!;
         Assert.True(hint.hintShown);

@@ -5,15 +5,17 @@ using Unbroken.Tests.Game;
 namespace Unbroken.Tests.Hints;
 
 /// <summary>The hint through the shipped headless run: a script waits frames for the answer with settle.</summary>
-// Settle lines wait up to 6000 frames: a settle ends the frame the search is done, and on a
-// machine busy with the rest of the suite the search's worker can be slow to start.
+// Settle lines wait up to 60000 frames (a minute or so, each waiting frame gives the worker a
+// millisecond): a settle ends the frame the search is done, so the bound costs nothing, and with
+// the rest of the suite running beside it the thread pool can take seconds to start the search's
+// worker (6000 frames ran out so, twice).
 public sealed class ScriptedHintTests
 {
     [Fact]
     public void ASettleLineWaitsForTheAnswerAndTheSnapshotShowsIt()
     {
         using var temp = new TempFolder();
-        string script = temp.Write("script.txt", "wait 2\nclick Panel_Game/Button_Hint\nsettle 6000\n");
+        string script = temp.Write("script.txt", "wait 2\nclick Panel_Game/Button_Hint\nsettle 60000\n");
         string state = temp.File("state.json");
 
         ShippedRun.Result run = ShippedRun.Run("--headless", "--replay", script, "--prefs", temp.File("prefs.json"), "--state-out", state);
@@ -28,13 +30,13 @@ public sealed class ScriptedHintTests
 
     // Mission 1 is one row: the start (3, 6) and three blocks to its right.
     [Theory]
-    [InlineData("mouse held", "press cell 3 6\ndrag cell 3 7\nkey H\nsettle 6000\n", "[[3,8],[3,9]]")]
-    [InlineData("keyboard stroke", "key Right\nwait 3\nkey h\nsettle 6000\n", "[[3,8],[3,9]]")]
-    [InlineData("pad X, no stroke", "pad X\nsettle 6000\n", "[[3,6],[3,7],[3,8],[3,9]]")]
-    [InlineData("right button, mouse held", "press cell 3 6\ndrag cell 3 7\nrpress\nsettle 6000\n", "[[3,8],[3,9]]")]
-    [InlineData("right button, held on", "press cell 3 6\ndrag cell 3 7\nrpress\nsettle 6000\nhold 5\n", "[[3,8],[3,9]]")]
-    [InlineData("right button, no stroke", "rpress\nsettle 6000\n", "[[3,6],[3,7],[3,8],[3,9]]")]
-    [InlineData("right button, keyboard stroke", "key Right\nwait 3\nrpress\nsettle 6000\n", "[[3,8],[3,9]]")]
+    [InlineData("mouse held", "press cell 3 6\ndrag cell 3 7\nkey H\nsettle 60000\n", "[[3,8],[3,9]]")]
+    [InlineData("keyboard stroke", "key Right\nwait 3\nkey h\nsettle 60000\n", "[[3,8],[3,9]]")]
+    [InlineData("pad X, no stroke", "pad X\nsettle 60000\n", "[[3,6],[3,7],[3,8],[3,9]]")]
+    [InlineData("right button, mouse held", "press cell 3 6\ndrag cell 3 7\nrpress\nsettle 60000\n", "[[3,8],[3,9]]")]
+    [InlineData("right button, held on", "press cell 3 6\ndrag cell 3 7\nrpress\nsettle 60000\nhold 5\n", "[[3,8],[3,9]]")]
+    [InlineData("right button, no stroke", "rpress\nsettle 60000\n", "[[3,6],[3,7],[3,8],[3,9]]")]
+    [InlineData("right button, keyboard stroke", "key Right\nwait 3\nrpress\nsettle 60000\n", "[[3,8],[3,9]]")]
     public void KeyHOrPadXAsksDuringAStrokeToo(string how, string lines, string next)
     {
         using var temp = new TempFolder();
