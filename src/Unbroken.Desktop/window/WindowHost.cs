@@ -484,7 +484,12 @@ internal sealed class WindowHost : IRunHost
         }
         else if (_drawn)
         {
-            Raylib.EndDrawing();
+            // What EndDrawing does but for raylib's own keys: F12 there drops a screenshot into
+            // whatever folder the game was started from (a player's home, from a menu), which
+            // the game neither offers nor tells of; its pictures are the shared ones.
+            Rlgl.DrawRenderBatchActive();
+            Raylib.SwapScreenBuffer();
+            Raylib.PollInputEvents();
             if (_presenter is not null)
             {
                 // The first frame at a new size is swapped: the driver makes its copy of the

@@ -67,6 +67,39 @@ public sealed class RealWindowDesktopTests : IClassFixture<VirtualScreen>
         Assert.Equal(sounds, string.Join(' ', played));
     }
 
+    // F12 is no key of the game's: the window library's own screenshot on it would drop a file
+    // into whatever folder the game was started from. Whether frames are swapped or copied in part.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void F12LeavesNoScreenshotInTheFolderTheGameStartedFrom(bool swapped)
+    {
+        using var temp = new TempFolder();
+        string started = Directory.CreateDirectory(temp.File("started-here")).FullName;
+        var environment = new Dictionary<string, string>();
+        if (swapped)
+        {
+            environment["UNBROKEN_SWAP_FRAMES"] = "1";
+        }
+
+        using (var window = new WindowDriver(_screen.RequireDisplay(), Args(temp, "--frames", "240"), environment, started))
+        {
+            window.WaitUntilReady();
+            window.MoveTo(5, 5);
+            for (int i = 0; i < 3; i++)
+            {
+                window.Xdo("keydown", "F12");
+                Thread.Sleep(120);
+                window.Xdo("keyup", "F12");
+                Thread.Sleep(100);
+            }
+
+            Assert.Equal(0, window.WaitForExit());
+        }
+
+        Assert.Empty(Directory.GetFileSystemEntries(started));
+    }
+
     public static TheoryData<string, string[], int, int, bool> Remembered => new()
     {
         // What desktop.json holds, the size options, then the picture's size and whether the place is kept.

@@ -12,7 +12,7 @@ internal sealed class WindowDriver : IDisposable
     private readonly ManualResetEventSlim _ready = new();
     private readonly List<string> _lines = [];
 
-    public WindowDriver(string display, IReadOnlyList<string> args, IReadOnlyDictionary<string, string>? environment = null)
+    public WindowDriver(string display, IReadOnlyList<string> args, IReadOnlyDictionary<string, string>? environment = null, string? workingDirectory = null)
     {
         string? xdotool = VirtualScreen.FindOnPath("xdotool");
         Assert.True(xdotool is not null, "xdotool was not found on PATH: install the xdotool package to run the real-input tests");
@@ -20,6 +20,11 @@ internal sealed class WindowDriver : IDisposable
         _display = display;
 
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (workingDirectory is not null)
+        {
+            start.WorkingDirectory = workingDirectory;
+        }
+
         start.ArgumentList.Add(DesktopProcess.DllPath);
         foreach (string a in args)
         {
