@@ -462,50 +462,36 @@ internal sealed class WindowHost : IRunHost
 
     public void Present()
     {
-        if (_drawn && _presenter is { } presenter && Raylib.GetRenderWidth() == _presentedWidth && Raylib.GetRenderHeight() == _presentedHeight)
+        if (_drawn)
         {
-            // What EndDrawing does but for the swap (the game keeps no raylib frame times), with
-            // only what was drawn copied to the window: the back buffer stays as it is.
+            // What EndDrawing does but for raylib's own keys (F12 there drops a screenshot into
+            // whatever folder the game was started from, a player's home from a menu, which the
+            // game neither offers nor tells of) and for its frame times, which the game keeps
+            // none of.
             Rlgl.DrawRenderBatchActive();
-            (int x, int y, int w, int h) = _noticeDrawn ? (0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) : _renderer.Drawn;
-            presenter.Present(x, y, w, h, Raylib.GetRenderHeight());
-            if (CheckPartialFrames && _visibility is { } shown)
+            if (_presenter is { } presenter && Raylib.GetRenderWidth() == _presentedWidth && Raylib.GetRenderHeight() == _presentedHeight)
             {
-                Image back = Raylib.LoadImageFromScreen();
-                if (!presenter.WindowShows(shown.Window, back))
+                PresentPart(presenter);
+            }
+            else
+            {
+                Raylib.SwapScreenBuffer();
+                if (_presenter is not null)
                 {
-                    _windowMismatches++;
+                    // The first frame at a new size is swapped: the driver makes its copy of the
+                    // window's pixels anew only then (copied in part before, the window stays as
+                    // it was). The size is the one just swapped, read before the devices are:
+                    // a resize they bring (many, in a drag) is swapped at once in turn. The
+                    // back buffer is the driver's after a swap, so the next frame is drawn whole.
+                    _presentedWidth = Raylib.GetRenderWidth();
+                    _presentedHeight = Raylib.GetRenderHeight();
+                    _renderer.BackBufferLost();
                 }
-
-                Raylib.UnloadImage(back);
-            }
-
-            Raylib.PollInputEvents();
-        }
-        else if (_drawn)
-        {
-            // What EndDrawing does but for raylib's own keys: F12 there drops a screenshot into
-            // whatever folder the game was started from (a player's home, from a menu), which
-            // the game neither offers nor tells of; its pictures are the shared ones.
-            Rlgl.DrawRenderBatchActive();
-            Raylib.SwapScreenBuffer();
-            Raylib.PollInputEvents();
-            if (_presenter is not null)
-            {
-                // The first frame at a new size is swapped: the driver makes its copy of the
-                // window's pixels anew only then (copied in part before, the window stays as
-                // it was). The back buffer is the driver's after a swap, so the next frame is
-                // drawn whole.
-                _presentedWidth = Raylib.GetRenderWidth();
-                _presentedHeight = Raylib.GetRenderHeight();
-                _renderer.BackBufferLost();
             }
         }
-        else
-        {
-            // What EndDrawing does but for the picture: read the devices.
-            Raylib.PollInputEvents();
-        }
+
+        // What EndDrawing does last, drawn or not: read the devices.
+        Raylib.PollInputEvents();
 
         if (_start.Paced)
         {
@@ -514,6 +500,23 @@ internal sealed class WindowHost : IRunHost
         else if (_start.Presented(UnbrokenGame.IsBoardShown, _drawn))
         {
             _pace.Start();
+        }
+    }
+
+    // Only what was drawn is copied to the window: the back buffer stays as it is.
+    private void PresentPart(SubBufferPresenter presenter)
+    {
+        (int x, int y, int w, int h) = _noticeDrawn ? (0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) : _renderer.Drawn;
+        presenter.Present(x, y, w, h, Raylib.GetRenderHeight());
+        if (CheckPartialFrames && _visibility is { } shown)
+        {
+            Image back = Raylib.LoadImageFromScreen();
+            if (!presenter.WindowShows(shown.Window, back))
+            {
+                _windowMismatches++;
+            }
+
+            Raylib.UnloadImage(back);
         }
     }
 
