@@ -88,8 +88,8 @@ internal static unsafe class StartupMemory
     public static void KeepLargeBlocksApart()
     {
         // glibc only, as for the trimming below.
-        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libc.so.6", out nint libc)
-            || !NativeLibrary.TryGetExport(libc, "mallopt", out nint export))
+        nint export = NativeExport.FindInLibc("mallopt");
+        if (export == 0)
         {
             return;
         }
@@ -101,12 +101,8 @@ internal static unsafe class StartupMemory
     private static void TrimCHeap()
     {
         // glibc only: other C libraries return freed memory by themselves or not at all.
-        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libc.so.6", out nint libc))
-        {
-            return;
-        }
-
-        if (NativeLibrary.TryGetExport(libc, "malloc_trim", out nint export))
+        nint export = NativeExport.FindInLibc("malloc_trim");
+        if (export != 0)
         {
             ((delegate* unmanaged[Cdecl]<nuint, int>)export)(0);
         }

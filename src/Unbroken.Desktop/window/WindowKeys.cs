@@ -62,8 +62,8 @@ internal sealed unsafe class WindowKeys
     /// </summary>
     public static void BeforeWindowOpens()
     {
-        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libc.so.6", out nint libc)
-            || !NativeLibrary.TryGetExport(libc, "setenv", out nint setenv))
+        nint setenv = NativeExport.FindInLibc("setenv");
+        if (setenv == 0)
         {
             return;
         }

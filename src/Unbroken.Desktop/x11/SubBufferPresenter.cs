@@ -80,9 +80,8 @@ internal sealed unsafe class SubBufferPresenter
 
         // Every name has an address through a dispatching library, so the extension is asked for
         // by name first. The default screen: the window library opens its window there.
-        int screen = NativeLibrary.TryLoad("libX11.so.6", out nint x11) && NativeLibrary.TryGetExport(x11, "XDefaultScreen", out nint defaultScreen)
-            ? ((delegate* unmanaged[Cdecl]<nint, int>)defaultScreen)(display)
-            : 0;
+        nint defaultScreen = NativeExport.Find("libX11.so.6", "XDefaultScreen");
+        int screen = defaultScreen != 0 ? ((delegate* unmanaged[Cdecl]<nint, int>)defaultScreen)(display) : 0;
         string? extensions = Marshal.PtrToStringUTF8(((delegate* unmanaged[Cdecl]<nint, int, nint>)queryExtensions)(display, screen));
         if (!HasExtension(extensions, Extension))
         {
@@ -139,9 +138,9 @@ internal sealed unsafe class SubBufferPresenter
     /// </summary>
     public bool WindowShows(nint window, Raylib_cs.Image back)
     {
-        if (!NativeLibrary.TryLoad("libX11.so.6", out nint x11)
-            || !NativeLibrary.TryGetExport(x11, "XGetImage", out nint getImage)
-            || !NativeLibrary.TryGetExport(x11, "XDestroyImage", out nint destroyImage))
+        nint getImage = NativeExport.Find("libX11.so.6", "XGetImage");
+        nint destroyImage = NativeExport.Find("libX11.so.6", "XDestroyImage");
+        if (getImage == 0 || destroyImage == 0)
         {
             return true;
         }
